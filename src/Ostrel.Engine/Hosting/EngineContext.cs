@@ -1,0 +1,132 @@
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
+using Ostrel.Engine.Reactive;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.Tasks;
+
+namespace Ostrel.Engine.Hosting;
+
+/// <summary>
+/// Everything one engine run owns: clock, frame loop, world, task context, timers and routines, plus
+/// optional systems (input, tweens, UI, cameras, ...) created on first use. A host creates one and
+/// makes it current; there is one current run per process.
+/// </summary>
+public sealed class EngineContext : IDisposable
+{
+    private static EngineContext? _current;
+    private readonly Dictionary<Type, object> _systems = [];
+
+    public EngineContext()
+    {
+        Clock = new GameClock();
+        Loop = new FrameLoop(Clock);
+        World = new World(Clock);
+        SynchronizationContext = new FrameSynchronizationContext();
+        Timers = new FrameTimers(Clock);
+        Routines = new RoutineRunner(Clock);
+        UpdateFrames = new EngineFrameProvider(Clock);
+        AfterUpdateFrames = new EngineFrameProvider(Clock);
+        GameTime = new GameTimeProvider(Clock);
+
+        // R3 keeps the handler a subscription was made with, so it goes in before any subscription.
+        R3.ObservableSystem.RegisterUnhandledExceptionHandler(static e => Log.Exception(e));
+        R3.ObservableSystem.DefaultFrameProvider = UpdateFrames;
+        R3.ObservableSystem.DefaultTimeProvider = GameTime;
+
+        Loop.Add(FramePhase.Update, SystemOrder.Components, new Tick(World.RunUpdate));
+        Loop.Add(FramePhase.Update, SystemOrder.UpdateStreams, UpdateFrames);
+        Loop.Add(FramePhase.Update, SystemOrder.Timers, Timers);
+        Loop.Add(FramePhase.Update, SystemOrder.Timers + 1, GameTime);
+        Loop.Add(FramePhase.Update, SystemOrder.Tasks, new Tick(SynchronizationContext.Pump));
+        Loop.Add(FramePhase.Update, SystemOrder.Routines, Routines);
+        Loop.Add(FramePhase.LateUpdate, SystemOrder.LateComponents, new Tick(World.RunLateUpdate));
+        Loop.Add(FramePhase.LateUpdate, SystemOrder.AfterUpdateStreams, AfterUpdateFrames);
+        Loop.Add(FramePhase.EndOfFrame, SystemOrder.Destruction, new Tick(World.RunEndOfFrame));
+    }
+
+    /// <summary>The running engine. Fails with a clear message when no host has started one.</summary>
+    public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine is running: start a HeadlessHost (tests) or the window host first.");
+
+    public static bool HasCurrent => _current is not null;
+
+    public GameClock Clock { get; }
+
+    public FrameLoop Loop { get; }
+
+    public World World { get; }
+
+    public FrameSynchronizationContext SynchronizationContext { get; }
+
+    public FrameTimers Timers { get; }
+
+    public RoutineRunner Routines { get; }
+
+    /// <summary>R3 frames at the update point.</summary>
+    public EngineFrameProvider UpdateFrames { get; }
+
+    /// <summary>R3 frames after every frame's updates.</summary>
+    public EngineFrameProvider AfterUpdateFrames { get; }
+
+    /// <summary>R3 time in scaled game seconds.</summary>
+    public GameTimeProvider GameTime { get; }
+
+    /// <summary>Raised by <see cref="Dispose"/>, for systems that hold outside resources.</summary>
+    public event Action? Disposing;
+
+    /// <summary>Makes this run the current one and installs its synchronisation context on the calling thread.</summary>
+    public void MakeCurrent()
+    {
+        _current = this;
+        System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
+    }
+
+    /// <summary>The system of type <typeparamref name="T"/>, created and attached on first use.</summary>
+    public T GetSystem<T>() where T : class, IEngineSystem, new()
+    {
+        if (_systems.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var system = new T();
+        _systems[typeof(T)] = system;
+        system.Attach(this);
+        return system;
+    }
+
+    /// <summary>Installs a specific instance (a backend's, or a test fake) before anything asks for it.</summary>
+    public void SetSystem<T>(T system) where T : class
+    {
+        _systems[typeof(T)] = system;
+        if (system is IEngineSystem engineSystem)
+        {
+            engineSystem.Attach(this);
+        }
+    }
+
+    public T? TryGetSystem<T>() where T : class => _systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void Dispose()
+    {
+        Disposing?.Invoke();
+        if (ReferenceEquals(_current, this))
+        {
+            _current = null;
+            if (System.Threading.SynchronizationContext.Current == SynchronizationContext)
+            {
+                System.Threading.SynchronizationContext.SetSynchronizationContext(null);
+            }
+        }
+    }
+
+    private sealed class Tick(Action action) : IFrameSystem
+    {
+        void IFrameSystem.Tick() => action();
+    }
+}
+
+/// <summary>An optional engine system; <see cref="Attach"/> registers its per-frame work with the loop.</summary>
+public interface IEngineSystem
+{
+    void Attach(EngineContext context);
+}

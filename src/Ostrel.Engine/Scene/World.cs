@@ -1,0 +1,377 @@
+using System.Reflection;
+using Ostrel.Engine.Loop;
+
+namespace Ostrel.Engine.Scene;
+
+/// <summary>
+/// Every scene object of one engine run: roots for drawing, component lifecycles, destruction and
+/// scene loading. Components are started and updated by the frame loop; nothing here allocates per frame.
+/// </summary>
+public sealed class World
+{
+    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component> _pendingAwake = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<Component> _pendingStartNext = [];
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<SceneObject> _destroyQueueWorking = [];
+    private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
+    private readonly GameClock _clock;
+    private int _buildDepth;
+    private bool _needsCompaction;
+
+    public World(GameClock clock)
+    {
+        _clock = clock;
+    }
+
+    /// <summary>Root objects in creation order; the renderer walks them.</summary>
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public string? CurrentSceneName { get; private set; }
+
+    /// <summary>Raised after a scene has been built by <see cref="LoadScene"/>.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Defers the creation callbacks of components added until the returned scope ends, like a stored scene being read in whole.</summary>
+    public BuildScope BeginBuild()
+    {
+        _buildDepth++;
+        return new BuildScope(this);
+    }
+
+    /// <summary>Destroys every root not marked to survive, then builds <paramref name="scene"/>.</summary>
+    public void LoadScene(SceneDefinition scene)
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i < _roots.Count && !_roots[i].SurvivesSceneLoad)
+            {
+                DestroyImmediate(_roots[i]);
+            }
+        }
+
+        CurrentSceneName = scene.Name;
+        using (BeginBuild())
+        {
+            scene.Build(this);
+        }
+
+        SceneLoaded?.Invoke(scene.Name);
+    }
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            var found = FindIn(root, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var root in _roots)
+        {
+            var found = root.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var results = new List<T>();
+        foreach (var root in _roots)
+        {
+            results.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+        }
+
+        return results;
+    }
+
+    public void Destroy(SceneObject target, float delaySeconds)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, _clock.TimeAsDouble + delaySeconds));
+            return;
+        }
+
+        if (!target.IsDestroyScheduled)
+        {
+            target.IsDestroyScheduled = true;
+            _destroyQueue.Add(target);
+        }
+    }
+
+    public void DestroyImmediate(SceneObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        target.Transform.DetachFromParent();
+        _roots.Remove(target);
+        DestroyTree(target);
+        _needsCompaction = true;
+    }
+
+    internal void Register(SceneObject sceneObject) => _roots.Add(sceneObject);
+
+    internal void OnRootChanged(SceneObject sceneObject)
+    {
+        var isRoot = sceneObject.Transform.Parent is null;
+        var listed = _roots.Contains(sceneObject);
+        if (isRoot && !listed && !sceneObject.IsDestroyed)
+        {
+            _roots.Add(sceneObject);
+        }
+        else if (!isRoot && listed)
+        {
+            _roots.Remove(sceneObject);
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        if (_buildDepth > 0 || !component.SceneObject.ActiveInHierarchy)
+        {
+            _pendingAwake.Add(component);
+            return;
+        }
+
+        AwakeComponent(component);
+    }
+
+    internal void OnActivated(SceneObject sceneObject)
+    {
+        if (_buildDepth > 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _pendingAwake.Count; i++)
+        {
+            var component = _pendingAwake[i];
+            if (component.SceneObject.ActiveInHierarchy && !component.IsDestroyed && IsSelfOrDescendant(component.SceneObject, sceneObject))
+            {
+                _pendingAwake.RemoveAt(i--);
+                AwakeComponent(component);
+            }
+        }
+    }
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth > 0)
+        {
+            return;
+        }
+
+        // Creation callbacks may add components of their own; those go through the normal path.
+        var index = 0;
+        while (index < _pendingAwake.Count)
+        {
+            var component = _pendingAwake[index];
+            if (!component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
+            {
+                _pendingAwake.RemoveAt(index);
+                AwakeComponent(component);
+            }
+            else if (component.IsDestroyed)
+            {
+                _pendingAwake.RemoveAt(index);
+            }
+            else
+            {
+                index++;
+            }
+        }
+    }
+
+    internal void RunUpdate()
+    {
+        // Components that arrive while starting or updating are started next frame.
+        _pendingStartNext.Clear();
+        _pendingStartNext.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        for (var i = 0; i < _pendingStartNext.Count; i++)
+        {
+            var component = _pendingStartNext[i];
+            if (component.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!component.IsActiveAndEnabled)
+            {
+                _pendingStart.Add(component);
+                continue;
+            }
+
+            component.Started = true;
+            component.Start();
+        }
+
+        var count = _updaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _updaters[i];
+            if (component.Started && component.IsActiveAndEnabled)
+            {
+                component.Update();
+            }
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        var count = _lateUpdaters.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var component = _lateUpdaters[i];
+            if (component.Started && component.IsActiveAndEnabled)
+            {
+                component.LateUpdate();
+            }
+        }
+    }
+
+    internal void RunEndOfFrame()
+    {
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayedDestroys[i];
+            if (target.IsDestroyed)
+            {
+                _delayedDestroys.RemoveAt(i);
+            }
+            else if (due <= _clock.TimeAsDouble + 1e-9)
+            {
+                _delayedDestroys.RemoveAt(i);
+                Destroy(target, 0f);
+            }
+        }
+
+        if (_destroyQueue.Count > 0)
+        {
+            _destroyQueueWorking.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            foreach (var target in _destroyQueueWorking)
+            {
+                target.IsDestroyScheduled = false;
+                DestroyImmediate(target);
+            }
+
+            _destroyQueueWorking.Clear();
+        }
+
+        if (_needsCompaction)
+        {
+            _updaters.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+            _pendingStart.RemoveAll(static c => c.IsDestroyed);
+            _pendingAwake.RemoveAll(static c => c.IsDestroyed);
+            _needsCompaction = false;
+        }
+    }
+
+    private static SceneObject? FindIn(SceneObject sceneObject, string name)
+    {
+        if (sceneObject.Name == name)
+        {
+            return sceneObject;
+        }
+
+        for (var i = 0; i < sceneObject.Transform.ChildCount; i++)
+        {
+            var found = FindIn(sceneObject.Transform.GetChild(i).SceneObject, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsSelfOrDescendant(SceneObject candidate, SceneObject ancestor)
+    {
+        for (var t = candidate.Transform; t is not null; t = t.Parent)
+        {
+            if (ReferenceEquals(t.SceneObject, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static (bool Update, bool LateUpdate) GetOverrides(Type type)
+    {
+        if (!Overrides.TryGetValue(type, out var result))
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var update = type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            var late = type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            result = (update, late);
+            Overrides[type] = result;
+        }
+
+        return result;
+    }
+
+    private void AwakeComponent(Component component)
+    {
+        component.Awoken = true;
+        var (update, late) = GetOverrides(component.GetType());
+        _pendingStart.Add(component);
+        if (update)
+        {
+            _updaters.Add(component);
+        }
+
+        if (late)
+        {
+            _lateUpdaters.Add(component);
+        }
+
+        component.Awake();
+    }
+
+    private void DestroyTree(SceneObject target)
+    {
+        target.MarkDestroyed();
+        var transform = target.Transform;
+        for (var i = transform.ChildCount - 1; i >= 0; i--)
+        {
+            DestroyTree(transform.GetChild(i).SceneObject);
+        }
+    }
+
+    public readonly struct BuildScope(World world) : IDisposable
+    {
+        public void Dispose() => world.EndBuild();
+    }
+}

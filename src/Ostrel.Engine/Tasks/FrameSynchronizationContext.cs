@@ -1,0 +1,66 @@
+namespace Ostrel.Engine.Tasks;
+
+/// <summary>
+/// The game thread's synchronisation context. Continuations posted to it run when the frame loop pumps
+/// it at the update point; each pump runs only what was queued before it began, so work posted from a
+/// continuation runs in the next frame.
+/// </summary>
+public sealed class FrameSynchronizationContext : SynchronizationContext
+{
+    private readonly object _gate = new();
+    private Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
+    private Queue<(SendOrPostCallback Callback, object? State)> _running = new();
+
+    public int PendingCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _queue.Count;
+            }
+        }
+    }
+
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        lock (_gate)
+        {
+            _queue.Enqueue((d, state));
+        }
+    }
+
+    public override void Send(SendOrPostCallback d, object? state) => d(state);
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs the work queued so far. A failing callback is logged and does not stop the others.</summary>
+    public void Pump()
+    {
+        lock (_gate)
+        {
+            (_queue, _running) = (_running, _queue);
+        }
+
+        var previous = Current;
+        SetSynchronizationContext(this);
+        try
+        {
+            while (_running.TryDequeue(out var item))
+            {
+                try
+                {
+                    item.Callback(item.State);
+                }
+                catch (Exception e)
+                {
+                    Logging.Log.Exception(e);
+                }
+            }
+        }
+        finally
+        {
+            SetSynchronizationContext(previous);
+        }
+    }
+}

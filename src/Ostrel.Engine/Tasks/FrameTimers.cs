@@ -1,0 +1,140 @@
+using Ostrel.Engine.Loop;
+
+namespace Ostrel.Engine.Tasks;
+
+/// <summary>
+/// Waits measured in frames and scaled game time. Each wait completes a task at the update point of the
+/// frame in which it is due; continuations then run on the frame synchronisation context.
+/// </summary>
+public sealed class FrameTimers : IFrameSystem
+{
+    private readonly GameClock _clock;
+    private readonly List<Waiter> _waiters = [];
+    private readonly List<Waiter> _working = [];
+
+    public FrameTimers(GameClock clock)
+    {
+        _clock = clock;
+    }
+
+    public int PendingCount => _waiters.Count;
+
+    /// <summary>Completes at the update point of the next frame.</summary>
+    public Task NextFrame(CancellationToken cancellationToken = default) =>
+        Add(new Waiter(WaitKind.Frames, _clock.FrameCount + 1, null, cancellationToken));
+
+    /// <summary>Completes once <paramref name="frames"/> more frames have begun.</summary>
+    public Task Frames(int frames, CancellationToken cancellationToken = default) =>
+        Add(new Waiter(WaitKind.Frames, _clock.FrameCount + Math.Max(1, frames), null, cancellationToken));
+
+    /// <summary>Completes at the first update point at which <paramref name="seconds"/> of scaled game time have passed (never in the same frame).</summary>
+    public Task Delay(float seconds, CancellationToken cancellationToken = default) =>
+        Add(new Waiter(WaitKind.ScaledTime, _clock.TimeAsDouble + seconds, null, cancellationToken) { MinimumFrame = _clock.FrameCount + 1 });
+
+    public Task DelayUnscaled(float seconds, CancellationToken cancellationToken = default) =>
+        Add(new Waiter(WaitKind.UnscaledTime, _clock.UnscaledTimeAsDouble + seconds, null, cancellationToken) { MinimumFrame = _clock.FrameCount + 1 });
+
+    /// <summary>Tests <paramref name="condition"/> at every update point, starting with the next one.</summary>
+    public Task WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default) =>
+        Add(new Waiter(WaitKind.Condition, 0, condition, cancellationToken) { MinimumFrame = _clock.FrameCount + 1 });
+
+    public void Tick()
+    {
+        if (_waiters.Count == 0)
+        {
+            return;
+        }
+
+        // Waits added by the completions below are examined next frame.
+        _working.AddRange(_waiters);
+        _waiters.Clear();
+        foreach (var waiter in _working)
+        {
+            if (waiter.Source.Task.IsCompleted)
+            {
+                continue;
+            }
+
+            if (waiter.Token.IsCancellationRequested)
+            {
+                waiter.Source.TrySetCanceled(waiter.Token);
+                continue;
+            }
+
+            bool due;
+            try
+            {
+                due = IsDue(waiter);
+            }
+            catch (Exception e)
+            {
+                waiter.Source.TrySetException(e);
+                continue;
+            }
+
+            if (due)
+            {
+                waiter.Source.TrySetResult();
+            }
+            else
+            {
+                _waiters.Add(waiter);
+            }
+        }
+
+        _working.Clear();
+    }
+
+    private bool IsDue(Waiter waiter)
+    {
+        if (_clock.FrameCount < waiter.MinimumFrame)
+        {
+            return false;
+        }
+
+        // A tiny tolerance absorbs the rounding of summed fixed steps (60 x 1/60 must make one second).
+        return waiter.Kind switch
+        {
+            WaitKind.Frames => _clock.FrameCount >= waiter.Target,
+            WaitKind.ScaledTime => _clock.TimeAsDouble + 1e-9 >= waiter.Target,
+            WaitKind.UnscaledTime => _clock.UnscaledTimeAsDouble + 1e-9 >= waiter.Target,
+            WaitKind.Condition => waiter.Condition!(),
+            _ => true,
+        };
+    }
+
+    private Task Add(Waiter waiter)
+    {
+        if (waiter.Token.IsCancellationRequested)
+        {
+            return Task.FromCanceled(waiter.Token);
+        }
+
+        _waiters.Add(waiter);
+        return waiter.Source.Task;
+    }
+
+    private enum WaitKind
+    {
+        Frames,
+        ScaledTime,
+        UnscaledTime,
+        Condition,
+    }
+
+    private sealed class Waiter(WaitKind kind, double target, Func<bool>? condition, CancellationToken token)
+    {
+        public WaitKind Kind { get; } = kind;
+
+        public double Target { get; } = target;
+
+        public Func<bool>? Condition { get; } = condition;
+
+        public CancellationToken Token { get; } = token;
+
+        public int MinimumFrame { get; init; }
+
+        // Continuations are posted to the awaiting context rather than run inside Tick.
+        public TaskCompletionSource Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}

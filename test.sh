@@ -1,0 +1,25 @@
+#!/usr/bin/env bash
+# Runs every test. Window tests need an X server: under no display they run inside Xvfb.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+need=()
+command -v xvfb-run >/dev/null || need+=(xvfb xauth)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
+    apt-get update -qq
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" libgl1 libx11-6 >/dev/null
+  else
+    echo "missing packages: ${need[*]} (install them with apt-get as root)" >&2
+    exit 1
+  fi
+fi
+
+dotnet build Ostrel.sln -c Release -nologo -v q
+if [ -n "${DISPLAY:-}" ]; then
+  dotnet test Ostrel.sln -c Release --no-build -nologo "$@"
+else
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Ostrel.sln -c Release --no-build -nologo "$@"
+fi
