@@ -22,5 +22,5 @@ public class CoroutineInvoker : Component
         }
     }
 
-    protected internal override void Awake() => SceneObject.DontDestroyOnLoad();
+    protected override void Awake() => SceneObject.DontDestroyOnLoad();
 }
