@@ -3,7 +3,7 @@ using Ostrel.Engine.Scene;
 namespace Ostrel.Engine.Animation;
 
 /// <summary>An animation controller with named states.</summary>
-public class Animator : Component
+public partial class Animator : Component
 {
     /// <summary>The hash of a state name, as <c>Play</c> takes it.</summary>
     public static int StringToHash(string name)
