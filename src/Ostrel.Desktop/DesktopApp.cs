@@ -11,7 +11,8 @@ public static class DesktopApp
 {
     public const string LogFileName = "ostrel.log";
 
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs the program; <paramref name="beforeFirstFrame"/> sees the host once the scene is loaded (benchmarks hook in here).</summary>
+    public static int Run(DesktopOptions options, Action<RaylibHost>? beforeFirstFrame = null)
     {
         string dataDirectory;
         try
@@ -28,7 +29,7 @@ public static class DesktopApp
         Log.AddSink(logFile);
         try
         {
-            return RunWithLog(options, dataDirectory);
+            return RunWithLog(options, dataDirectory, beforeFirstFrame);
         }
         finally
         {
@@ -36,7 +37,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, string dataDirectory)
+    private static int RunWithLog(DesktopOptions options, string dataDirectory, Action<RaylibHost>? beforeFirstFrame)
     {
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
@@ -96,6 +97,7 @@ public static class DesktopApp
 
                 host.ExitAfterFrames = options.ExitAfter;
                 host.Context.World.LoadScene(scene);
+                beforeFirstFrame?.Invoke(host);
                 host.Run();
                 Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
                 return 0;
