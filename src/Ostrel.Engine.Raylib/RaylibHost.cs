@@ -78,8 +78,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes, <see cref="RequestClose"/> or <see cref="ExitAfterFrames"/>.</summary>
     public void Run()
     {
-        var last = RL.GetTime();
-        var resumed = true;
+        var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
         while (!_closeRequested && !RL.WindowShouldClose())
         {
             if (RL.IsWindowMinimized())
@@ -87,15 +86,12 @@ public sealed class RaylibHost : IDisposable
                 Screen.SetSize(0, 0);
                 RL.PollInputEvents();
                 RL.WaitTime(MinimisedPollSeconds);
-                resumed = true;
+                step.Pause();
+                step.NominalDelta = NominalDelta();
                 continue;
             }
 
-            var now = RL.GetTime();
-            var delta = resumed ? NominalDelta() : (float)(now - last);
-            last = now;
-            resumed = false;
-            delta = Math.Clamp(delta, 0f, _options.MaxDeltaTime);
+            var delta = step.Next(RL.GetTime());
 
             var height = RL.GetRenderHeight();
             Screen.SetSize(RL.GetRenderWidth(), height);
