@@ -121,6 +121,23 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
 
         // Scene and passes let go of their GPU resources while the window and its context still exist.
+        // Every object goes, survivors of scene loads too, so destroy callbacks and tokens run on quit.
+        try
+        {
+            var roots = Context.World.Roots;
+            for (var i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i < roots.Count)
+                {
+                    Context.World.DestroyImmediate(roots[i]);
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+
         Context.Dispose();
         foreach (var pass in _drawStage.Passes)
         {
