@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Loop;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
@@ -268,11 +267,11 @@ public sealed class ParticleSystemTests : IDisposable
             e.Bursts.Add(new ParticleBurst(0f, 1));
             e.StartLifetime = 1f;
         });
-        Time.TimeScale = 0f;
+        Ostrel.Engine.Loop.Time.TimeScale = 0f;
         _host.RunSeconds(5f);
         Assert.Equal(0, effect.ParticleCount);
 
-        Time.TimeScale = 1f;
+        Ostrel.Engine.Loop.Time.TimeScale = 1f;
         _host.Step();
         Assert.Equal(1, effect.ParticleCount);
     }

@@ -2,7 +2,7 @@ using CommonKit;
 using Ostrel.Engine.Randomness;
 using Ostrel.Engine.Rendering;
 
-namespace Ostrel.Game.Tests.Common.Toolkit;
+namespace Ostrel.Game.Tests.common.toolkit;
 
 public class ColorPaletteTests
 {
