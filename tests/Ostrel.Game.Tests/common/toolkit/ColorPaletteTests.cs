@@ -47,6 +47,25 @@ public class ColorPaletteTests
     }
 
     [Fact]
+    public void PicksFollowTheEngineSeed()
+    {
+        List<Color> Picks()
+        {
+            EngineRandom.InitState(11);
+            var palette = new ColorPalette(Red, new Color(0, 1, 0), Blue, Color.White);
+            var picks = new List<Color>();
+            for (var i = 0; i < 12; i++)
+            {
+                picks.Add(palette.StageColor());
+            }
+
+            return picks;
+        }
+
+        Assert.Equal(Picks(), Picks());
+    }
+
+    [Fact]
     public void NearlyEqualColoursCountAsTheSame()
     {
         var almostRed = new Color(1, 0.000001f, 0);
