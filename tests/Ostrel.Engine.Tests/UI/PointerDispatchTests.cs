@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ostrel.Engine.Input;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 using R3;
@@ -51,8 +52,8 @@ public class PointerDispatchTests
         var count = 0;
         using var subscription = button.OnClickAsObservable().Subscribe(_ => count++);
 
-        Input.InputDevices.Current.PointerDown(Inside);
-        Input.InputDevices.Current.PointerUp(Inside);
+        InputDevices.Current.PointerDown(Inside);
+        InputDevices.Current.PointerUp(Inside);
         ui.Host.Step();
 
         Assert.Equal(1, count);

@@ -7,7 +7,7 @@ using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 using R3;
 
-namespace Ostrel.Game.Tests.Toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 public sealed class FadeTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 
-namespace Ostrel.Game.Tests.Toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 /// <summary>The three safe area fitters side by side: the game's, the shared library's and the kit's.</summary>
 public sealed class SafeAreaFitterTests : IDisposable

@@ -4,7 +4,7 @@ using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.View;
+namespace Ostrel.Game.Tests.Game.View;
 
 public sealed class CameraServiceTests : IDisposable
 {
