@@ -48,6 +48,9 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         }
 
         _textures.Collect();
+
+        // Shapes and text are batched; flush them so a screenshot read back after this pass contains them.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

@@ -28,11 +28,11 @@ public class CameraBrain : Component
 
     public bool IsBlending => ActiveVirtualCamera is not null && !BlendDone;
 
-    // Frame times summed in floats fall a hair short of the whole; a blend that close is done.
-    private bool BlendDone => _blendElapsed >= _blendDuration - 1e-4f;
-
     /// <summary>The camera on the same object, which the brain moves.</summary>
     public Camera? OutputCamera => _camera is { IsDestroyed: false } ? _camera : _camera = GetComponent<Camera>();
+
+    // Frame times summed in floats fall a hair short of the whole; a blend that close is done.
+    private bool BlendDone => _blendElapsed >= _blendDuration - 1e-4f;
 
     internal void Follow(VirtualCamera? live)
     {
