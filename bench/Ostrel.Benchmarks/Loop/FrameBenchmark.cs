@@ -5,7 +5,7 @@ using Ostrel.Engine.Loop;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tweening;
 
-namespace Ostrel.Benchmarks;
+namespace Ostrel.Benchmarks.Loop;
 
 /// <summary>
 /// One headless frame of a busy scene: 1,000 scene objects each with an updating component, and 200

@@ -6,7 +6,7 @@ using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tasks;
 using R3;
 
-namespace Ostrel.Benchmarks;
+namespace Ostrel.Benchmarks.Loop;
 
 /// <summary>
 /// One headless frame with the frame-driven services busy: R3 update and after-update streams, value
