@@ -7,6 +7,8 @@ internal static class DrawPasses
 {
     public static void AddTo(RaylibHost host)
     {
-        _ = host;
+        host.AddDrawPass(new WorldDrawPass());
+        host.AddDrawPass(new ParticleDrawPass());
+        host.AddDrawPass(new UiDrawPass());
     }
 }
