@@ -18,7 +18,7 @@ namespace Ostrel.Engine.Raylib;
 /// </summary>
 public sealed class WorldDrawPass : IDrawPass, IDisposable
 {
-    private readonly SceneSnapshot _scene = new();
+    private readonly SceneDrawList _scene = new();
     private readonly List<ProjectedLabel> _labels = [];
     private GpuMeshCache? _meshes;
     private LitShader? _shader;
@@ -108,7 +108,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
     {
         var width = RL.Raylib.GetRenderWidth();
         var height = RL.Raylib.GetRenderHeight();
-        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1e-3f, 179.9f) * MathF.PI / 360f));
+        var scale = height / camera.PixelHeight;
         _labels.Clear();
         var labels = _scene.WorldLabels;
         for (var i = 0; i < labels.Count; i++)
@@ -125,7 +125,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
                 continue;
             }
 
-            var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * pixelsPerUnitAtOne / viewport.Z;
+            var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * camera.PixelsPerUnitAt(viewport.Z) * scale;
             if (size < 1f)
             {
                 continue;

@@ -75,6 +75,9 @@ public class Camera : Component
     public Matrix4x4 ProjectionMatrix =>
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(Math.Clamp(FieldOfView, 1e-3f, 179.999f) * Deg, Aspect, NearClipPlane, FarClipPlane);
 
+    /// <summary>How many pixels one world unit spans, across the view, at <paramref name="depth"/> in front of the camera.</summary>
+    public float PixelsPerUnitAt(float depth) => PixelHeight * ProjectionMatrix.M22 / (2f * depth);
+
     public bool DrawsLayer(int layer) => (CullingMask & Layers.MaskOf(layer)) != 0;
 
     /// <summary>x and y in 0..1 across the view (origin bottom-left), z the depth in front of the camera.</summary>
