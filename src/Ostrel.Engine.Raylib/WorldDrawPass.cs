@@ -41,7 +41,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             var camera = _scene.Cameras[i];
             if (i == 0)
             {
-                RL.Raylib.ClearBackground(RaylibSpace.Color(camera.ClearColor));
+                RL.Raylib.ClearBackground(RaylibColors.ToRaylib(camera.ClearColor));
             }
 
             DrawMeshes(camera, _meshes, _shader);
@@ -143,9 +143,9 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             var topLeft = centre - (extent * 0.5f);
 
             // A soft drop shadow keeps light text readable on light blocks.
-            var shadow = RaylibSpace.Color(Color.Black.WithAlpha(0.28f * label.Color.A));
+            var shadow = RaylibColors.ToRaylib(Color.Black.WithAlpha(0.28f * label.Color.A));
             font.Draw(label.Text, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
-            font.Draw(label.Text, topLeft, size, RaylibSpace.Color(label.Color));
+            font.Draw(label.Text, topLeft, size, RaylibColors.ToRaylib(label.Color));
         }
     }
 

@@ -44,7 +44,7 @@ internal static class ParticleBillboards
                 var a = ((right * cos) + (up * sin)) * half;
                 var b = ((up * cos) - (right * sin)) * half;
                 var centre = RaylibSpace.Point(particle.Position);
-                var color = RaylibSpace.Color(particle.Color);
+                var color = RaylibColors.ToRaylib(particle.Color);
                 RL.Rlgl.CheckRenderBatchLimit(4);
                 RL.Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Vertex(centre - a - b);

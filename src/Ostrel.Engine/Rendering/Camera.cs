@@ -29,8 +29,8 @@ public class Camera : Component
     /// <summary>Cameras draw in ascending depth.</summary>
     public float Depth { get; set; }
 
-    /// <summary>The background the first camera to draw clears to.</summary>
-    public Color ClearColor { get; set; } = new(0.80f, 0.88f, 0.95f);
+    /// <summary>The background the first camera to draw clears to; by default the window's own.</summary>
+    public Color ClearColor { get; set; } = Color.FromHex(0xE8EEF2);
 
     public float PixelWidth => Math.Max(1, Screen.Width);
 
