@@ -27,5 +27,6 @@ internal sealed class BindingState
 
     public double PressTime { get; set; }
 
-    public bool IsActuated(Vector2 value) => Control.IsPosition ? value != Vector2.Zero : value.X >= Interaction.PressPoint;
+    /// <summary>A position always counts as actuated: the corner pixel (0, 0) is a place like any other.</summary>
+    public bool IsActuated(Vector2 value) => Control.IsPosition || value.X >= Interaction.PressPoint;
 }

@@ -13,8 +13,6 @@ internal enum ControlKind
 /// <summary>One control a binding path resolves to.</summary>
 internal readonly record struct InputControl(ControlKind Kind, Key Key = Key.None)
 {
-    private static readonly Dictionary<string, Key> NamedKeys = BuildKeyNames();
-
     public bool IsPosition => Kind is ControlKind.MousePosition or ControlKind.TouchPosition;
 
     public InputDeviceKind Device => Kind switch
@@ -41,7 +39,7 @@ internal readonly record struct InputControl(ControlKind Kind, Key Key = Key.Non
         return Kind == changed.Kind;
     }
 
-    /// <summary>Resolves "&lt;Device&gt;/control"; device and control names are case-insensitive.</summary>
+    /// <summary>Resolves "&lt;Device&gt;/control"; device and control names are case-insensitive, keys are named as input scripts name them.</summary>
     public static bool TryParsePath(string path, out InputControl control)
     {
         control = default;
@@ -63,7 +61,7 @@ internal readonly record struct InputControl(ControlKind Kind, Key Key = Key.Non
             return TryPick(name, out control, ("position", ControlKind.TouchPosition), ("press", ControlKind.TouchPress));
         }
 
-        if (device.Equals("Keyboard", StringComparison.OrdinalIgnoreCase) && TryParseKey(name, out var key))
+        if (device.Equals("Keyboard", StringComparison.OrdinalIgnoreCase) && InputScript.TryParseKey(name, out var key))
         {
             control = new InputControl(ControlKind.Key, key);
             return true;
@@ -71,9 +69,6 @@ internal readonly record struct InputControl(ControlKind Kind, Key Key = Key.Non
 
         return false;
     }
-
-    /// <summary>Key names as binding paths write them: <c>w</c>, <c>1</c>, <c>upArrow</c>, <c>space</c>, <c>leftShift</c>, <c>f1</c>.</summary>
-    public static bool TryParseKey(string name, out Key key) => NamedKeys.TryGetValue(name, out key);
 
     private static bool TryPick(string name, out InputControl control, params ReadOnlySpan<(string Name, ControlKind Kind)> choices)
     {
@@ -88,28 +83,5 @@ internal readonly record struct InputControl(ControlKind Kind, Key Key = Key.Non
 
         control = default;
         return false;
-    }
-
-    private static Dictionary<string, Key> BuildKeyNames()
-    {
-        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
-        foreach (var key in Enum.GetValues<Key>())
-        {
-            if (key == Key.None)
-            {
-                continue;
-            }
-
-            var text = key.ToString();
-            names[text] = key;
-
-            // Digits are bound as "1" as well as "digit1".
-            if (text.StartsWith("Digit", StringComparison.Ordinal))
-            {
-                names[text[5..]] = key;
-            }
-        }
-
-        return names;
     }
 }

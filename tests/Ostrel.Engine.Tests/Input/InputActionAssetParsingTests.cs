@@ -95,7 +95,7 @@ public class InputActionAssetParsingTests
     [Fact]
     public void Control_and_key_names_are_case_insensitive_and_digits_bind_by_number()
     {
-        foreach (var path in new[] { "<Touchscreen>/Press", "<touchscreen>/press", "<MOUSE>/Position", "<Keyboard>/W", "<Keyboard>/uparrow", "<Keyboard>/1", "<Keyboard>/digit1", "<Keyboard>/space" })
+        foreach (var path in new[] { "<Touchscreen>/Press", "<touchscreen>/press", "<MOUSE>/Position", "<Keyboard>/W", "<Keyboard>/uparrow", "<Keyboard>/1", "<Keyboard>/Space", "<Keyboard>/f5" })
         {
             using var asset = InputActionAsset.FromJson(Asset(path: path));
             Assert.Equal(path, asset.FindAction("A")!.bindings[0].path);

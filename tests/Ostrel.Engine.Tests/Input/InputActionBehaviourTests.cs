@@ -43,6 +43,12 @@ public sealed class InputActionBehaviourTests : IDisposable
         _host.Step();
         Assert.Equal("Position:Performed", recorder.Take());
         Assert.Equal(new Vector2(300, 400), position.ReadValue<Vector2>());
+
+        // The corner is a position too, not a release.
+        Devices.PointerMove(Vector2.Zero, PointerKind.Touch);
+        _host.Step();
+        Assert.Equal("Position:Performed", recorder.Take());
+        Assert.Equal(InputActionPhase.Performed, position.phase);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Globalization;
 using CommonKit.Extensions;
 using Ostrel.Engine.Randomness;
 
-namespace Ostrel.Game.Tests.Common.Toolkit;
+namespace Ostrel.Game.Tests.common.toolkit;
 
 public class CollectionExtensionsTests
 {
@@ -152,6 +152,8 @@ public class CollectionExtensionsTests
     [InlineData("-1234", "-1,234")]
     [InlineData("12.5", "13")]
     [InlineData("-12.5", "-13")]
+    [InlineData("-0.4", "0")]
+    [InlineData("2.5", "3")]
     [InlineData(" 1,000 ", "1,000")]
     [InlineData("", "")]
     [InlineData(null, null)]

@@ -2,7 +2,7 @@ using CommonKit;
 using Ostrel.Engine.Randomness;
 using Ostrel.Engine.Rendering;
 
-namespace Ostrel.Game.Tests.Common.Toolkit;
+namespace Ostrel.Game.Tests.common.toolkit;
 
 public class ColorPaletteTests
 {
@@ -44,6 +44,25 @@ public class ColorPaletteTests
         }
 
         Assert.Equal(3, seen.Count);
+    }
+
+    [Fact]
+    public void PicksFollowTheEngineSeed()
+    {
+        List<Color> Picks()
+        {
+            EngineRandom.InitState(11);
+            var palette = new ColorPalette(Red, new Color(0, 1, 0), Blue, Color.White);
+            var picks = new List<Color>();
+            for (var i = 0; i < 12; i++)
+            {
+                picks.Add(palette.StageColor());
+            }
+
+            return picks;
+        }
+
+        Assert.Equal(Picks(), Picks());
     }
 
     [Fact]

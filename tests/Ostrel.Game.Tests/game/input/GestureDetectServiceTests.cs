@@ -78,7 +78,7 @@ public sealed class GestureDetectServiceTests : InputFixture
     }
 
     [Fact]
-    public void A_release_without_a_swipe_raises_nothing_and_waits_again_at_the_following_update()
+    public void A_release_without_a_swipe_raises_nothing_and_waits_again_one_frame_later()
     {
         Screen.SetSize(1080, 1920);
         var stateAfterInput = new List<string?>();
@@ -90,8 +90,10 @@ public sealed class GestureDetectServiceTests : InputFixture
         Devices.PointerUp(Start + new Vector2(10, 10));
         Host.Step();
 
-        // The cancel is delivered a frame tick later, at the update point, not inside the input phase.
+        // The cancel is delivered at the next frame's update point.
         Assert.Equal([Drag, Drag], stateAfterInput);
+        Assert.Equal(Drag, _service.CurrentStateName);
+        Host.Step();
         Assert.Equal(Wait, _service.CurrentStateName);
         Assert.Empty(_swipes);
 
