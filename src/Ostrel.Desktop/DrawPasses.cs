@@ -8,5 +8,6 @@ internal static class DrawPasses
     public static void AddTo(RaylibHost host)
     {
         host.AddDrawPass(new WorldDrawPass());
+        host.AddDrawPass(new ParticleDrawPass());
     }
 }

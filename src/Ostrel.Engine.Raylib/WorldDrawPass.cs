@@ -9,8 +9,9 @@ namespace Ostrel.Engine.Raylib;
 
 /// <summary>
 /// Draws the scene through every enabled camera, lowest <see cref="Camera.Depth"/> first: the lit meshes
-/// of the layers in the camera's culling mask, the live particles, then the labels of world-space
-/// canvases where they project. The first camera clears the window to its <see cref="Camera.ClearColor"/>.
+/// of the layers in the camera's culling mask, then the labels of world-space canvases where they
+/// project. The first camera clears the window to its <see cref="Camera.ClearColor"/>. Particles have
+/// their own pass (<see cref="ParticleDrawPass"/>).
 /// <para>
 /// The host adds one instance to its draw passes after the window is open and disposes it before the
 /// window closes (it holds GPU meshes, a shader and a font, all created on the first <see cref="Draw"/>).
@@ -100,7 +101,6 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             RL.Raylib.DrawMesh(gpuMesh, shader.Material, RaylibSpace.Matrix(renderer.Transform.LocalToWorldMatrix));
         }
 
-        ParticleBillboards.Draw(camera, _scene.ParticleSystems);
         RL.Raylib.EndMode3D();
     }
 

@@ -1,4 +1,3 @@
-using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 
@@ -7,7 +6,7 @@ namespace Ostrel.Engine.Rendering;
 /// <summary>
 /// What one frame draws, gathered by a backend in a single walk over the active scene: enabled cameras
 /// in depth order (scene order among equals), enabled mesh renderers with a mesh, labels under a
-/// world-space canvas, particle systems with live particles and the first directional light. The lists are reused from frame to frame.
+/// world-space canvas and the first directional light. The lists are reused from frame to frame.
 /// </summary>
 public sealed class SceneDrawList
 {
@@ -16,16 +15,12 @@ public sealed class SceneDrawList
     private readonly List<Camera> _cameras = [];
     private readonly List<(MeshRenderer Renderer, Mesh Mesh)> _renderers = [];
     private readonly List<Label> _worldLabels = [];
-    private readonly List<ParticleSystem> _particleSystems = [];
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<(MeshRenderer Renderer, Mesh Mesh)> Renderers => _renderers;
 
     public IReadOnlyList<Label> WorldLabels => _worldLabels;
-
-    /// <summary>Systems with at least one live particle; the particles are already in world space.</summary>
-    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
     public DirectionalLight? Light { get; private set; }
 
@@ -34,7 +29,6 @@ public sealed class SceneDrawList
         _cameras.Clear();
         _renderers.Clear();
         _worldLabels.Clear();
-        _particleSystems.Clear();
         Light = null;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -93,9 +87,6 @@ public sealed class SceneDrawList
                     break;
                 case Canvas { RenderMode: CanvasRenderMode.WorldSpace }:
                     underWorldCanvas = true;
-                    break;
-                case ParticleSystem particles when particles.ParticleCount > 0:
-                    _particleSystems.Add(particles);
                     break;
                 case Label text:
                     label ??= text;

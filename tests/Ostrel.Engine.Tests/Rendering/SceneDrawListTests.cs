@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Particles;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
@@ -88,32 +87,6 @@ public sealed class SceneDrawListTests : IDisposable
 
         _list.Gather(_host.World);
         Assert.Null(_list.Light);
-    }
-
-    [Fact]
-    public void Particle_systems_are_drawn_while_they_have_live_particles()
-    {
-        var sceneObject = new SceneObject(_host.World, "Confetti");
-        ParticleSystem confetti;
-        using (_host.World.BeginBuild())
-        {
-            confetti = sceneObject.AddComponent<ParticleSystem>();
-            confetti.RateOverTime = 0f;
-            confetti.StartLifetime = 0.5f;
-            confetti.Bursts.Add(new ParticleBurst(0f, 20));
-            confetti.Loop = false;
-        }
-
-        _list.Gather(_host.World);
-        Assert.Empty(_list.ParticleSystems);
-
-        _host.Step(2);
-        _list.Gather(_host.World);
-        Assert.Same(confetti, Assert.Single(_list.ParticleSystems));
-
-        _host.RunSeconds(1f);
-        _list.Gather(_host.World);
-        Assert.Empty(_list.ParticleSystems);
     }
 
     private Camera AddCamera(string name, float depth)
