@@ -2,5 +2,5 @@ namespace Ostrel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => DesktopCommand.Invoke(args, static options => DesktopApp.Run(options));
 }

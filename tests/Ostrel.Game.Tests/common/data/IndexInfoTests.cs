@@ -1,6 +1,6 @@
 using CommonKit.Models;
 
-namespace Ostrel.Game.Tests.common.data;
+namespace Ostrel.Game.Tests.Common.Data;
 
 public sealed class IndexInfoTests
 {

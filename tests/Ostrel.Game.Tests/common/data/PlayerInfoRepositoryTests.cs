@@ -2,7 +2,7 @@ using CommonKit.Infrastructure;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Storage;
 
-namespace Ostrel.Game.Tests.common.data;
+namespace Ostrel.Game.Tests.Common.Data;
 
 public sealed class PlayerInfoRepositoryTests : StoreFixture
 {

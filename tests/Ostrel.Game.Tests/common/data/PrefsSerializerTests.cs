@@ -2,10 +2,10 @@ using System.Text.Json;
 using CommonKit.Domain;
 using LumetKit.Common;
 using Ostrel.Engine.Storage;
-using Common = CommonKit.Persistence.PrefsSerializer;
-using Kit = LumetKit.Common.PrefsSerializer;
+using StrictPrefs = CommonKit.Persistence.PrefsSerializer;
+using KitPrefs = LumetKit.Common.PrefsSerializer;
 
-namespace Ostrel.Game.Tests.common.data;
+namespace Ostrel.Game.Tests.Common.Data;
 
 public sealed class PrefsSerializerTests : StoreFixture
 {
@@ -14,22 +14,22 @@ public sealed class PrefsSerializerTests : StoreFixture
     {
         var info = new PlayerInfo { Score = 1200, Level = -1, PlayCount = 7 };
         info.SetCoin(30, withEvent: true);
-        Assert.True(Common.SetData("k", info));
+        Assert.True(StrictPrefs.SetData("k", info));
         Assert.Equal("{\"_coin\":30,\"_level\":-1,\"_score\":1200,\"_playCount\":7}", Preferences.GetString("k"));
 
-        var read = Common.GetData<PlayerInfo>("k")!;
+        var read = StrictPrefs.GetData<PlayerInfo>("k")!;
         Assert.Equal((30, -1, 1200, 7), (read.Coin, read.Level, read.Score, read.PlayCount));
     }
 
     [Fact]
     public void No_record_is_the_empty_text_and_reads_as_none()
     {
-        Assert.Null(Common.GetData<PlayerInfo>("never"));
-        Assert.True(Common.SetData<PlayerInfo>("k", null));
+        Assert.Null(StrictPrefs.GetData<PlayerInfo>("never"));
+        Assert.True(StrictPrefs.SetData<PlayerInfo>("k", null));
         Assert.True(Preferences.HasKey("k"));
         Assert.Equal("", Preferences.GetString("k"));
-        Assert.Null(Common.GetData<PlayerInfo>("k"));
-        Assert.True(Common.HasChange);
+        Assert.Null(StrictPrefs.GetData<PlayerInfo>("k"));
+        Assert.True(StrictPrefs.HasChange);
     }
 
     [Fact]
@@ -39,24 +39,24 @@ public sealed class PrefsSerializerTests : StoreFixture
         foreach (var text in new[] { "{", "[1]", "{\"_coin\":\"x\"}", "garbage" })
         {
             Preferences.SetString("k", text);
-            Assert.ThrowsAny<JsonException>(() => Common.GetData<PlayerInfo>("k"));
-            Assert.Same(fallback, Kit.GetData("k", fallback));
+            Assert.ThrowsAny<JsonException>(() => StrictPrefs.GetData<PlayerInfo>("k"));
+            Assert.Same(fallback, KitPrefs.GetData("k", fallback));
         }
 
-        Assert.Same(fallback, Kit.GetData("absent", fallback));
+        Assert.Same(fallback, KitPrefs.GetData("absent", fallback));
         Preferences.SetString("k", "");
-        Assert.Same(fallback, Kit.GetData("k", fallback));
+        Assert.Same(fallback, KitPrefs.GetData("k", fallback));
         Preferences.SetString("k", "{\"_coin\":4}");
-        Assert.Equal(4, Kit.GetData("k", fallback).Coin);
+        Assert.Equal(4, KitPrefs.GetData("k", fallback).Coin);
     }
 
     [Fact]
     public void A_value_the_store_refuses_returns_false_and_still_marks_a_change()
     {
         var huge = new HugeRecord { Text = new string('a', PreferenceStore.MaxValueLength) };
-        Assert.False(Common.SetData("k", huge));
+        Assert.False(StrictPrefs.SetData("k", huge));
         Assert.False(Preferences.HasKey("k"));
-        Common.Save();
+        StrictPrefs.Save();
         Assert.Equal(1, Flushes);
     }
 
@@ -80,11 +80,11 @@ public sealed class PrefsSerializerTests : StoreFixture
         {
             switch (call)
             {
-                case "c": Common.SetData("a", new PlayerInfo()); break;
-                case "n": Common.SetData<PlayerInfo>("a", null); break;
-                case "k": Kit.SetData("b", new PlayerInfo()); break;
-                case "C": Common.Save(); break;
-                case "K": Kit.Save(); break;
+                case "c": StrictPrefs.SetData("a", new PlayerInfo()); break;
+                case "n": StrictPrefs.SetData<PlayerInfo>("a", null); break;
+                case "k": KitPrefs.SetData("b", new PlayerInfo()); break;
+                case "C": StrictPrefs.Save(); break;
+                case "K": KitPrefs.Save(); break;
             }
         }
 
@@ -94,21 +94,21 @@ public sealed class PrefsSerializerTests : StoreFixture
     [Fact]
     public void A_flush_writes_the_whole_store_including_values_of_the_other_variant()
     {
-        Kit.SetData("b", new PlayerInfo { Score = 2 });
+        KitPrefs.SetData("b", new PlayerInfo { Score = 2 });
         PrefHelper.SetBool("flag", true);
-        Common.SetData("a", new PlayerInfo { Score = 1 });
-        Common.Save();
+        StrictPrefs.SetData("a", new PlayerInfo { Score = 1 });
+        StrictPrefs.Save();
         Restart();
-        Assert.Equal(2, Kit.GetData("b", new PlayerInfo()).Score);
+        Assert.Equal(2, KitPrefs.GetData("b", new PlayerInfo()).Score);
         Assert.True(PrefHelper.GetBool("flag", false));
-        Assert.Equal(1, Common.GetData<PlayerInfo>("a")!.Score);
+        Assert.Equal(1, StrictPrefs.GetData<PlayerInfo>("a")!.Score);
     }
 
     [Fact]
     public void Concurrent_saves_flush_once_for_one_set_of_changes()
     {
-        Common.SetData("a", new PlayerInfo());
-        Parallel.For(0, 16, _ => Common.Save());
+        StrictPrefs.SetData("a", new PlayerInfo());
+        Parallel.For(0, 16, _ => StrictPrefs.Save());
         Assert.Equal(1, Flushes);
     }
 
@@ -135,8 +135,8 @@ public sealed class PrefsSerializerTests : StoreFixture
         PrefHelper.SetBool("on", true);
         PrefHelper.SetBool("off", false);
         Assert.Equal((1, 0), (Preferences.GetInt("on", 9), Preferences.GetInt("off", 9)));
-        Common.Save();
-        Kit.Save();
+        StrictPrefs.Save();
+        KitPrefs.Save();
         Assert.Equal(0, Flushes);
     }
 

@@ -1,7 +1,7 @@
 using CommonKit.Models;
 using Ostrel.Engine.Storage;
 
-namespace Ostrel.Game.Tests.common.data;
+namespace Ostrel.Game.Tests.Common.Data;
 
 public sealed class StageInfoRepositoryTests
 {

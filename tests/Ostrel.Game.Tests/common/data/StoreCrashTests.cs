@@ -3,7 +3,7 @@ using CommonKit.Infrastructure;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Storage;
 
-namespace Ostrel.Game.Tests.common.data;
+namespace Ostrel.Game.Tests.Common.Data;
 
 /// <summary>The store against real processes: killed mid-save, and a second instance on the same folder.</summary>
 public sealed class StoreCrashTests : IDisposable

@@ -2,7 +2,7 @@ using CommonKit.Infrastructure;
 using CommonKit.Models;
 using Ostrel.Engine.Storage;
 
-namespace Ostrel.Game.Tests.common.data;
+namespace Ostrel.Game.Tests.Common.Data;
 
 /// <summary>
 /// A fresh data folder with its store installed as the current one, and every shared record and change

@@ -1,0 +1,112 @@
+using Ostrel.Content;
+using Ostrel.Engine.Input;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Raylib;
+using Ostrel.Engine.UI;
+
+namespace Ostrel.Desktop;
+
+/// <summary>One run of the program: data folder and log, input script, window, first scene, frames.</summary>
+public static class DesktopApp
+{
+    public const string LogFileName = "ostrel.log";
+
+    /// <summary>Runs the program; <paramref name="beforeFirstFrame"/> sees the host once the scene is loaded (benchmarks hook in here).</summary>
+    public static int Run(DesktopOptions options, Action<RaylibHost>? beforeFirstFrame = null)
+    {
+        string dataDirectory;
+        try
+        {
+            dataDirectory = DataFolder.Create(DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"ostrel: no data folder: {e.Message}");
+            return 1;
+        }
+
+        using var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+        Log.AddSink(logFile);
+        try
+        {
+            return RunWithLog(options, dataDirectory, beforeFirstFrame);
+        }
+        finally
+        {
+            Log.RemoveSink(logFile);
+        }
+    }
+
+    private static int RunWithLog(DesktopOptions options, string dataDirectory, Action<RaylibHost>? beforeFirstFrame)
+    {
+        InputScript? script = null;
+        if (options.InputScript is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                Log.Error($"input script {scriptPath}: {e.Message}");
+                return DesktopCommand.UsageError;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
+                return DesktopCommand.UsageError;
+            }
+        }
+
+        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
+        Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa });
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            try
+            {
+                var scene = GameScenes.Create(options.Scene, startOptions);
+                if (scene is null)
+                {
+                    Log.Error($"no scene called '{options.Scene}'");
+                    return DesktopCommand.UsageError;
+                }
+
+                DrawPasses.AddTo(host);
+                foreach (var shot in options.Screenshots)
+                {
+                    host.RequestScreenshot(shot.Frame, shot.Path);
+                }
+
+                if (script is not null)
+                {
+                    var devices = host.Devices;
+                    host.BeforeFrame += frame => script.Feed(devices, frame, Screen.Height);
+                }
+
+                host.ExitAfterFrames = options.ExitAfter;
+                host.Context.World.LoadScene(scene);
+                beforeFirstFrame?.Invoke(host);
+                host.Run();
+                Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
+                return 0;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                return 1;
+            }
+        }
+    }
+}

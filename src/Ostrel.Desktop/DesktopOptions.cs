@@ -1,0 +1,24 @@
+namespace Ostrel.Desktop;
+
+/// <summary>The command line, parsed.</summary>
+public sealed record DesktopOptions
+{
+    public string Scene { get; init; } = "game";
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public string? InputScript { get; init; }
+
+    public IReadOnlyList<ScreenshotRequest> Screenshots { get; init; } = [];
+
+    /// <summary>0 runs until the window closes.</summary>
+    public int ExitAfter { get; init; }
+
+    public bool Msaa { get; init; } = true;
+}

@@ -1,0 +1,16 @@
+namespace Ostrel.Engine.Input;
+
+/// <summary>A line of an input script that cannot be read; <see cref="LineNumber"/> counts from 1.</summary>
+public sealed class InputScriptException : FormatException
+{
+    public InputScriptException(int lineNumber, string reason)
+        : base($"line {lineNumber}: {reason}")
+    {
+        LineNumber = lineNumber;
+        Reason = reason;
+    }
+
+    public int LineNumber { get; }
+
+    public string Reason { get; }
+}

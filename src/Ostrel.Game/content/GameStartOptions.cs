@@ -1,0 +1,14 @@
+namespace Ostrel.Content;
+
+/// <summary>What the program was started with, handed to the scene builders.</summary>
+public sealed record GameStartOptions
+{
+    /// <summary>Seed of every random source; null draws a fresh one each start.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Folder of the preference store, the log and the event file.</summary>
+    public string DataDirectory { get; init; } = string.Empty;
+
+    /// <summary>A standard random generator, reproducible when <see cref="Seed"/> is set.</summary>
+    public Random CreateRandom() => Seed is { } seed ? new Random(seed) : new Random();
+}

@@ -1,0 +1,35 @@
+namespace Ostrel.Window.Tests;
+
+/// <summary>Where a run puts its log: the command line wins over the variable, which wins over the user's folder.</summary>
+public sealed class DataFolderTests
+{
+    [DisplayFact]
+    public void The_data_folder_is_chosen_and_created_in_order_of_precedence()
+    {
+        using var folder = new TempFolder();
+        var explicitDir = folder["explicit"];
+        var variableDir = folder["variable"];
+        var xdg = folder["xdg"];
+
+        // --data-dir beats OSTREL_DATA_DIR.
+        Expect(["--data-dir", explicitDir], new() { ["OSTREL_DATA_DIR"] = variableDir, ["XDG_DATA_HOME"] = xdg }, explicitDir);
+
+        // OSTREL_DATA_DIR beats the user's data folder.
+        Expect([], new() { ["OSTREL_DATA_DIR"] = variableDir, ["XDG_DATA_HOME"] = xdg }, variableDir);
+
+        // An empty variable is no folder at all: the user's data folder, never the working directory.
+        var workingDirectory = Directory.CreateDirectory(folder["cwd"]).FullName;
+        Expect([], new() { ["OSTREL_DATA_DIR"] = string.Empty, ["XDG_DATA_HOME"] = xdg }, Path.Combine(xdg, "Ostrel"), workingDirectory);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(workingDirectory));
+    }
+
+    private static void Expect(string[] args, Dictionary<string, string?> environment, string expectedFolder, string? workingDirectory = null)
+    {
+        var result = DesktopProgram.Run(["sandbox", "--exit-after", "2", .. args], environment, workingDirectory);
+
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        var log = Path.Combine(expectedFolder, "ostrel.log");
+        Assert.True(File.Exists(log), $"no log in {expectedFolder}; stderr: {result.StandardError}");
+        Assert.Contains($"data folder {expectedFolder}", File.ReadAllText(log), StringComparison.Ordinal);
+    }
+}

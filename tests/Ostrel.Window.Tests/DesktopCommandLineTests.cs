@@ -1,0 +1,46 @@
+namespace Ostrel.Window.Tests;
+
+/// <summary>What the program does before it opens a window: its command line and its input script check.</summary>
+public sealed class DesktopCommandLineTests
+{
+    [Fact]
+    public void Help_lists_the_scenes_and_every_option()
+    {
+        var result = DesktopProgram.Run(["--help"]);
+
+        Assert.Equal(0, result.ExitCode);
+        foreach (var expected in new[] { "game", "sandbox", "--width", "--height", "--data-dir", "--seed", "--input-script", "--screenshot", "--exit-after", "--no-msaa" })
+        {
+            Assert.Contains(expected, result.StandardOutput, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("unknown scene", new[] { "board" })]
+    [InlineData("screenshot without a frame", new[] { "--screenshot", "shot.png" })]
+    [InlineData("screenshot frame zero", new[] { "--screenshot", "0:shot.png" })]
+    [InlineData("zero width", new[] { "--width", "0" })]
+    [InlineData("exit after nothing", new[] { "--exit-after", "0" })]
+    public void A_bad_command_line_exits_with_usage_error(string why, string[] args)
+    {
+        using var folder = new TempFolder();
+        var result = DesktopProgram.Run([.. args, "--data-dir", folder["data"]]);
+
+        Assert.True(result.ExitCode == 2, $"{why}: exit code {result.ExitCode}, stderr {result.StandardError}");
+        Assert.Contains("ostrel --help", result.StandardError, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_malformed_script_line_stops_the_program_naming_its_line()
+    {
+        using var folder = new TempFolder();
+        var script = folder.Write("input.txt", "# warm-up\n10 key-down a\n12 key-sideways a\n");
+
+        var result = DesktopProgram.Run(["sandbox", "--data-dir", folder["data"], "--input-script", script, "--exit-after", "5"]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("line 3", result.StandardError, StringComparison.Ordinal);
+        Assert.Contains("key-sideways", result.StandardError, StringComparison.Ordinal);
+        Assert.Contains("line 3", File.ReadAllText(Path.Combine(folder["data"], "ostrel.log")), StringComparison.Ordinal);
+    }
+}

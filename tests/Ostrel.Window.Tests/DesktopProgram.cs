@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Ostrel.Window.Tests;
+
+/// <summary>Runs the built desktop program of the same configuration as a child process.</summary>
+public static class DesktopProgram
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int ExitCode, string StandardOutput, string StandardError)
+    {
+        public IReadOnlyList<string> ErrorLines => StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>ostrel.dll beside the Desktop project's output for this test assembly's configuration.</summary>
+    public static string AssemblyPath
+    {
+        get
+        {
+            // Test output is tests/Ostrel.Window.Tests/bin/CONFIG/TFM/.
+            var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            var framework = here.Name;
+            var configuration = here.Parent!.Name;
+            var root = here;
+            while (root is not null && !File.Exists(Path.Combine(root.FullName, "Ostrel.sln")))
+            {
+                root = root.Parent;
+            }
+
+            Assert.True(root is not null, $"no Ostrel.sln above {AppContext.BaseDirectory}");
+            var path = Path.Combine(root!.FullName, "src", "Ostrel.Desktop", "bin", configuration, framework, "ostrel.dll");
+            Assert.True(File.Exists(path), $"the desktop program is not built: {path}");
+            return path;
+        }
+    }
+
+    /// <summary>Runs <c>dotnet ostrel.dll args</c>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
+        };
+        start.ArgumentList.Add(AssemblyPath);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        // A developer's own data folder must never leak into a test run.
+        start.Environment.Remove("OSTREL_DATA_DIR");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"ostrel did not exit within {Timeout.TotalSeconds} s: {string.Join(' ', start.ArgumentList)}");
+        }
+
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+    }
+}

@@ -1,0 +1,13 @@
+namespace Ostrel.Window.Tests;
+
+/// <summary>A test that opens a window: skipped, saying why, when the run has no X display.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Skip = "No X display (DISPLAY is not set): run ./test.sh, which starts the window tests under xvfb-run.";
+        }
+    }
+}
