@@ -1,6 +1,6 @@
 using System.Globalization;
 using Ostrel.Engine.Logging;
-using Ostrel.Game.Tests.common.data;
+using Ostrel.Game.Tests.Common.Data;
 using Ostrel.Service;
 
 namespace Ostrel.Game.Tests.startup;

@@ -5,7 +5,7 @@ using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Randomness;
 using Ostrel.Engine.Storage;
-using Ostrel.Game.Tests.common.data;
+using Ostrel.Game.Tests.Common.Data;
 using Ostrel.Service;
 
 namespace Ostrel.Game.Tests.startup;
