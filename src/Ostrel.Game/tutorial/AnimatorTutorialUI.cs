@@ -7,7 +7,7 @@ public class AnimatorTutorialUI : TutorialUIBase
 {
     public void Show(Vector2 localPosition)
     {
-        _rectTransform.Transform.LocalPosition = new Vector3(localPosition.X, localPosition.Y, 0f);
+        _rectTransform.AnchoredPosition = localPosition;
         base.Show();
     }
 

@@ -16,22 +16,22 @@ public class TweenTutorialUI : TutorialUIBase
 
     public void SetLocal(Vector2 localPosition)
     {
-        _rectTransform.Transform.LocalPosition = new Vector3(localPosition.X, localPosition.Y, 0f);
+        _rectTransform.AnchoredPosition = localPosition;
         base.Show();
     }
 
     public void Show(Vector2 start, Vector2 dest, float duration)
     {
-        var transform = _rectTransform.Transform;
-        var from = new Vector3(start.X, start.Y, 0f);
-        transform.LocalPosition = from;
+        var rect = _rectTransform;
+        rect.AnchoredPosition = start;
         base.Show();
 
+        // A rectangle's local position is its anchored position in this UI.
         var sequence = Tweens.Sequence();
         sequence.AppendInterval(LeadIn);
-        sequence.Append(Tweens.MoveLocal(transform, new Vector3(dest.X, dest.Y, 0f), SlideSeconds).SetEase(_ease));
+        sequence.Append(Tweens.Value(0f, 1f, SlideSeconds, t => rect.AnchoredPosition = Vector2.Lerp(start, dest, t)).SetEase(_ease));
         sequence.AppendInterval(duration);
-        sequence.Append(Tweens.MoveLocal(transform, from, 0f));
+        sequence.Append(Tweens.Value(0f, 1f, 0f, _ => rect.AnchoredPosition = start));
         sequence.AppendInterval(Pause);
         sequence.SetLoops(-1, LoopType.Restart).SetLink(SceneObject);
     }

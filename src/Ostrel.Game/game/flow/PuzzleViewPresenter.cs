@@ -50,7 +50,7 @@ public class PuzzleViewPresenter : IDisposable
         _gestureDetectService.Enable();
         if (InputSettings.KeyboardSwipes)
         {
-            _gestureDetectService.SetupEditorInput();
+            _gestureDetectService.EnableKeyboardSwipes();
         }
 
         _prepareState.Enter = PrepareStateEnter;
