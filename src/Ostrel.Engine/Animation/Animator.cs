@@ -1,10 +1,23 @@
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Animation;
 
-/// <summary>An animation controller with named states.</summary>
-public class Animator : Component
+/// <summary>
+/// An animation controller with named states on one layer. <see cref="Play(int, int)"/> asks for a state;
+/// the request takes effect at the next <see cref="Update(float)"/> (<c>Update(0)</c> makes it current at
+/// once). The current state's clip poses the animator's own transform. Ticked every frame in scaled time.
+/// </summary>
+public partial class Animator : Component
 {
+    private readonly List<AnimatorState> _states = [];
+    private AnimatorState? _current;
+    private AnimatorState? _requested;
+    private float _time;
+
+    /// <summary>The states in the order they were added; the first is the one the animator enters by itself.</summary>
+    public IReadOnlyList<AnimatorState> States => _states;
+
     /// <summary>The hash of a state name, as <c>Play</c> takes it.</summary>
     public static int StringToHash(string name)
     {
@@ -20,4 +33,103 @@ public class Animator : Component
             return hash;
         }
     }
+
+    public AnimatorState AddState(AnimatorState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (FindState(state.NameHash) is not null)
+        {
+            throw new ArgumentException($"Animator on {Describe()} already has a state named \"{state.Name}\".", nameof(state));
+        }
+
+        _states.Add(state);
+        return state;
+    }
+
+    public AnimatorState AddState(string name, float length, AnimationClip? clip = null, bool loop = false) =>
+        AddState(new AnimatorState(name, length, clip, loop));
+
+    public bool HasState(int stateNameHash) => FindState(stateNameHash) is not null;
+
+    /// <summary>
+    /// Plays the state from its start at the next update. <paramref name="layer"/> -1 means any layer;
+    /// this animator has only layer 0.
+    /// </summary>
+    public void Play(int stateNameHash, int layer = -1)
+    {
+        if (layer is not (-1 or 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), layer, $"Animator on {Describe()} has only layer 0.");
+        }
+
+        _requested = FindState(stateNameHash)
+            ?? throw new ArgumentException($"Animator on {Describe()} has no state with hash {stateNameHash}.", nameof(stateNameHash));
+    }
+
+    public void Play(string stateName, int layer = -1) => Play(StringToHash(stateName), layer);
+
+    /// <summary>Enters a requested state, advances the current one by <paramref name="deltaTime"/> seconds and poses the transform.</summary>
+    public void Update(float deltaTime)
+    {
+        if (deltaTime < 0f || float.IsNaN(deltaTime))
+        {
+            throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "An animator only moves forward in time.");
+        }
+
+        if (_requested is not null)
+        {
+            _current = _requested;
+            _requested = null;
+            _time = 0f;
+        }
+        else if (_current is null)
+        {
+            if (_states.Count == 0)
+            {
+                return;
+            }
+
+            _current = _states[0];
+            _time = 0f;
+        }
+        else
+        {
+            _time += deltaTime;
+        }
+
+        if (SceneObject is not null)
+        {
+            _current.Clip?.Sample(Transform, _current.ClipTime(_time));
+        }
+    }
+
+    /// <summary>The state layer <paramref name="layerIndex"/> is in; a default value before the first update.</summary>
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
+    {
+        if (layerIndex != 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layerIndex), layerIndex, $"Animator on {Describe()} has only layer 0.");
+        }
+
+        return _current is null
+            ? default
+            : new AnimatorStateInfo(_current.NameHash, _current.Length, _current.Length > 0f ? _time / _current.Length : 1f, _current.Loop);
+    }
+
+    protected internal override void Update() => Update(Time.DeltaTime);
+
+    private AnimatorState? FindState(int hash)
+    {
+        foreach (var state in _states)
+        {
+            if (state.NameHash == hash)
+            {
+                return state;
+            }
+        }
+
+        return null;
+    }
+
+    private string Describe() => SceneObject?.Name ?? "(unattached)";
 }

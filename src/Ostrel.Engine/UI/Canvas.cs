@@ -10,6 +10,9 @@ public enum CanvasRenderMode
 
     /// <summary>Drawn through <see cref="Canvas.WorldCamera"/>, after that camera's world.</summary>
     ScreenSpaceCamera,
+
+    /// <summary>Placed in the world by its transform; its labels are drawn over the 3-D scene where they project.</summary>
+    WorldSpace,
 }
 
 /// <summary>The root of a piece of UI: its children's rectangles are laid out on the screen.</summary>

@@ -1,0 +1,27 @@
+using System.Numerics;
+using EngineColor = Ostrel.Engine.Rendering.Color;
+
+namespace Ostrel.Engine.Raylib.World;
+
+/// <summary>
+/// The engine's world is left-handed, raylib's right-handed: mirroring z maps one onto the other. The
+/// camera is mirrored too, so the picture is the same and a front face still runs clockwise on screen,
+/// while raylib keeps counter-clockwise fronts: uploads swap two corners of every triangle.
+/// </summary>
+internal static class RaylibSpace
+{
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    public static Vector3 Point(Vector3 world) => world with { Z = -world.Z };
+
+    /// <summary>A world matrix (row-vector) as raylib takes it: mirrored, then transposed to column-vector order.</summary>
+    public static Matrix4x4 Matrix(Matrix4x4 world) => Matrix4x4.Transpose(MirrorZ * world * MirrorZ);
+
+    public static Raylib_cs.Color Color(EngineColor color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
+    public static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
+
+    public static Vector4 Rgba(EngineColor color) => new(color.R, color.G, color.B, color.A);
+
+    private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
+}

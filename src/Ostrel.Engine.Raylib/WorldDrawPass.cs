@@ -1,0 +1,155 @@
+using System.Numerics;
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Raylib.World;
+using Ostrel.Engine.Rendering;
+using Ostrel.Engine.UI;
+using RL = Raylib_cs;
+
+namespace Ostrel.Engine.Raylib;
+
+/// <summary>
+/// Draws the scene through every enabled camera, lowest <see cref="Camera.Depth"/> first: the lit meshes
+/// of the layers in the camera's culling mask, then the labels of world-space canvases where they
+/// project. The first camera clears the window to its <see cref="Camera.ClearColor"/>.
+/// <para>
+/// The host adds one instance to its draw passes after the window is open and disposes it before the
+/// window closes (it holds GPU meshes, a shader and a font, all created on the first <see cref="Draw"/>).
+/// </para>
+/// </summary>
+public sealed class WorldDrawPass : IDrawPass, IDisposable
+{
+    private readonly SceneSnapshot _scene = new();
+    private readonly List<ProjectedLabel> _labels = [];
+    private GpuMeshCache? _meshes;
+    private LitShader? _shader;
+    private LabelFont? _font;
+
+    public int Order => 0;
+
+    /// <summary>Meshes currently held on the GPU.</summary>
+    public int UploadedMeshCount => _meshes?.Count ?? 0;
+
+    public void Draw(EngineContext context)
+    {
+        _meshes ??= new GpuMeshCache();
+        _shader ??= new LitShader();
+        _font ??= new LabelFont();
+
+        _scene.Gather(context.World);
+        for (var i = 0; i < _scene.Cameras.Count; i++)
+        {
+            var camera = _scene.Cameras[i];
+            if (i == 0)
+            {
+                RL.Raylib.ClearBackground(RaylibSpace.Color(camera.ClearColor));
+            }
+
+            DrawMeshes(camera, _meshes, _shader);
+            DrawLabels(camera, _font);
+        }
+
+        _meshes.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _meshes?.Dispose();
+        _shader?.Dispose();
+        _font?.Dispose();
+        _meshes = null;
+        _shader = null;
+        _font = null;
+    }
+
+    private void DrawMeshes(Camera camera, GpuMeshCache meshes, LitShader shader)
+    {
+        var transform = camera.Transform;
+        var position = transform.Position;
+        var view = new RL.Camera3D
+        {
+            Position = RaylibSpace.Point(position),
+            Target = RaylibSpace.Point(position + transform.Forward),
+            Up = RaylibSpace.Point(transform.Up),
+            FovY = Math.Clamp(camera.FieldOfView, 1e-3f, 179.9f),
+            Projection = RL.CameraProjection.Perspective,
+        };
+
+        var light = _scene.Light;
+        var direction = light is null ? Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f)) : Vector3.Normalize(light.Direction);
+        var lightColor = light is null ? new Vector3(0.7f) : RaylibSpace.Rgb(light.Color) * light.Intensity;
+        var sky = light is null ? new Vector3(0.44f, 0.46f, 0.52f) : RaylibSpace.Rgb(light.AmbientColor);
+        var ground = light is null ? new Vector3(0.30f, 0.28f, 0.27f) : RaylibSpace.Rgb(light.GroundColor);
+        shader.SetScene(RaylibSpace.Point(direction), lightColor, sky, ground, RaylibSpace.Point(position));
+
+        RL.Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
+        RL.Raylib.BeginMode3D(view);
+        var renderers = _scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var (renderer, mesh) = renderers[i];
+            if (!camera.DrawsLayer(renderer.SceneObject.Layer) || !meshes.TryGet(mesh, out var gpuMesh))
+            {
+                continue;
+            }
+
+            var material = renderer.SharedMaterial;
+            shader.SetSurface(
+                material is null ? Vector4.One : RaylibSpace.Rgba(material.Color),
+                material is null ? Vector3.Zero : RaylibSpace.Rgb(material.Emission),
+                material?.Unlit ?? false);
+            RL.Raylib.DrawMesh(gpuMesh, shader.Material, RaylibSpace.Matrix(renderer.Transform.LocalToWorldMatrix));
+        }
+
+        RL.Raylib.EndMode3D();
+    }
+
+    /// <summary>Labels face the viewer at their projected point, sized as their world height would look there; far ones first.</summary>
+    private void DrawLabels(Camera camera, LabelFont font)
+    {
+        var width = RL.Raylib.GetRenderWidth();
+        var height = RL.Raylib.GetRenderHeight();
+        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1e-3f, 179.9f) * MathF.PI / 360f));
+        _labels.Clear();
+        var labels = _scene.WorldLabels;
+        for (var i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (!camera.DrawsLayer(label.SceneObject.Layer))
+            {
+                continue;
+            }
+
+            var viewport = camera.WorldToViewportPoint(label.Transform.Position);
+            if (viewport.Z <= camera.NearClipPlane || viewport.Z >= camera.FarClipPlane)
+            {
+                continue;
+            }
+
+            var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * pixelsPerUnitAtOne / viewport.Z;
+            if (size < 1f)
+            {
+                continue;
+            }
+
+            _labels.Add(new ProjectedLabel(label, new Vector2(viewport.X * width, (1f - viewport.Y) * height), size, viewport.Z));
+        }
+
+        _labels.Sort(ProjectedLabel.FarFirst);
+        for (var i = 0; i < _labels.Count; i++)
+        {
+            var (label, centre, size, _) = _labels[i];
+            var extent = font.Measure(label.Text, size);
+            var topLeft = centre - (extent * 0.5f);
+
+            // A soft drop shadow keeps light text readable on light blocks.
+            var shadow = RaylibSpace.Color(Color.Black.WithAlpha(0.28f * label.Color.A));
+            font.Draw(label.Text, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
+            font.Draw(label.Text, topLeft, size, RaylibSpace.Color(label.Color));
+        }
+    }
+
+    private readonly record struct ProjectedLabel(Label Label, Vector2 Centre, float Size, float Depth)
+    {
+        public static readonly Comparison<ProjectedLabel> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    }
+}

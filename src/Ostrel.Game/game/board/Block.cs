@@ -1,0 +1,124 @@
+using System.Numerics;
+using Ostrel.Engine.Animation;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.Tasks;
+using Ostrel.Engine.UI;
+
+namespace Ostrel.Game.Presentation;
+
+/// <summary>One piece on the board: a level, the model of that level, and a level-up animation.</summary>
+public sealed class Block : Component
+{
+    /// <summary>Highest level the template may start with; one model per level up to it.</summary>
+    public const int MaxTemplateLevel = 10;
+
+    private Transform? _transform;
+    private int _level;
+    private SceneObject[] _models = [];
+    private Animator?[] _animators = [];
+    private Canvas?[] _texts = [];
+    private readonly int _levelUpState = Animator.StringToHash("tower_in");
+
+    /// <summary>Raised with the new level on every write of <see cref="Level"/>, also one that keeps the value.</summary>
+    public event Action<int>? LevelUpdate;
+
+    public int Level
+    {
+        get => _level;
+        set
+        {
+            _level = value;
+            UpdateLevel();
+            LevelUpdate?.Invoke(_level);
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => OwnTransform.Position;
+        set => OwnTransform.Position = value;
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => OwnTransform.LocalPosition;
+        set => OwnTransform.LocalPosition = value;
+    }
+
+    /// <summary>One model per level, index = level; what the template shows.</summary>
+    public IReadOnlyList<SceneObject> Models => _models;
+
+    private Transform OwnTransform => _transform ??= Transform;
+
+    /// <summary>
+    /// Authoring: the template hands over its models and the level it holds. The visible model follows
+    /// the level at once, as it does while a template is edited.
+    /// </summary>
+    public void SetModels(SceneObject[] models, int level = 0)
+    {
+        ArgumentNullException.ThrowIfNull(models);
+        if (level is < 0 or > MaxTemplateLevel)
+        {
+            throw new ArgumentOutOfRangeException(nameof(level), level, $"A template's level is 0 to {MaxTemplateLevel}.");
+        }
+
+        _transform = Transform;
+        _models = models;
+        _level = level;
+        UpdateLevel();
+    }
+
+    /// <summary>
+    /// Authoring: finds each model's animator and text canvas (inactive objects included) once, so the
+    /// running game only reads them.
+    /// </summary>
+    public void Setup()
+    {
+        _animators = new Animator?[_models.Length];
+        _texts = new Canvas?[_models.Length];
+        for (var i = 0; i < _models.Length; i++)
+        {
+            _animators[i] = _models[i].GetComponentInChildren<Animator>(includeInactive: true);
+            _texts[i] = _models[i].GetComponentInChildren<Canvas>(includeInactive: true);
+        }
+    }
+
+    /// <summary>
+    /// Pops the model of the current level: its label hides while the "tower_in" state plays and comes
+    /// back when the state's length has passed. Ends cancelled when the model is destroyed meanwhile.
+    /// </summary>
+    public async Task PlayLevelUpAnimation()
+    {
+        var level = _level;
+        var cancellationToken = _models[level].DestroyCancellationToken;
+        cancellationToken.ThrowIfCancellationRequested();
+
+        // The canvas is remembered: a later level-up must not make this task show another level's label.
+        var text = _texts[level]!;
+        text.SceneObject.SetActive(false);
+
+        var animator = _animators[level]!;
+        animator.Play(_levelUpState);
+        animator.Update(0f);
+        var length = animator.GetCurrentAnimatorStateInfo(0).Length;
+
+        await FrameTasks.Delay(length, cancellationToken);
+        text.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Same level; nothing else is compared.</summary>
+    public bool Equals(Block? other) => other is not null && other._level == _level;
+
+    /// <summary>Destroys the block and its models at the end of the frame.</summary>
+    public void Destroy() => SceneObject.Destroy();
+
+    public override string ToString() => SceneObject is null ? nameof(Block) : SceneObject.Name;
+
+    private void UpdateLevel()
+    {
+        for (var i = 0; i < _models.Length; i++)
+        {
+            _models[i].SetActive(i == _level);
+        }
+    }
+}

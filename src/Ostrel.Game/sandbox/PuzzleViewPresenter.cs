@@ -1,0 +1,74 @@
+using Ostrel.Engine.Input;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Reactive;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.Tasks;
+using Ostrel.Game.Presentation;
+using R3;
+
+namespace Ostrel.Sandbox;
+
+/// <summary>
+/// Development driver: fills the board, then moves it from the keyboard (A left, S back, W forward,
+/// D right) and logs the score, and on key 1 whether a merge is possible.
+/// </summary>
+public sealed class PuzzleViewPresenter : Component
+{
+    private PuzzleView? _puzzleView;
+
+    /// <summary>Scene wiring: the board to drive.</summary>
+    public void Configure(PuzzleView puzzleView)
+    {
+        ArgumentNullException.ThrowIfNull(puzzleView);
+        _puzzleView = puzzleView;
+    }
+
+    protected override void Start()
+    {
+        var puzzleView = Board;
+        puzzleView.CreateBlocks();
+        puzzleView.ObserveEveryValueChanged(static view => view.Score)
+            .Subscribe(static score => Log.Info("score = " + score))
+            .AddTo(this);
+    }
+
+    // A fresh step every frame, even while an earlier one waits for its animation: input is never held back.
+    protected override void Update() => StepAsync().Forget();
+
+    private PuzzleView Board => _puzzleView ?? throw new InvalidOperationException("The sandbox has no board: call Configure first.");
+
+    private async Task StepAsync()
+    {
+        var input = InputDevices.Current;
+        var puzzleView = Board;
+        if (input.WasPressedThisFrame(Key.Digit1))
+        {
+            Log.Info("existNeighbor = " + puzzleView.ExistAdjacent());
+            Log.Info("canMerge = " + puzzleView.CanMerge());
+        }
+
+        if (input.WasPressedThisFrame(Key.A))
+        {
+            puzzleView.MoveLeft();
+            await puzzleView.UpdateBlockPositionAsync();
+        }
+
+        if (input.WasPressedThisFrame(Key.S))
+        {
+            puzzleView.MoveBack();
+            await puzzleView.UpdateBlockPositionAsync();
+        }
+
+        if (input.WasPressedThisFrame(Key.W))
+        {
+            puzzleView.MoveForward();
+            await puzzleView.UpdateBlockPositionAsync();
+        }
+
+        if (input.WasPressedThisFrame(Key.D))
+        {
+            puzzleView.MoveRight();
+            await puzzleView.UpdateBlockPositionAsync();
+        }
+    }
+}
