@@ -90,6 +90,11 @@ public abstract class Component
                 OnDestroy();
             }
         }
+        catch (Exception e)
+        {
+            // The rest of the hierarchy must still be destroyed.
+            Logging.Log.Exception(e);
+        }
         finally
         {
             if (_destroySource is not null)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 
 namespace Ostrel.Engine.Scene;
@@ -176,7 +177,7 @@ public sealed class World
             if (component.SceneObject.ActiveInHierarchy && !component.IsDestroyed && IsSelfOrDescendant(component.SceneObject, sceneObject))
             {
                 _pendingAwake.RemoveAt(i--);
-                AwakeComponent(component);
+                AwakeLogged(component);
             }
         }
     }
@@ -196,7 +197,7 @@ public sealed class World
             if (!component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
             {
                 _pendingAwake.RemoveAt(index);
-                AwakeComponent(component);
+                AwakeLogged(component);
             }
             else if (component.IsDestroyed)
             {
@@ -230,7 +231,14 @@ public sealed class World
             }
 
             component.Started = true;
-            component.Start();
+            try
+            {
+                component.Start();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
         }
 
         var count = _updaters.Count;
@@ -239,7 +247,14 @@ public sealed class World
             var component = _updaters[i];
             if (component.Started && component.IsActiveAndEnabled)
             {
-                component.Update();
+                try
+                {
+                    component.Update();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
     }
@@ -252,7 +267,14 @@ public sealed class World
             var component = _lateUpdaters[i];
             if (component.Started && component.IsActiveAndEnabled)
             {
-                component.LateUpdate();
+                try
+                {
+                    component.LateUpdate();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
     }
@@ -358,6 +380,20 @@ public sealed class World
         }
 
         component.Awake();
+    }
+
+    // A failing creation callback in a scene being built is logged so the rest of the scene still wakes;
+    // a component added directly throws to its caller.
+    private void AwakeLogged(Component component)
+    {
+        try
+        {
+            AwakeComponent(component);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void DestroyTree(SceneObject target)

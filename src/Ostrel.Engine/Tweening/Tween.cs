@@ -1,0 +1,280 @@
+using Ostrel.Engine.Scene;
+
+namespace Ostrel.Engine.Tweening;
+
+/// <summary>
+/// A running animation over scaled game time: a single tweener or a <see cref="Sequence"/>. It starts on
+/// creation, is ticked in the update phase and ends when it completes or is killed. Settings return the
+/// tween so they can be chained.
+/// </summary>
+public abstract class Tween
+{
+    private Ease _ease = Ease.OutQuad;
+    private int _loops = 1;
+    private int _completedLoops;
+    private Action? _onUpdate;
+    private Action? _onComplete;
+    private CancellationTokenRegistration _linkRegistration;
+    private TweenWaiter? _waiters;
+
+    private protected Tween()
+    {
+    }
+
+    /// <summary>Not killed and not completed.</summary>
+    public bool IsActive => !IsKilled && !IsCompleted;
+
+    /// <summary>Seconds of one repetition.</summary>
+    public abstract float Duration { get; }
+
+    /// <summary>Seconds played in the current repetition.</summary>
+    public float Elapsed { get; private set; }
+
+    /// <summary>Repetitions finished so far.</summary>
+    public int CompletedLoops => _completedLoops;
+
+    public int Loops => _loops;
+
+    public Ease Ease => _ease;
+
+    internal bool IsKilled { get; private set; }
+
+    internal bool IsCompleted { get; private set; }
+
+    /// <summary>The sequence that drives this tween, or null for a tween the runner ticks itself.</summary>
+    internal Sequence? Owner { get; set; }
+
+    /// <summary>Seconds advanced since the tween (re)started; a sequence uses it to drive its children.</summary>
+    internal float Played { get; private set; }
+
+    /// <summary>Length of all repetitions; infinite for endless loops.</summary>
+    internal float TotalDuration => _loops < 0 ? float.PositiveInfinity : Duration * _loops;
+
+    public Tween SetEase(Ease ease)
+    {
+        _ease = ease;
+        return this;
+    }
+
+    /// <summary>Plays <paramref name="loops"/> repetitions in all; -1 repeats until killed.</summary>
+    public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
+    {
+        if (loops == 0 || loops < -1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be -1 (endless) or at least 1.");
+        }
+
+        if (type != LoopType.Restart)
+        {
+            throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown loop type.");
+        }
+
+        _loops = loops;
+        return this;
+    }
+
+    /// <summary>Kills the tween when <paramref name="sceneObject"/> is destroyed.</summary>
+    public Tween SetLink(SceneObject sceneObject)
+    {
+        ArgumentNullException.ThrowIfNull(sceneObject);
+        _linkRegistration.Dispose();
+        if (sceneObject.IsDestroyed)
+        {
+            Kill();
+            return this;
+        }
+
+        _linkRegistration = sceneObject.DestroyCancellationToken.Register(static t => ((Tween)t!).Kill(), this);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> after every update of the tween's value.</summary>
+    public Tween OnUpdate(Action callback)
+    {
+        _onUpdate = callback;
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="callback"/> once the last repetition has written its end value.</summary>
+    public Tween OnComplete(Action callback)
+    {
+        _onComplete = callback;
+        return this;
+    }
+
+    /// <summary>Stops the tween. With <paramref name="complete"/> it first jumps to its end value and runs its completion callback.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Elapsed = Duration;
+            Evaluate(Duration);
+            Complete();
+            return;
+        }
+
+        IsKilled = true;
+        OnKill();
+        Finish();
+    }
+
+    /// <summary>
+    /// Completes when the tween completes or is killed. When <paramref name="cancellationToken"/> fires
+    /// first, the tween is killed and the task ends cancelled.
+    /// </summary>
+    public Task ToTask(CancellationToken cancellationToken = default)
+    {
+        if (!IsActive)
+        {
+            return Task.CompletedTask;
+        }
+
+        if (cancellationToken.IsCancellationRequested)
+        {
+            Kill();
+            return Task.FromCanceled(cancellationToken);
+        }
+
+        var waiter = new TweenWaiter(this, _waiters);
+        _waiters = waiter;
+        if (cancellationToken.CanBeCanceled)
+        {
+            waiter.Registration = cancellationToken.Register(static w => ((TweenWaiter)w!).Cancel(), waiter);
+        }
+
+        return waiter.Source.Task;
+    }
+
+    /// <summary>Moves the tween on by <paramref name="delta"/> seconds, through loop ends and completion.</summary>
+    internal void Advance(float delta)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        Played += delta;
+        var position = Elapsed + delta;
+        while (true)
+        {
+            var duration = Duration;
+            if (position < duration)
+            {
+                Elapsed = position;
+                Evaluate(position);
+                _onUpdate?.Invoke();
+                return;
+            }
+
+            var endless = _loops < 0;
+            if (!endless && _completedLoops + 1 >= _loops)
+            {
+                Elapsed = duration;
+                _completedLoops = _loops;
+                Evaluate(duration);
+                _onUpdate?.Invoke();
+                if (IsActive)
+                {
+                    Complete();
+                }
+
+                return;
+            }
+
+            if (duration <= 0f)
+            {
+                // An endless loop of no length plays once per tick instead of spinning.
+                Elapsed = 0f;
+                _completedLoops++;
+                Evaluate(0f);
+                _onUpdate?.Invoke();
+                return;
+            }
+
+            OnLoopEnd();
+            if (!IsActive)
+            {
+                return;
+            }
+
+            _completedLoops++;
+            position -= duration;
+            Elapsed = 0f;
+            OnRestart();
+        }
+    }
+
+    /// <summary>Back to the start of the first repetition; a repeat keeps the start values captured when it first played.</summary>
+    internal virtual void Rewind(bool keepStartValues)
+    {
+        Elapsed = 0f;
+        Played = 0f;
+        _completedLoops = 0;
+        IsCompleted = false;
+    }
+
+    /// <summary>Writes the value at <paramref name="position"/> seconds into the current repetition.</summary>
+    private protected abstract void Evaluate(float position);
+
+    /// <summary>Called when the tween is killed without completing.</summary>
+    private protected virtual void OnKill()
+    {
+    }
+
+    /// <summary>Called when a repetition ends and another follows.</summary>
+    private protected virtual void OnLoopEnd()
+    {
+    }
+
+    /// <summary>Called as the next repetition starts from its beginning.</summary>
+    private protected virtual void OnRestart()
+    {
+    }
+
+    private protected float EaseAt(float position)
+    {
+        var duration = Duration;
+        return duration > 0f ? Easing.Evaluate(_ease, position / duration) : 1f;
+    }
+
+    private void Complete()
+    {
+        IsCompleted = true;
+        _onComplete?.Invoke();
+        Finish();
+    }
+
+    private void Finish()
+    {
+        _linkRegistration.Dispose();
+        _linkRegistration = default;
+        var waiter = _waiters;
+        _waiters = null;
+        for (; waiter is not null; waiter = waiter.Next)
+        {
+            waiter.Registration.Dispose();
+            waiter.Source.TrySetResult();
+        }
+    }
+
+    private sealed class TweenWaiter(Tween tween, TweenWaiter? next)
+    {
+        // Continuations are posted to the awaiting context rather than run inside the tween tick.
+        public TaskCompletionSource Source { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public TweenWaiter? Next { get; } = next;
+
+        public CancellationTokenRegistration Registration { get; set; }
+
+        public void Cancel()
+        {
+            Source.TrySetCanceled(Registration.Token);
+            tween.Kill();
+        }
+    }
+}

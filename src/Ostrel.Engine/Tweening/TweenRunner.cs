@@ -1,0 +1,105 @@
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
+
+namespace Ostrel.Engine.Tweening;
+
+/// <summary>
+/// Ticks every running tween in the update phase, in scaled game time. Tweens created while it ticks
+/// play from the next tick. A tween whose callback throws is logged and killed; the others go on.
+/// Ticking allocates nothing.
+/// </summary>
+public sealed class TweenRunner : IEngineSystem, IFrameSystem
+{
+    private readonly List<Tween> _tweens = new(256);
+    private readonly List<Tween> _added = new(64);
+    private GameClock? _clock;
+    private bool _ticking;
+
+    /// <summary>Tweens the runner is playing (sequences count once, not their parts).</summary>
+    public int RunningCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var tween in _tweens)
+            {
+                count += tween.IsActive && tween.Owner is null ? 1 : 0;
+            }
+
+            foreach (var tween in _added)
+            {
+                count += tween.IsActive && tween.Owner is null ? 1 : 0;
+            }
+
+            return count;
+        }
+    }
+
+    public void Attach(EngineContext context)
+    {
+        _clock = context.Clock;
+        context.Loop.Add(FramePhase.Update, SystemOrder.Tweens, this);
+    }
+
+    /// <summary>Kills every running tween.</summary>
+    public void KillAll(bool complete = false)
+    {
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            _tweens[i].Kill(complete);
+        }
+
+        for (var i = 0; i < _added.Count; i++)
+        {
+            _added[i].Kill(complete);
+        }
+    }
+
+    public void Tick()
+    {
+        var delta = _clock?.DeltaTime ?? 0f;
+        _ticking = true;
+        try
+        {
+            var write = 0;
+            for (var i = 0; i < _tweens.Count; i++)
+            {
+                var tween = _tweens[i];
+                if (tween.Owner is not null)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    tween.Advance(delta);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                    tween.Kill();
+                }
+
+                if (tween.IsActive && tween.Owner is null)
+                {
+                    _tweens[write++] = tween;
+                }
+            }
+
+            _tweens.RemoveRange(write, _tweens.Count - write);
+        }
+        finally
+        {
+            _ticking = false;
+            _tweens.AddRange(_added);
+            _added.Clear();
+        }
+    }
+
+    internal T Add<T>(T tween) where T : Tween
+    {
+        (_ticking ? _added : _tweens).Add(tween);
+        return tween;
+    }
+}
