@@ -7,6 +7,6 @@ internal static class DrawPasses
 {
     public static void AddTo(RaylibHost host)
     {
-        _ = host;
+        host.AddDrawPass(new WorldDrawPass());
     }
 }
