@@ -89,15 +89,20 @@ internal sealed class Injector(string scopeName)
         return chosen!;
     }
 
-    private object[] Resolve(ParameterInfo[] parameters, IServiceProvider services, string who)
+    private object?[] Resolve(ParameterInfo[] parameters, IServiceProvider services, string who)
     {
-        var arguments = new object[parameters.Length];
+        var arguments = new object?[parameters.Length];
         for (var i = 0; i < parameters.Length; i++)
         {
             var parameter = parameters[i];
-            arguments[i] = services.GetService(parameter.ParameterType)
-                ?? throw new InvalidOperationException(
+            var argument = services.GetService(parameter.ParameterType);
+            if (argument is null && !parameter.HasDefaultValue)
+            {
+                throw new InvalidOperationException(
                     $"Scope {scopeName}: cannot resolve {parameter.ParameterType.FullName} (parameter '{parameter.Name}' of {who}); it is not registered.");
+            }
+
+            arguments[i] = argument ?? parameter.DefaultValue;
         }
 
         return arguments;

@@ -28,8 +28,17 @@ public static class ReactiveStreams
     /// <summary>Fires once at the next frame's update point.</summary>
     public static Observable<Unit> NextFrame() => Observable.NextFrame(Update);
 
-    /// <summary>Delays each element to the update point of a later frame.</summary>
-    public static Observable<T> DelayOneFrame<T>(this Observable<T> source) => source.DelayFrame(1, Update);
+    /// <summary>
+    /// Delays each element to the update point of the frame after the one it arrived in, also when it
+    /// arrives during the input phase, before that frame's own update point.
+    /// </summary>
+    public static Observable<T> DelayOneFrame<T>(this Observable<T> source) =>
+        Observable.Create<T, Observable<T>>(source, static (observer, upstream) =>
+        {
+            var provider = Update;
+            var gate = new SerialDelivery<T>(observer, provider);
+            return upstream.Subscribe(gate, static (value, g) => g.Schedule(value));
+        });
 
     /// <summary>Ends the subscription when <paramref name="component"/> is destroyed.</summary>
     public static T AddTo<T>(this T disposable, Component component) where T : IDisposable
@@ -55,5 +64,31 @@ public static class ReactiveStreams
 
         sceneObject.DestroyCancellationToken.Register(static d => ((IDisposable)d!).Dispose(), disposable);
         return disposable;
+    }
+}
+
+/// <summary>Hands each value on at the first update point of a later frame than the one it came in.</summary>
+internal sealed class SerialDelivery<T>(Observer<T> observer, EngineFrameProvider provider)
+{
+    public void Schedule(T value) => provider.Register(new Pending(observer, value, provider.GetFrameCount()));
+
+    private sealed class Pending(Observer<T> observer, T value, long arrivedFrame) : IFrameRunnerWorkItem
+    {
+        public bool MoveNext(long frameCount)
+        {
+            // A disposed subscription drops what it was still waiting to deliver.
+            if (observer.IsDisposed)
+            {
+                return false;
+            }
+
+            if (frameCount <= arrivedFrame)
+            {
+                return true;
+            }
+
+            observer.OnNext(value);
+            return false;
+        }
     }
 }

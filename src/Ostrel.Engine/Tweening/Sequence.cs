@@ -77,9 +77,9 @@ public sealed class Sequence : Tween
         RewindChildren(keepStartValues);
     }
 
-    private protected override void Evaluate(float position)
+    private protected override void Evaluate(double position)
     {
-        var time = Ease == Ease.Linear || _duration <= 0f ? position : EaseAt(position) * _duration;
+        var time = Ease == Ease.Linear || _duration <= 0f ? position : EaseAt(position) * (double)_duration;
         for (var i = 0; i < _entries.Count; i++)
         {
             var entry = _entries[i];
@@ -96,7 +96,7 @@ public sealed class Sequence : Tween
 
             // Curves that overshoot can move the eased time backwards; parts only play forwards.
             var delta = time - entry.Start - child.Played;
-            child.Advance(delta > 0f ? delta : 0f);
+            child.Advance(delta > 0 ? delta : 0);
         }
     }
 

@@ -9,6 +9,9 @@ namespace Ostrel.Engine.Tweening;
 /// </summary>
 public abstract class Tween
 {
+    // Summed float frame steps land a hair either side of a duration (60 x 1/60 s); this absorbs it.
+    private const double EndTolerance = 1e-6;
+
     private Ease _ease = Ease.OutQuad;
     private int _loops = 1;
     private int _completedLoops;
@@ -27,8 +30,10 @@ public abstract class Tween
     /// <summary>Seconds of one repetition.</summary>
     public abstract float Duration { get; }
 
+    private double _position;
+
     /// <summary>Seconds played in the current repetition.</summary>
-    public float Elapsed { get; private set; }
+    public float Elapsed => (float)_position;
 
     /// <summary>Repetitions finished so far.</summary>
     public int CompletedLoops => _completedLoops;
@@ -45,7 +50,7 @@ public abstract class Tween
     internal Sequence? Owner { get; set; }
 
     /// <summary>Seconds advanced since the tween (re)started; a sequence uses it to drive its children.</summary>
-    internal float Played { get; private set; }
+    internal double Played { get; private set; }
 
     /// <summary>Length of all repetitions; infinite for endless loops.</summary>
     internal float TotalDuration => _loops < 0 ? float.PositiveInfinity : Duration * _loops;
@@ -112,7 +117,7 @@ public abstract class Tween
 
         if (complete)
         {
-            Elapsed = Duration;
+            _position = Duration;
             Evaluate(Duration);
             Complete();
             return;
@@ -151,7 +156,7 @@ public abstract class Tween
     }
 
     /// <summary>Moves the tween on by <paramref name="delta"/> seconds, through loop ends and completion.</summary>
-    internal void Advance(float delta)
+    internal void Advance(double delta)
     {
         if (!IsActive)
         {
@@ -159,13 +164,13 @@ public abstract class Tween
         }
 
         Played += delta;
-        var position = Elapsed + delta;
+        var position = _position + delta;
         while (true)
         {
-            var duration = Duration;
-            if (position < duration)
+            double duration = Duration;
+            if (position + EndTolerance < duration)
             {
-                Elapsed = position;
+                _position = position;
                 Evaluate(position);
                 _onUpdate?.Invoke();
                 return;
@@ -174,7 +179,7 @@ public abstract class Tween
             var endless = _loops < 0;
             if (!endless && _completedLoops + 1 >= _loops)
             {
-                Elapsed = duration;
+                _position = duration;
                 _completedLoops = _loops;
                 Evaluate(duration);
                 _onUpdate?.Invoke();
@@ -186,12 +191,12 @@ public abstract class Tween
                 return;
             }
 
-            if (duration <= 0f)
+            if (duration <= EndTolerance)
             {
                 // An endless loop of no length plays once per tick instead of spinning.
-                Elapsed = 0f;
+                _position = 0;
                 _completedLoops++;
-                Evaluate(0f);
+                Evaluate(Duration);
                 _onUpdate?.Invoke();
                 return;
             }
@@ -203,8 +208,8 @@ public abstract class Tween
             }
 
             _completedLoops++;
-            position -= duration;
-            Elapsed = 0f;
+            position = Math.Max(0, position - duration);
+            _position = 0;
             OnRestart();
         }
     }
@@ -212,14 +217,14 @@ public abstract class Tween
     /// <summary>Back to the start of the first repetition; a repeat keeps the start values captured when it first played.</summary>
     internal virtual void Rewind(bool keepStartValues)
     {
-        Elapsed = 0f;
+        _position = 0;
         Played = 0f;
         _completedLoops = 0;
         IsCompleted = false;
     }
 
     /// <summary>Writes the value at <paramref name="position"/> seconds into the current repetition.</summary>
-    private protected abstract void Evaluate(float position);
+    private protected abstract void Evaluate(double position);
 
     /// <summary>Called when the tween is killed without completing.</summary>
     private protected virtual void OnKill()
@@ -236,10 +241,10 @@ public abstract class Tween
     {
     }
 
-    private protected float EaseAt(float position)
+    private protected float EaseAt(double position)
     {
-        var duration = Duration;
-        return duration > 0f ? Easing.Evaluate(_ease, position / duration) : 1f;
+        double duration = Duration;
+        return duration > 0 ? Easing.Evaluate(_ease, (float)(position / duration)) : 1f;
     }
 
     private void Complete()

@@ -34,7 +34,7 @@ internal abstract class Tweener : Tween
 
     protected abstract void WriteEnd();
 
-    private protected sealed override void Evaluate(float position)
+    private protected sealed override void Evaluate(double position)
     {
         if (!_started)
         {

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 
@@ -15,7 +17,11 @@ public enum CanvasRenderMode
     WorldSpace,
 }
 
-/// <summary>The root of a piece of UI: its children's rectangles are laid out on the screen.</summary>
+/// <summary>
+/// The root of a piece of UI: its children's rectangles are laid out on the screen. A screen-space
+/// canvas fills the whole screen; with a <see cref="ReferenceResolution"/> every offset, size and font
+/// size below it is in reference pixels, scaled so the UI keeps its proportions on any window.
+/// </summary>
 public class Canvas : Component
 {
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
@@ -25,4 +31,51 @@ public class Canvas : Component
 
     /// <summary>Higher orders draw on top and are hit first.</summary>
     public int SortingOrder { get; set; }
+
+    /// <summary>The screen size the layout was designed for; none means one reference pixel is one screen pixel.</summary>
+    public Vector2? ReferenceResolution { get; set; }
+
+    /// <summary>0 scales with the width, 1 with the height, values between blend the two.</summary>
+    public float MatchWidthOrHeight { get; set; } = 0.5f;
+
+    public bool IsScreenSpace => RenderMode != CanvasRenderMode.WorldSpace;
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            if (ReferenceResolution is not { X: > 0, Y: > 0 } reference || Screen.IsEmpty)
+            {
+                return 1f;
+            }
+
+            // Blended in log space so that doubling the width and halving the height cancel out.
+            var logWidth = MathF.Log2(Screen.Width / reference.X);
+            var logHeight = MathF.Log2(Screen.Height / reference.Y);
+            var match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            return MathF.Pow(2f, logWidth + ((logHeight - logWidth) * match));
+        }
+    }
+
+    /// <summary>Order of registration, so canvases of equal sorting order keep a stable order.</summary>
+    internal long Registration { get; set; }
+
+    protected internal override void Awake()
+    {
+        if (EngineContext.HasCurrent)
+        {
+            var context = EngineContext.Current;
+            context.GetSystem<CanvasRegistry>().Add(this);
+            context.GetSystem<PointerDispatcher>();
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (EngineContext.HasCurrent)
+        {
+            EngineContext.Current.TryGetSystem<CanvasRegistry>()?.Remove(this);
+        }
+    }
 }

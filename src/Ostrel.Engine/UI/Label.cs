@@ -1,14 +1,23 @@
 using Ostrel.Engine.Rendering;
-using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.UI;
 
-/// <summary>A line of text. Under a world-space canvas its font size is in canvas units, scaled by the canvas object's scale.</summary>
-public class Label : Component
+/// <summary>
+/// A line of text. On a screen-space canvas its font size is in reference pixels of the canvas; under a
+/// world-space canvas its font size is in canvas units, scaled by the canvas object's scale.
+/// </summary>
+public class Label : Graphic
 {
+    public Label()
+    {
+        Color = Color.Black;
+    }
+
     public string Text { get; set; } = string.Empty;
 
     public float FontSize { get; set; } = 36f;
 
-    public Color Color { get; set; } = Color.Black;
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    public bool Bold { get; set; }
 }

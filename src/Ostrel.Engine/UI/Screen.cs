@@ -18,6 +18,8 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
     public float YMax => Y + Height;
 
+    public Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
+
     public bool Contains(Vector2 point) => point.X >= X && point.X < XMax && point.Y >= Y && point.Y < YMax;
 }
 
@@ -28,6 +30,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 public static class Screen
 {
     private static ScreenRect? _safeAreaOverride;
+    private static ScreenOrientation? _orientationOverride;
 
     public static int Width { get; private set; } = 540;
 
@@ -36,7 +39,9 @@ public static class Screen
     /// <summary>The whole screen unless a setting gives another area.</summary>
     public static ScreenRect SafeArea => _safeAreaOverride ?? new ScreenRect(0, 0, Width, Height);
 
-    public static ScreenOrientation Orientation => Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+    /// <summary>From the window's shape unless a setting gives another (a desktop window cannot tell left from right).</summary>
+    public static ScreenOrientation Orientation =>
+        _orientationOverride ?? (Width > Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait);
 
     public static bool IsEmpty => Width <= 0 || Height <= 0;
 
@@ -47,4 +52,6 @@ public static class Screen
     }
 
     public static void SetSafeAreaOverride(ScreenRect? safeArea) => _safeAreaOverride = safeArea;
+
+    public static void SetOrientationOverride(ScreenOrientation? orientation) => _orientationOverride = orientation;
 }

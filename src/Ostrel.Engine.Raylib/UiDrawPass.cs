@@ -1,0 +1,236 @@
+using System.Numerics;
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Raylib.UI;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using Image = Ostrel.Engine.UI.Image;
+using Transform = Ostrel.Engine.Scene.Transform;
+using EngineColor = Ostrel.Engine.Rendering.Color;
+
+namespace Ostrel.Engine.Raylib;
+
+/// <summary>
+/// Draws the screen-space canvases over the world, screen-space-camera canvases first and overlays on
+/// top, each in sorting order; world-space canvases belong to the world pass. Inside a canvas, parents
+/// draw before children and earlier siblings before later ones. Buttons sink and darken while pressed.
+/// </summary>
+public sealed class UiDrawPass : IDrawPass, IDisposable
+{
+    private const int CornerSegments = 12;
+    private const float PressedSink = 4f;
+
+    private readonly UiFonts _fonts = new();
+    private readonly UiTextures _textures = new();
+    private float _screenHeight;
+
+    public int Order => 100;
+
+    public void Draw(EngineContext context)
+    {
+        var registry = context.TryGetSystem<CanvasRegistry>();
+        if (registry is null || Screen.IsEmpty)
+        {
+            return;
+        }
+
+        _screenHeight = Screen.Height;
+        registry.Sort();
+        var canvases = registry.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsScreenSpace && canvas.IsActiveAndEnabled)
+            {
+                DrawTree(canvas.Transform, canvas.ScaleFactor, 0f);
+            }
+        }
+
+        _textures.Collect();
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+
+    private static Color ToRaylib(EngineColor color) =>
+        new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
+
+    private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
+
+    private static EngineColor Shade(EngineColor color, float factor) =>
+        new(color.R * factor, color.G * factor, color.B * factor, color.A);
+
+    private static float Roundness(Rectangle rect, float radius)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private void DrawTree(Transform transform, float scale, float sink)
+    {
+        var sceneObject = transform.SceneObject;
+        if (!sceneObject.ActiveSelf || sceneObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var button = sceneObject.GetComponent<Button>();
+        var pressed = button is { IsPressed: true, Interactable: true };
+        if (pressed)
+        {
+            sink += PressedSink * scale;
+        }
+
+        var components = sceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic && graphic.RectTransform is { } rectTransform)
+            {
+                var rect = ToRaylibRect(rectTransform.ScreenRect, sink);
+                if (rect.Width <= 0f || rect.Height <= 0f)
+                {
+                    continue;
+                }
+
+                switch (graphic)
+                {
+                    case Image image:
+                        DrawImage(image, rect, scale, button, pressed);
+                        break;
+                    case RawImage rawImage:
+                        DrawRawImage(rawImage, rect);
+                        break;
+                    case Label label:
+                        DrawLabel(label, rect, scale, button);
+                        break;
+                }
+            }
+        }
+
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            DrawTree(transform.GetChild(i), scale, sink);
+        }
+    }
+
+    private Rectangle ToRaylibRect(ScreenRect rect, float sink) =>
+        new(rect.X, _screenHeight - rect.YMax + sink, rect.Width, rect.Height);
+
+    private static void DrawImage(Image image, Rectangle rect, float scale, Button? button, bool pressed)
+    {
+        var color = image.Color;
+        if (button is not null)
+        {
+            if (!button.Interactable)
+            {
+                color = new EngineColor(0.5f + (color.R * 0.4f), 0.5f + (color.G * 0.4f), 0.5f + (color.B * 0.4f), color.A * 0.7f);
+            }
+            else if (pressed)
+            {
+                color = Shade(color, 0.82f);
+            }
+            else if (button.IsHovered)
+            {
+                color = Shade(color, 1.06f);
+            }
+        }
+
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var radius = image.CornerRadius * scale;
+        var roundness = Roundness(rect, radius);
+        if (image.Shadow)
+        {
+            // A soft drop: two widening layers below, less of it while the button is pushed down.
+            var drop = (pressed ? 2f : 6f) * scale;
+            var alpha = color.A * (pressed ? 0.12f : 0.18f);
+            var near = rect with { Y = rect.Y + drop };
+            var far = new Rectangle(rect.X - (2f * scale), rect.Y + (drop * 1.6f), rect.Width + (4f * scale), rect.Height + (2f * scale));
+            RL.DrawRectangleRounded(far, Roundness(far, radius + (2f * scale)), CornerSegments, ToRaylib(new EngineColor(0.05f, 0.1f, 0.2f, alpha * 0.5f)));
+            RL.DrawRectangleRounded(near, roundness, CornerSegments, ToRaylib(new EngineColor(0.05f, 0.1f, 0.2f, alpha)));
+        }
+
+        if (roundness > 0f)
+        {
+            RL.DrawRectangleRounded(rect, roundness, CornerSegments, ToRaylib(color));
+        }
+        else
+        {
+            RL.DrawRectangleRec(rect, ToRaylib(color));
+        }
+
+        if (image.OutlineColor is { } outline && image.OutlineWidth > 0f)
+        {
+            var width = image.OutlineWidth * scale;
+            if (roundness > 0f)
+            {
+                RL.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, width, ToRaylib(outline));
+            }
+            else
+            {
+                RL.DrawRectangleLinesEx(rect, width, ToRaylib(outline));
+            }
+        }
+    }
+
+    private void DrawRawImage(RawImage rawImage, Rectangle rect)
+    {
+        var color = rawImage.Color;
+        if (color.A <= 0f)
+        {
+            return;
+        }
+
+        var texture = rawImage.Texture is { } source ? _textures.Get(source) : null;
+        if (texture is { } gpu)
+        {
+            RL.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), rect, Vector2.Zero, 0f, ToRaylib(color));
+        }
+        else
+        {
+            RL.DrawRectangleRec(rect, ToRaylib(color));
+        }
+    }
+
+    private void DrawLabel(Label label, Rectangle rect, float scale, Button? button)
+    {
+        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f)
+        {
+            return;
+        }
+
+        var color = label.Color;
+        if (button is { Interactable: false })
+        {
+            color = color.WithAlpha(color.A * 0.6f);
+        }
+
+        var size = MathF.Max(1f, label.FontSize * scale);
+        var spacing = size * 0.02f;
+        var font = _fonts.Get(label.Bold);
+        RL.SetTextLineSpacing((int)MathF.Round(size * 1.15f));
+        var measured = _fonts.Measure(font, label.Text, size, spacing);
+        var x = label.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.X + rect.Width - measured.X,
+            _ => rect.X + ((rect.Width - measured.X) * 0.5f),
+        };
+        var y = label.Alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + rect.Height - measured.Y,
+            _ => rect.Y + ((rect.Height - measured.Y) * 0.5f),
+        };
+
+        // Whole pixels keep the glyphs from blurring between texels.
+        _fonts.Draw(font, label.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToRaylib(color));
+    }
+}

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using Ostrel.Engine.Logging;
+
+namespace Ostrel.Engine.Storage;
+
+/// <summary>
+/// Named configuration assets shipped with the game: <c>Resources/&lt;name&gt;.json</c> beside the program.
+/// A missing asset is null, never an exception.
+/// </summary>
+public static class PackagedResources
+{
+    private static string? _root;
+
+    /// <summary>The folder the assets are read from; tests point it at their own folder.</summary>
+    public static string Root
+    {
+        get => _root ?? Path.Combine(AppContext.BaseDirectory, "Resources");
+        set => _root = value;
+    }
+
+    /// <summary>Goes back to the folder beside the program.</summary>
+    public static void ResetRoot() => _root = null;
+
+    /// <summary>The text of the asset <paramref name="name"/>, or null when there is none.</summary>
+    public static string? LoadText(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var path = PathOf(name);
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"resources: {path} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The asset <paramref name="name"/> decoded as <typeparamref name="T"/>; null when missing or malformed.</summary>
+    public static T? Load<T>(string name, JsonSerializerOptions? options = null) where T : class
+    {
+        var text = LoadText(name);
+        if (text is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, options);
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"resources: {PathOf(name)} is not a valid {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string PathOf(string name) => Path.Combine(Root, name + ".json");
+}

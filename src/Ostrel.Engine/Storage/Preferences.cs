@@ -1,0 +1,59 @@
+using Ostrel.Engine.Logging;
+
+namespace Ostrel.Engine.Storage;
+
+/// <summary>
+/// The engine-wide preference store for game code. The host installs the store of its data folder at
+/// start; until then (or without a host) values live in an in-memory store.
+/// </summary>
+public static class Preferences
+{
+    private static readonly object Gate = new();
+    private static PreferenceStore? _store;
+
+    /// <summary>The installed store, or an in-memory one created on first use (logged once).</summary>
+    public static PreferenceStore Current
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_store is null)
+                {
+                    _store = PreferenceStore.InMemory();
+                    Log.Warning("prefs: no store installed; values of this run stay in memory");
+                }
+
+                return _store;
+            }
+        }
+    }
+
+    /// <summary>Makes <paramref name="store"/> the current store; null goes back to none installed.</summary>
+    public static void Install(PreferenceStore? store)
+    {
+        lock (Gate)
+        {
+            _store = store;
+        }
+    }
+
+    public static bool HasKey(string key) => Current.HasKey(key);
+
+    /// <summary>The text under <paramref name="key"/>; the empty text when absent.</summary>
+    public static string GetString(string key) => Current.GetString(key);
+
+    public static string GetString(string key, string defaultValue) => Current.GetString(key, defaultValue);
+
+    /// <summary>Stores the text; false when the store refuses it (too long).</summary>
+    public static bool SetString(string key, string value) => Current.SetString(key, value);
+
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
+
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
+
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
+
+    /// <summary>Flushes the current store to disk.</summary>
+    public static void Save() => Current.Flush();
+}

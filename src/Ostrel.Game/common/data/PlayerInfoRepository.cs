@@ -1,0 +1,88 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using CommonKit.Domain;
+using CommonKit.Persistence;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Storage;
+
+namespace CommonKit.Infrastructure;
+
+/// <summary>Owns the one player record of the application; loads it on first use, writes it on Save.</summary>
+public sealed class PlayerInfoRepository : IJsonOnDeserialized
+{
+    public const string PersistenceKey = "PlayerInfoRepository";
+
+    /// <summary>Where an undecodable stored record is kept so that a start never loses it silently.</summary>
+    public const string CorruptKey = PersistenceKey + ".corrupt";
+
+    private static PlayerInfoRepository? _repository;
+
+    [JsonInclude, JsonPropertyName("_playerInfo"), JsonPropertyOrder(0)]
+    private PlayerInfo? _playerInfo;
+
+    public PlayerInfoRepository()
+    {
+        _playerInfo = new PlayerInfo();
+    }
+
+    /// <summary>The record; null only after <see cref="Reset"/>.</summary>
+    public PlayerInfo PlayerInfo => _playerInfo!;
+
+    /// <summary>True when the record changed since it was last written.</summary>
+    public bool Dirty { get; private set; }
+
+    /// <summary>The shared instance, loaded from the store or created on first use.</summary>
+    public static PlayerInfoRepository GetOrCreateInstance()
+    {
+        if (_repository is not null)
+        {
+            return _repository;
+        }
+
+        _repository = Load() ?? new PlayerInfoRepository();
+        return _repository;
+    }
+
+    public void SetDirty() => Dirty = true;
+
+    /// <summary>Writes the shared instance (not necessarily this one) when this one is dirty or forced.</summary>
+    public void Save(bool force)
+    {
+        if (!Dirty && !force)
+        {
+            return;
+        }
+
+        PrefsSerializer.SetData(PersistenceKey, _repository);
+        PrefsSerializer.Save();
+        Dirty = false;
+    }
+
+    /// <summary>Forgets the record and the shared instance; a dirty repository then stores the empty text.</summary>
+    public void Reset()
+    {
+        _playerInfo = null;
+        _repository = null;
+        Save(false);
+    }
+
+    void IJsonOnDeserialized.OnDeserialized() => _playerInfo ??= new PlayerInfo();
+
+    internal static void ResetForTests() => _repository = null;
+
+    private static PlayerInfoRepository? Load()
+    {
+        try
+        {
+            return PrefsSerializer.GetData<PlayerInfoRepository>(PersistenceKey);
+        }
+        catch (JsonException e)
+        {
+            // A damaged record must not stop the game at start: keep its text aside and start afresh.
+            var text = Preferences.GetString(PersistenceKey);
+            Preferences.SetString(CorruptKey, text);
+            Log.Warning($"PlayerInfoRepository: stored record cannot be decoded ({e.Message}); kept under \"{CorruptKey}\", starting from a fresh record");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using FsCheck;
+using FsCheck.Fluent;
+using FsCheck.Xunit;
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Scene;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Game.Tests.Board;
+
+public class BoardPropertyTests
+{
+    private const int Width = PuzzleView.GridWidth;
+    private const int Depth = PuzzleView.GridDepth;
+
+    /// <summary>Boards of every density, levels 0 to 4.</summary>
+    private static Arbitrary<int?[,]> AnyBoard { get; } =
+        (from density in Gen.Choose(0, 100)
+         from cells in Gen.ArrayOf(Cell(density, maxLevel: 4), Width * Depth)
+         select ToTable(cells)).ToArbitrary();
+
+    /// <summary>Two to six blocks of levels 0 to 2, so that equal levels are common and the search stays small.</summary>
+    private static Arbitrary<int?[,]> SmallBoard { get; } =
+        (from count in Gen.Choose(2, 6)
+         from cells in Gen.Shuffle(Enumerable.Range(0, Width * Depth).ToArray())
+         from levels in Gen.ArrayOf(Gen.Choose(0, 2), count)
+         select Place(cells, levels)).ToArbitrary();
+
+    private static Arbitrary<int> AnyMove { get; } = Gen.Choose(0, 3).ToArbitrary();
+
+    [Property(MaxTest = 200)]
+    public Property MoveKeepsTheSumOfTwoToTheLevel() => Prop.ForAll(AnyBoard, AnyMove, (levels, move) =>
+    {
+        using var host = new HeadlessHost();
+        var board = Build(TestBlockTemplate.Create(), levels);
+        var before = WeightOf(board);
+
+        Apply(board, move);
+
+        return before == WeightOf(board);
+    });
+
+    [Property(MaxTest = 200)]
+    public Property MoveScoresTwoToTheNewLevelPlusOnePerMerge() => Prop.ForAll(AnyBoard, AnyMove, (levels, move) =>
+    {
+        using var host = new HeadlessHost();
+        var board = Build(TestBlockTemplate.Create(), levels);
+        var merges = new List<int>();
+        foreach (var block in board.BlockTable)
+        {
+            if (block is not null)
+            {
+                block.LevelUpdate += merges.Add;
+            }
+        }
+
+        var blocksBefore = CountOf(board);
+        Apply(board, move);
+
+        var expected = merges.Sum(level => 1 << (level + 1));
+        return (board.Score == expected && blocksBefore - CountOf(board) == merges.Count)
+            .Label($"score {board.Score}, expected {expected} from {merges.Count} merges");
+    });
+
+    [Property(MaxTest = 100)]
+    public Property SolverAgreesWithTryingEveryMoveSequence() => Prop.ForAll(SmallBoard, levels =>
+    {
+        using var host = new HeadlessHost();
+        var template = TestBlockTemplate.Create();
+        var board = Build(template, levels);
+
+        var solver = MergeSolver.Evaluate(board.BlockTable);
+        var search = SomeMoveSequenceMerges(template, levels);
+
+        return (solver == search).Label($"solver {solver}, search {search}");
+    });
+
+    /// <summary>Breadth first over the boards real moves reach, each move applied to a fresh copy.</summary>
+    private static bool SomeMoveSequenceMerges(Template<Block> template, int?[,] start)
+    {
+        var seen = new HashSet<string> { Key(start) };
+        var queue = new Queue<int?[,]>();
+        queue.Enqueue(start);
+        while (queue.TryDequeue(out var levels))
+        {
+            for (var move = 0; move < 4; move++)
+            {
+                var copy = Build(template, levels);
+                Apply(copy, move);
+                var merged = copy.Score > 0;
+                var next = LevelsOf(copy);
+                copy.SceneObject.DestroyImmediate();
+                if (merged)
+                {
+                    return true;
+                }
+
+                if (seen.Add(Key(next)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static Gen<int?> Cell(int density, int maxLevel) =>
+        from roll in Gen.Choose(0, 99)
+        from level in Gen.Choose(0, maxLevel)
+        select roll < density ? level : (int?)null;
+
+    private static int?[,] ToTable(int?[] cells)
+    {
+        var table = new int?[Width, Depth];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            table[i / Depth, i % Depth] = cells[i];
+        }
+
+        return table;
+    }
+
+    private static int?[,] Place(int[] cells, int[] levels)
+    {
+        var table = new int?[Width, Depth];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            table[cells[i] / Depth, cells[i] % Depth] = levels[i];
+        }
+
+        return table;
+    }
+
+    private static PuzzleView Build(Template<Block> template, int?[,] levels)
+    {
+        var root = new SceneObject("Board");
+        var board = root.AddComponent<PuzzleView>();
+        board.Configure(root.Transform, template);
+        for (var x = 0; x < Width; x++)
+        {
+            for (var z = 0; z < Depth; z++)
+            {
+                if (levels[x, z] is { } level)
+                {
+                    board.PlaceBlock(x, z, level);
+                }
+            }
+        }
+
+        return board;
+    }
+
+    private static void Apply(PuzzleView board, int move)
+    {
+        switch (move)
+        {
+            case 0:
+                board.MoveLeft();
+                break;
+            case 1:
+                board.MoveRight();
+                break;
+            case 2:
+                board.MoveBack();
+                break;
+            default:
+                board.MoveForward();
+                break;
+        }
+    }
+
+    private static long WeightOf(PuzzleView board)
+    {
+        long sum = 0;
+        foreach (var block in board.BlockTable)
+        {
+            if (block is not null)
+            {
+                sum += 1L << block.Level;
+            }
+        }
+
+        return sum;
+    }
+
+    private static int CountOf(PuzzleView board)
+    {
+        var count = 0;
+        foreach (var block in board.BlockTable)
+        {
+            count += block is null ? 0 : 1;
+        }
+
+        return count;
+    }
+
+    private static int?[,] LevelsOf(PuzzleView board)
+    {
+        var levels = new int?[Width, Depth];
+        for (var x = 0; x < Width; x++)
+        {
+            for (var z = 0; z < Depth; z++)
+            {
+                levels[x, z] = board.BlockTable[x, z]?.Level;
+            }
+        }
+
+        return levels;
+    }
+
+    private static string Key(int?[,] levels)
+    {
+        var chars = new char[Width * Depth];
+        var i = 0;
+        foreach (var level in levels)
+        {
+            chars[i++] = level is { } l ? (char)('0' + l) : '-';
+        }
+
+        return new string(chars);
+    }
+}
