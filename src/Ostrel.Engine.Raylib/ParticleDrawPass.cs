@@ -19,7 +19,7 @@ public sealed class ParticleDrawPass : IDrawPass, IDisposable
 {
     private const float FadeFraction = 0.2f;
 
-    private readonly SceneSnapshot _scene = new();
+    private readonly SceneDrawList _scene = new();
     private RL.Texture2D? _pixel;
 
     public int Order => 10;
@@ -110,7 +110,7 @@ public sealed class ParticleDrawPass : IDrawPass, IDisposable
                     size,
                     size * 0.5f,
                     p.Rotation,
-                    RaylibSpace.Color(p.Color.WithAlpha(p.Color.A * fade)));
+                    RaylibColors.ToRaylib(p.Color.WithAlpha(p.Color.A * fade)));
             }
         }
 

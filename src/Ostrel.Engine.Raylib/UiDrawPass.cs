@@ -48,6 +48,9 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         }
 
         _textures.Collect();
+
+        // Shapes and text are batched; flush them so a screenshot read back after this pass contains them.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
@@ -214,23 +217,31 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
 
         var size = MathF.Max(1f, label.FontSize * scale);
         var spacing = size * 0.02f;
+        var lineHeight = size * 1.2f;
         var font = _fonts.Get(label.Bold);
-        RL.SetTextLineSpacing((int)MathF.Round(size * 1.15f));
-        var measured = _fonts.Measure(font, label.Text, size, spacing);
-        var x = label.Alignment switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
-            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.X + rect.Width - measured.X,
-            _ => rect.X + ((rect.Width - measured.X) * 0.5f),
-        };
+        var lines = _fonts.Lines(label.Text);
+        var height = lineHeight * lines.Length;
         var y = label.Alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + rect.Height - measured.Y,
-            _ => rect.Y + ((rect.Height - measured.Y) * 0.5f),
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Y + rect.Height - height,
+            _ => rect.Y + ((rect.Height - height) * 0.5f),
         };
 
-        // Whole pixels keep the glyphs from blurring between texels.
-        _fonts.Draw(font, label.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, ToRaylib(color));
+        // Each line is aligned on its own; the glyphs sit a little below the top of their line box.
+        y += (lineHeight - size) * 0.5f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var width = _fonts.MeasureWidth(font, lines[i], size, spacing);
+            var x = label.Alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.X + rect.Width - width,
+                _ => rect.X + ((rect.Width - width) * 0.5f),
+            };
+
+            // Whole pixels keep the glyphs from blurring between texels.
+            _fonts.Draw(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight))), size, spacing, ToRaylib(color));
+        }
     }
 }

@@ -10,7 +10,8 @@ namespace Ostrel.Engine.Raylib;
 /// <summary>
 /// Draws the scene through every enabled camera, lowest <see cref="Camera.Depth"/> first: the lit meshes
 /// of the layers in the camera's culling mask, then the labels of world-space canvases where they
-/// project. The first camera clears the window to its <see cref="Camera.ClearColor"/>.
+/// project. The first camera clears the window to its <see cref="Camera.ClearColor"/>. Particles have
+/// their own pass (<see cref="ParticleDrawPass"/>).
 /// <para>
 /// The host adds one instance to its draw passes after the window is open and disposes it before the
 /// window closes (it holds GPU meshes, a shader and a font, all created on the first <see cref="Draw"/>).
@@ -18,7 +19,7 @@ namespace Ostrel.Engine.Raylib;
 /// </summary>
 public sealed class WorldDrawPass : IDrawPass, IDisposable
 {
-    private readonly SceneSnapshot _scene = new();
+    private readonly SceneDrawList _scene = new();
     private readonly List<ProjectedLabel> _labels = [];
     private GpuMeshCache? _meshes;
     private LitShader? _shader;
@@ -41,7 +42,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             var camera = _scene.Cameras[i];
             if (i == 0)
             {
-                RL.Raylib.ClearBackground(RaylibSpace.Color(camera.ClearColor));
+                RL.Raylib.ClearBackground(RaylibColors.ToRaylib(camera.ClearColor));
             }
 
             DrawMeshes(camera, _meshes, _shader);
@@ -108,7 +109,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
     {
         var width = RL.Raylib.GetRenderWidth();
         var height = RL.Raylib.GetRenderHeight();
-        var pixelsPerUnitAtOne = height / (2f * MathF.Tan(Math.Clamp(camera.FieldOfView, 1e-3f, 179.9f) * MathF.PI / 360f));
+        var scale = height / camera.PixelHeight;
         _labels.Clear();
         var labels = _scene.WorldLabels;
         for (var i = 0; i < labels.Count; i++)
@@ -125,7 +126,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
                 continue;
             }
 
-            var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * pixelsPerUnitAtOne / viewport.Z;
+            var size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * camera.PixelsPerUnitAt(viewport.Z) * scale;
             if (size < 1f)
             {
                 continue;
@@ -142,9 +143,9 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             var topLeft = centre - (extent * 0.5f);
 
             // A soft drop shadow keeps light text readable on light blocks.
-            var shadow = RaylibSpace.Color(Color.Black.WithAlpha(0.28f * label.Color.A));
+            var shadow = RaylibColors.ToRaylib(Color.Black.WithAlpha(0.28f * label.Color.A));
             font.Draw(label.Text, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
-            font.Draw(label.Text, topLeft, size, RaylibSpace.Color(label.Color));
+            font.Draw(label.Text, topLeft, size, RaylibColors.ToRaylib(label.Color));
         }
     }
 

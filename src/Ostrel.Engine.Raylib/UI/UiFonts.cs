@@ -25,7 +25,7 @@ internal sealed unsafe class UiFonts : IDisposable
         "C:/Windows/Fonts",
     ];
 
-    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
     private Font _regular;
     private Font _bold;
     private bool _loaded;
@@ -42,18 +42,44 @@ internal sealed unsafe class UiFonts : IDisposable
         return bold ? _bold : _regular;
     }
 
-    /// <summary>Size of <paramref name="text"/> in pixels at <paramref name="size"/>.</summary>
-    public System.Numerics.Vector2 Measure(Font font, string text, float size, float spacing)
+    /// <summary>The text as null-terminated UTF-8 lines, cached so that drawing allocates nothing for text already seen.</summary>
+    public byte[][] Lines(string text)
     {
-        fixed (byte* bytes = Utf8(text))
+        if (_lines.TryGetValue(text, out var lines))
         {
-            return RL.MeasureTextEx(font, (sbyte*)bytes, size, spacing);
+            return lines;
+        }
+
+        // Score labels change text often; a bounded cache keeps the common strings without growing for ever.
+        if (_lines.Count > 512)
+        {
+            _lines.Clear();
+        }
+
+        var parts = text.Split('\n');
+        lines = new byte[parts.Length][];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i].TrimEnd('\r');
+            lines[i] = new byte[Encoding.UTF8.GetByteCount(part) + 1];
+            Encoding.UTF8.GetBytes(part, lines[i]);
+        }
+
+        _lines[text] = lines;
+        return lines;
+    }
+
+    public float MeasureWidth(Font font, byte[] line, float size, float spacing)
+    {
+        fixed (byte* bytes = line)
+        {
+            return RL.MeasureTextEx(font, (sbyte*)bytes, size, spacing).X;
         }
     }
 
-    public void Draw(Font font, string text, System.Numerics.Vector2 topLeft, float size, float spacing, Raylib_cs.Color color)
+    public void Draw(Font font, byte[] line, System.Numerics.Vector2 topLeft, float size, float spacing, Raylib_cs.Color color)
     {
-        fixed (byte* bytes = Utf8(text))
+        fixed (byte* bytes = line)
         {
             RL.DrawTextEx(font, (sbyte*)bytes, topLeft, size, spacing, color);
         }
@@ -133,24 +159,5 @@ internal sealed unsafe class UiFonts : IDisposable
         {
             _bold = _regular;
         }
-    }
-
-    private byte[] Utf8(string text)
-    {
-        if (_utf8.TryGetValue(text, out var bytes))
-        {
-            return bytes;
-        }
-
-        // Score labels change text often; a bounded cache keeps the common strings without growing for ever.
-        if (_utf8.Count > 512)
-        {
-            _utf8.Clear();
-        }
-
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, bytes);
-        _utf8[text] = bytes;
-        return bytes;
     }
 }

@@ -114,7 +114,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             gpu.Normals[(i * 3) + 2] = n.Z;
             if (colors is not null)
             {
-                var c = RaylibSpace.Color(colors[source]);
+                var c = RaylibColors.ToRaylib(colors[source]);
                 gpu.Colors[(i * 4) + 0] = c.R;
                 gpu.Colors[(i * 4) + 1] = c.G;
                 gpu.Colors[(i * 4) + 2] = c.B;

@@ -17,11 +17,7 @@ internal static class RaylibSpace
     /// <summary>A world matrix (row-vector) as raylib takes it: mirrored, then transposed to column-vector order.</summary>
     public static Matrix4x4 Matrix(Matrix4x4 world) => Matrix4x4.Transpose(MirrorZ * world * MirrorZ);
 
-    public static Raylib_cs.Color Color(EngineColor color) => new(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A));
-
     public static Vector3 Rgb(EngineColor color) => new(color.R, color.G, color.B);
 
     public static Vector4 Rgba(EngineColor color) => new(color.R, color.G, color.B, color.A);
-
-    private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 }

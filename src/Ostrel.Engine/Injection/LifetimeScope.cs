@@ -26,9 +26,10 @@ public class LifetimeScope : Component
     public T Resolve<T>() where T : notnull =>
         (T?)Container.GetService(typeof(T)) ?? throw new InvalidOperationException($"Scope {ScopeName}: {typeof(T).FullName} is not registered.");
 
-    protected internal override void Awake() => Build();
+    // Sealed so a subclass cannot skip the build or the disposal by forgetting the base call.
+    protected internal sealed override void Awake() => Build();
 
-    protected internal override void OnDestroy() => DisposeContainer();
+    protected internal sealed override void OnDestroy() => DisposeContainer();
 
     /// <summary>Registers what this scope provides; the base registers nothing.</summary>
     protected virtual void Configure(IScopeBuilder builder)

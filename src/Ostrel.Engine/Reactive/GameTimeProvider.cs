@@ -38,12 +38,25 @@ public sealed class GameTimeProvider : TimeProvider, IFrameSystem
 
         _working.AddRange(_timers);
         var now = _clock.TimeAsDouble + 1e-9;
-        foreach (var timer in _working)
+        try
         {
-            timer.FireIfDue(now);
+            foreach (var timer in _working)
+            {
+                try
+                {
+                    timer.FireIfDue(now);
+                }
+                catch (Exception e)
+                {
+                    // One failing callback must neither end the frame nor leave this list half used.
+                    Logging.Log.Exception(e);
+                }
+            }
         }
-
-        _working.Clear();
+        finally
+        {
+            _working.Clear();
+        }
     }
 
     private sealed class GameTimer(GameTimeProvider owner, TimerCallback callback, object? state) : ITimer

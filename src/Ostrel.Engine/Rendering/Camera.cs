@@ -29,8 +29,8 @@ public class Camera : Component
     /// <summary>Cameras draw in ascending depth.</summary>
     public float Depth { get; set; }
 
-    /// <summary>The background the first camera to draw clears to.</summary>
-    public Color ClearColor { get; set; } = new(0.80f, 0.88f, 0.95f);
+    /// <summary>The background the first camera to draw clears to; by default the window's own.</summary>
+    public Color ClearColor { get; set; } = Color.FromHex(0xE8EEF2);
 
     public float PixelWidth => Math.Max(1, Screen.Width);
 
@@ -74,6 +74,9 @@ public class Camera : Component
     /// <summary>Left-handed perspective projection (row-vector): clip w is the camera-space depth, clip z/w runs 0..1 from near to far.</summary>
     public Matrix4x4 ProjectionMatrix =>
         Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(Math.Clamp(FieldOfView, 1e-3f, 179.999f) * Deg, Aspect, NearClipPlane, FarClipPlane);
+
+    /// <summary>How many pixels one world unit spans, across the view, at <paramref name="depth"/> in front of the camera.</summary>
+    public float PixelsPerUnitAt(float depth) => PixelHeight * ProjectionMatrix.M22 / (2f * depth);
 
     public bool DrawsLayer(int layer) => (CullingMask & Layers.MaskOf(layer)) != 0;
 

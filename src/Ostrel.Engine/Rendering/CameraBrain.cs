@@ -26,10 +26,13 @@ public class CameraBrain : Component
     /// <summary>The virtual camera the brain follows or blends towards; none before the first.</summary>
     public VirtualCamera? ActiveVirtualCamera { get; private set; }
 
-    public bool IsBlending => ActiveVirtualCamera is not null && _blendElapsed < _blendDuration;
+    public bool IsBlending => ActiveVirtualCamera is not null && !BlendDone;
 
     /// <summary>The camera on the same object, which the brain moves.</summary>
     public Camera? OutputCamera => _camera is { IsDestroyed: false } ? _camera : _camera = GetComponent<Camera>();
+
+    // Frame times summed in floats fall a hair short of the whole; a blend that close is done.
+    private bool BlendDone => _blendElapsed >= _blendDuration - 1e-4f;
 
     internal void Follow(VirtualCamera? live)
     {
@@ -51,13 +54,15 @@ public class CameraBrain : Component
             _fromRotation = Transform.Rotation;
             _fromFieldOfView = camera?.FieldOfView ?? live.FieldOfView;
         }
-        else if (_blendElapsed < _blendDuration)
+
+        // The switch happened during this frame, so its time already counts towards the blend.
+        if (!BlendDone)
         {
             _blendElapsed += Time.DeltaTime;
         }
 
         var target = live.Transform;
-        if (_blendElapsed >= _blendDuration)
+        if (BlendDone)
         {
             Transform.SetPositionAndRotation(target.Position, target.Rotation);
             if (camera is not null)

@@ -22,7 +22,8 @@ public sealed class World
     private readonly List<SceneObject> _destroyQueueWorking = [];
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly GameClock _clock;
-    private int _buildDepth;
+    private readonly List<Component> _buildPending = [];
+    private readonly Stack<int> _buildMarks = new();
     private bool _needsCompaction;
 
     public World(GameClock clock)
@@ -41,7 +42,7 @@ public sealed class World
     /// <summary>Defers the creation callbacks of components added until the returned scope ends, like a stored scene being read in whole.</summary>
     public BuildScope BeginBuild()
     {
-        _buildDepth++;
+        _buildMarks.Push(_buildPending.Count);
         return new BuildScope(this);
     }
 
@@ -155,7 +156,13 @@ public sealed class World
 
     internal void OnComponentAdded(Component component)
     {
-        if (_buildDepth > 0 || !component.SceneObject.ActiveInHierarchy)
+        if (_buildMarks.Count > 0)
+        {
+            _buildPending.Add(component);
+            return;
+        }
+
+        if (!component.SceneObject.ActiveInHierarchy)
         {
             _pendingAwake.Add(component);
             return;
@@ -166,48 +173,44 @@ public sealed class World
 
     internal void OnActivated(SceneObject sceneObject)
     {
-        if (_buildDepth > 0)
+        if (_buildMarks.Count == 0)
         {
-            return;
-        }
-
-        for (var i = 0; i < _pendingAwake.Count; i++)
-        {
-            var component = _pendingAwake[i];
-            if (component.SceneObject.ActiveInHierarchy && !component.IsDestroyed && IsSelfOrDescendant(component.SceneObject, sceneObject))
-            {
-                _pendingAwake.RemoveAt(i--);
-                AwakeLogged(component);
-            }
+            WakePending(sceneObject);
         }
     }
 
     internal void EndBuild()
     {
-        if (--_buildDepth > 0)
+        var mark = _buildMarks.Pop();
+        if (_buildMarks.Count > 0)
         {
+            // Nested in a build still open: its components wake with the outer build.
             return;
         }
 
-        // Creation callbacks may add components of their own; those go through the normal path.
-        var index = 0;
-        while (index < _pendingAwake.Count)
+        // This build's own components, in the order they were added. A creation callback that builds
+        // again (a template instantiated in Awake) opens a build of its own, which wakes only what it adds.
+        var batch = _buildPending.GetRange(mark, _buildPending.Count - mark);
+        _buildPending.RemoveRange(mark, _buildPending.Count - mark);
+        foreach (var component in batch)
         {
-            var component = _pendingAwake[index];
-            if (!component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
+            if (component.IsDestroyed)
             {
-                _pendingAwake.RemoveAt(index);
-                AwakeLogged(component);
+                continue;
             }
-            else if (component.IsDestroyed)
+
+            if (component.SceneObject.ActiveInHierarchy)
             {
-                _pendingAwake.RemoveAt(index);
+                AwakeLogged(component);
             }
             else
             {
-                index++;
+                _pendingAwake.Add(component);
             }
         }
+
+        // Objects activated while the build was open.
+        WakePending(null);
     }
 
     internal void RunUpdate()
@@ -335,6 +338,37 @@ public sealed class World
         }
 
         return null;
+    }
+
+    /// <summary>Wakes the waiting components that are now active, under <paramref name="activated"/> or anywhere.</summary>
+    private void WakePending(SceneObject? activated)
+    {
+        List<Component>? batch = null;
+        for (var i = 0; i < _pendingAwake.Count; i++)
+        {
+            var component = _pendingAwake[i];
+            if (component.IsDestroyed)
+            {
+                _pendingAwake.RemoveAt(i--);
+            }
+            else if (component.SceneObject.ActiveInHierarchy && (activated is null || IsSelfOrDescendant(component.SceneObject, activated)))
+            {
+                _pendingAwake.RemoveAt(i--);
+                (batch ??= []).Add(component);
+            }
+        }
+
+        // Woken after the sweep: a creation callback may activate or add more, which comes back here.
+        if (batch is not null)
+        {
+            foreach (var component in batch)
+            {
+                if (!component.IsDestroyed && !component.Awoken)
+                {
+                    AwakeLogged(component);
+                }
+            }
+        }
     }
 
     private static bool IsSelfOrDescendant(SceneObject candidate, SceneObject ancestor)

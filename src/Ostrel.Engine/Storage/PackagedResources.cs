@@ -50,7 +50,7 @@ public static class PackagedResources
         {
             return JsonSerializer.Deserialize<T>(text, options);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or NotSupportedException)
         {
             Log.Warning($"resources: {PathOf(name)} is not a valid {typeof(T).Name}: {e.Message}");
             return null;

@@ -82,6 +82,11 @@ public abstract class Tween
     public Tween SetLink(SceneObject sceneObject)
     {
         ArgumentNullException.ThrowIfNull(sceneObject);
+        if (!IsActive)
+        {
+            return this;
+        }
+
         _linkRegistration.Dispose();
         if (sceneObject.IsDestroyed)
         {
@@ -196,6 +201,7 @@ public abstract class Tween
                 // An endless loop of no length plays once per tick instead of spinning.
                 _position = 0;
                 _completedLoops++;
+                OnRestart();
                 Evaluate(Duration);
                 _onUpdate?.Invoke();
                 return;

@@ -42,6 +42,21 @@ public class ReactiveStreamsTests
     }
 
     [Fact]
+    public void A_throwing_game_timer_is_logged_and_the_other_timers_keep_their_beat()
+    {
+        using var host = new HeadlessHost(fixedStep: 0.1f);
+        using var log = new LogCapture();
+        var ticks = 0;
+        using var failing = ReactiveStreams.GameTime.CreateTimer(_ => throw new InvalidOperationException("timer broke"), null, TimeSpan.FromSeconds(0.2), Timeout.InfiniteTimeSpan);
+        using var beat = ReactiveStreams.GameTime.CreateTimer(_ => ticks++, null, TimeSpan.FromSeconds(0.1), TimeSpan.FromSeconds(0.1));
+
+        host.Step(10);
+
+        Assert.Equal(10, ticks);
+        Assert.Single(log.Entries);
+    }
+
+    [Fact]
     public void ObserveEveryValueChanged_reports_the_value_then_each_change_once()
     {
         using var host = new HeadlessHost();

@@ -96,6 +96,19 @@ public sealed class CameraTests : IDisposable
         Assert.True(camera.WorldToScreenPoint(new Vector3(2, 1, 4)).Y > camera.WorldToScreenPoint(new Vector3(2, 0, 4)).Y);
     }
 
+    [Theory]
+    [InlineData(3f)]
+    [InlineData(12.5f)]
+    public void Pixels_per_unit_match_the_projected_height_of_a_unit_upright_at_that_depth(float depth)
+    {
+        var camera = CreateCamera(new Vector3(1, 2, 3), new Vector3(1, 2, 10), 50f);
+
+        var bottom = camera.WorldToScreenPoint(new Vector3(1, 2, 3 + depth));
+        var top = camera.WorldToScreenPoint(new Vector3(1, 3, 3 + depth));
+
+        Assert.Equal(top.Y - bottom.Y, camera.PixelsPerUnitAt(depth), 2);
+    }
+
     [Fact]
     public void A_point_behind_the_camera_has_negative_depth()
     {

@@ -119,6 +119,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_template_instantiated_while_a_scene_wakes_does_not_wake_the_rest_of_the_scene_early()
+    {
+        using var host = new HeadlessHost();
+        var order = new List<string>();
+        var template = new Template("piece", root => root.AddComponent(new Finder(() => order.Add("piece.Awake"))));
+        host.World.LoadScene(new DelegateScene("s", world =>
+        {
+            new SceneObject(world, "board").AddComponent(new Finder(() =>
+            {
+                order.Add("board.Awake begins");
+                template.Instantiate();
+                order.Add("board.Awake ends");
+            }));
+            new SceneObject(world, "scope").AddComponent(new Finder(() => order.Add("scope.Awake")));
+        }));
+
+        Assert.Equal(["board.Awake begins", "piece.Awake", "board.Awake ends", "scope.Awake"], order);
+    }
+
+    [Fact]
     public void A_throwing_update_is_logged_and_the_other_components_still_update()
     {
         using var host = new HeadlessHost();

@@ -2,7 +2,7 @@ using LumetKit.Common;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
-namespace Ostrel.Game.Tests.kit;
+namespace Ostrel.Game.Tests.Kit;
 
 public class PersistentSceneObjectTests
 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CommonKit.Extensions;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
@@ -132,13 +133,13 @@ public class PerspectiveCameraFitter : Component
                 break;
             }
 
-            SetLocalZ(transform, transform.LocalPosition.Z - PositionStep);
+            transform.SetLocalZ(transform.LocalPosition.Z - PositionStep);
             steps++;
         }
 
         foreach (var subCamera in _subCameras)
         {
-            SetLocalZ(subCamera.Transform, transform.LocalPosition.Z);
+            subCamera.Transform.SetLocalZ(transform.LocalPosition.Z);
         }
     }
 
@@ -154,6 +155,4 @@ public class PerspectiveCameraFitter : Component
 
         return null;
     }
-
-    private static void SetLocalZ(Transform transform, float z) => transform.LocalPosition = transform.LocalPosition with { Z = z };
 }

@@ -105,6 +105,21 @@ public sealed class PrefsSerializerTests : StoreFixture
     }
 
     [Fact]
+    public void A_failed_flush_reaches_the_caller_and_the_next_save_tries_again()
+    {
+        StrictPrefs.SetData("a", new PlayerInfo { Score = 9 });
+        Directory.Delete(Folder, recursive: true);
+
+        Assert.ThrowsAny<IOException>(StrictPrefs.Save);
+        Assert.True(StrictPrefs.HasChange);
+
+        Directory.CreateDirectory(Folder);
+        StrictPrefs.Save();
+        Assert.False(StrictPrefs.HasChange);
+        Assert.True(File.Exists(Path.Combine(Folder, PreferenceStore.FileName)));
+    }
+
+    [Fact]
     public void Concurrent_saves_flush_once_for_one_set_of_changes()
     {
         StrictPrefs.SetData("a", new PlayerInfo());

@@ -9,6 +9,7 @@ namespace Ostrel.Game.Tests.Common.Data;
 public sealed class StoreCrashTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "ostrel-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly System.Text.StringBuilder _childErrors = new();
 
     public void Dispose()
     {
@@ -71,7 +72,7 @@ public sealed class StoreCrashTests : IDisposable
         using var child = Start("second");
         var output = child.StandardOutput.ReadToEnd();
         Assert.True(child.WaitForExit(60_000));
-        Assert.Equal(0, child.ExitCode);
+        Assert.True(child.ExitCode == 0, ChildErrors());
         Assert.Contains("read-only True", output, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(storePath));
 
@@ -110,11 +111,19 @@ public sealed class StoreCrashTests : IDisposable
             }
         });
 
-        Assert.True(reached.Wait(TimeSpan.FromSeconds(60)), "the child never reached its flush count");
+        Assert.True(reached.Wait(TimeSpan.FromSeconds(60)), $"the child never reached its flush count: {ChildErrors()}");
         child.Kill();
         Assert.True(child.WaitForExit(60_000));
         Assert.True(reader.Wait(TimeSpan.FromSeconds(60)));
         return Volatile.Read(ref last);
+    }
+
+    private string ChildErrors()
+    {
+        lock (_childErrors)
+        {
+            return _childErrors.ToString();
+        }
     }
 
     private Process Start(string mode)
@@ -130,7 +139,13 @@ public sealed class StoreCrashTests : IDisposable
         info.ArgumentList.Add(mode);
         info.ArgumentList.Add(_folder);
         var process = Process.Start(info)!;
-        process.ErrorDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (_childErrors)
+            {
+                _childErrors.AppendLine(e.Data);
+            }
+        };
         process.BeginErrorReadLine();
         return process;
     }

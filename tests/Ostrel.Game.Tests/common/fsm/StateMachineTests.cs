@@ -1,7 +1,7 @@
 using FiniteStateMachine;
 using Ostrel.Engine.Hosting;
 
-namespace Ostrel.Game.Tests.common.fsm;
+namespace Ostrel.Game.Tests.Common.Fsm;
 
 public class StateMachineTests
 {

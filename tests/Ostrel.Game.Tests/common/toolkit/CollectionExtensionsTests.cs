@@ -2,7 +2,7 @@ using System.Globalization;
 using CommonKit.Extensions;
 using Ostrel.Engine.Randomness;
 
-namespace Ostrel.Game.Tests.common.toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 public class CollectionExtensionsTests
 {

@@ -2,7 +2,7 @@ using CommonKit;
 using Ostrel.Engine.Randomness;
 using Ostrel.Engine.Rendering;
 
-namespace Ostrel.Game.Tests.common.toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 public class ColorPaletteTests
 {

@@ -4,7 +4,7 @@ using Ostrel.Engine.Animation;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
-namespace Ostrel.Game.Tests.common.toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 public class IKTargetTests
 {

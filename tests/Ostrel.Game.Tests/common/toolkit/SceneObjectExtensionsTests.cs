@@ -3,7 +3,7 @@ using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
 
-namespace Ostrel.Game.Tests.common.toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 public sealed class SceneObjectExtensionsTests : IDisposable
 {

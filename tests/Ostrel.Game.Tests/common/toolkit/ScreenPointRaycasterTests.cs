@@ -6,7 +6,7 @@ using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 
-namespace Ostrel.Game.Tests.common.toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 public sealed class ScreenPointRaycasterTests : IDisposable
 {

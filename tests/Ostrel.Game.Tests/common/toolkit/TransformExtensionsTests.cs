@@ -4,7 +4,7 @@ using CommonKit.Scripts.Utils;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
-namespace Ostrel.Game.Tests.common.toolkit;
+namespace Ostrel.Game.Tests.Common.Toolkit;
 
 public sealed class TransformExtensionsTests : IDisposable
 {

@@ -1,30 +1,34 @@
-using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 
-namespace Ostrel.Engine.Raylib.World;
+namespace Ostrel.Engine.Rendering;
 
 /// <summary>
-/// What one frame draws, gathered in a single walk over the active scene: cameras in depth order, mesh
-/// renderers, labels of world-space canvases and the first directional light. Lists are reused.
+/// What one frame draws, gathered by a backend in a single walk over the active scene: enabled cameras
+/// in depth order (scene order among equals), enabled mesh renderers with a mesh, labels under a
+/// world-space canvas and the first directional light. The lists are reused from frame to frame.
 /// </summary>
-internal sealed class SceneSnapshot
+public sealed class SceneDrawList
 {
     private static readonly Comparison<Camera> ByDepth = static (a, b) => a.Depth.CompareTo(b.Depth);
 
-    public List<Camera> Cameras { get; } = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<(MeshRenderer Renderer, Mesh Mesh)> _renderers = [];
+    private readonly List<Label> _worldLabels = [];
 
-    public List<(MeshRenderer Renderer, Mesh Mesh)> Renderers { get; } = [];
+    public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public List<Label> WorldLabels { get; } = [];
+    public IReadOnlyList<(MeshRenderer Renderer, Mesh Mesh)> Renderers => _renderers;
+
+    public IReadOnlyList<Label> WorldLabels => _worldLabels;
 
     public DirectionalLight? Light { get; private set; }
 
-    public void Gather(Scene.World world)
+    public void Gather(World world)
     {
-        Cameras.Clear();
-        Renderers.Clear();
-        WorldLabels.Clear();
+        _cameras.Clear();
+        _renderers.Clear();
+        _worldLabels.Clear();
         Light = null;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -33,17 +37,17 @@ internal sealed class SceneSnapshot
         }
 
         // Stable for equal depths: insertion sort keeps scene order and allocates nothing.
-        for (var i = 1; i < Cameras.Count; i++)
+        for (var i = 1; i < _cameras.Count; i++)
         {
-            var camera = Cameras[i];
+            var camera = _cameras[i];
             var j = i - 1;
-            while (j >= 0 && ByDepth(Cameras[j], camera) > 0)
+            while (j >= 0 && ByDepth(_cameras[j], camera) > 0)
             {
-                Cameras[j + 1] = Cameras[j];
+                _cameras[j + 1] = _cameras[j];
                 j--;
             }
 
-            Cameras[j + 1] = camera;
+            _cameras[j + 1] = camera;
         }
     }
 
@@ -70,7 +74,7 @@ internal sealed class SceneSnapshot
             switch (component)
             {
                 case Camera camera:
-                    Cameras.Add(camera);
+                    _cameras.Add(camera);
                     break;
                 case MeshRenderer meshRenderer:
                     renderer ??= meshRenderer;
@@ -94,12 +98,12 @@ internal sealed class SceneSnapshot
 
         if (label is not null && underWorldCanvas && label.Text.Length > 0)
         {
-            WorldLabels.Add(label);
+            _worldLabels.Add(label);
         }
 
         if (renderer is not null && filter?.SharedMesh is { } mesh)
         {
-            Renderers.Add((renderer, mesh));
+            _renderers.Add((renderer, mesh));
         }
 
         for (var i = 0; i < transform.ChildCount; i++)

@@ -1,0 +1,25 @@
+using Ostrel.Application;
+using Ostrel.Engine.Storage;
+
+namespace Ostrel.Game.Tests.startup;
+
+public sealed class SettingsTests : IDisposable
+{
+    public SettingsTests()
+    {
+        PackagedResources.ResetRoot();
+        Settings.ResetForTests();
+    }
+
+    public void Dispose() => Settings.ResetForTests();
+
+    [Fact]
+    public void The_settings_asset_ships_with_the_game_with_both_values_set()
+    {
+        var settings = Settings.Instance;
+        Assert.NotNull(settings);
+        Assert.NotEmpty(settings.AdMediationSdkKey);
+        Assert.NotEmpty(settings.AttributionAndroidToken);
+        Assert.Same(settings, Settings.Instance);
+    }
+}
