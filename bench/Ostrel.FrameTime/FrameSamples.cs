@@ -8,6 +8,8 @@ internal sealed class FrameSamples(int warmUpFrames, int capacity)
 {
     private readonly double[] _milliseconds = new double[capacity];
     private long _last;
+    private long _firstAllocated;
+    private long _lastAllocated;
     private int _seen;
     private int _count;
 
@@ -17,9 +19,16 @@ internal sealed class FrameSamples(int warmUpFrames, int capacity)
     public void Mark()
     {
         var now = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (_seen == warmUpFrames)
+        {
+            _firstAllocated = allocated;
+        }
+
         if (_seen++ > warmUpFrames && _count < _milliseconds.Length)
         {
             _milliseconds[_count++] = Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            _lastAllocated = allocated;
         }
 
         _last = now;
@@ -34,7 +43,7 @@ internal sealed class FrameSamples(int warmUpFrames, int capacity)
         using var self = Process.GetCurrentProcess();
         var rss = self.WorkingSet64 / (1024.0 * 1024.0);
         var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
-        return string.Create(CultureInfo.InvariantCulture, $"RESULT {name} frames={_count} median_ms={median:F3} p99_ms={p99:F3} max_ms={sorted[^1]:F3} rss_mb={rss:F1} peak_rss_mb={peak:F1}");
+        return string.Create(CultureInfo.InvariantCulture, $"RESULT {name} frames={_count} median_ms={median:F3} p99_ms={p99:F3} max_ms={sorted[^1]:F3} rss_mb={rss:F1} peak_rss_mb={peak:F1} alloc_bytes_per_frame={(_lastAllocated - _firstAllocated) / (double)Math.Max(1, _count):F0}");
     }
 
     private static double Percentile(double[] sorted, double p)

@@ -17,7 +17,7 @@ if (args.Length >= 3 && args[0] == "--child")
     Log.RemoveStandardError();
     var line = args[1] == "bare"
         ? BareRaylibRun.Run(Width, Height, msaa, frames, WarmUp)
-        : SandboxRun.Run(Width, Height, msaa, frames, WarmUp);
+        : SandboxRun.Run(Width, Height, msaa, moving: args[1] == "sandbox+moves", frames, WarmUp);
     Console.WriteLine(line);
     return 0;
 }
@@ -27,7 +27,7 @@ var self = Environment.ProcessPath!;
 var dll = typeof(FrameSamples).Assembly.Location;
 Console.WriteLine($"{count} frames after {WarmUp} warm-up frames, {Width} x {Height}, vsync off, no frame-rate cap");
 var failed = false;
-foreach (var kind in new[] { "sandbox", "bare" })
+foreach (var kind in new[] { "sandbox", "sandbox+moves", "bare" })
 {
     foreach (var msaa in new[] { "on", "off" })
     {

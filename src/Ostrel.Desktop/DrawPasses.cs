@@ -7,6 +7,7 @@ internal static class DrawPasses
 {
     public static void AddTo(RaylibHost host)
     {
+        // The host draws them by order: world meshes and labels, particles, then the screen's canvases.
         host.AddDrawPass(new WorldDrawPass());
         host.AddDrawPass(new ParticleDrawPass());
         host.AddDrawPass(new UiDrawPass());

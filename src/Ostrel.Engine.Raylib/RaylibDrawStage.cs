@@ -78,7 +78,9 @@ internal sealed class RaylibDrawStage : IFrameSystem
 
     private static void SaveScreenshots(int frame, List<string> paths)
     {
-        // Read back the finished frame before the swap; after it the back buffer is undefined.
+        // Read back the finished frame before the swap (after it the back buffer is undefined), once
+        // the batched 2-D drawing has gone to the GPU: text and shapes wait in the batch until then.
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
         try
         {

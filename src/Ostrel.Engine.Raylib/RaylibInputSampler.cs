@@ -31,6 +31,13 @@ internal sealed class RaylibInputSampler
 
         var window = RL.GetMousePosition();
         var screen = new Vector2(window.X, screenHeight - window.Y);
+
+        // The first reading only says where the pointer rests; it did not move.
+        if (float.IsNaN(_lastMouse.X))
+        {
+            _lastMouse = window;
+        }
+
         if (RL.IsMouseButtonPressed(MouseButton.Left))
         {
             devices.PointerDown(screen);

@@ -43,4 +43,29 @@ public sealed class DesktopCommandLineTests
         Assert.Contains("key-sideways", result.StandardError, StringComparison.Ordinal);
         Assert.Contains("line 3", File.ReadAllText(Path.Combine(folder["data"], "ostrel.log")), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_missing_script_stops_the_program_before_any_window_opens()
+    {
+        using var folder = new TempFolder();
+        var result = DesktopProgram.Run(["sandbox", "--data-dir", folder["data"], "--input-script", folder["absent.txt"], "--exit-after", "5"]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("absent.txt cannot be read", result.StandardError, StringComparison.Ordinal);
+        Assert.DoesNotContain("Ostrel: scene", result.StandardError, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_reported_and_nothing_is_written_elsewhere()
+    {
+        using var folder = new TempFolder();
+        var blocker = folder.Write("file", "not a folder");
+        var workingDirectory = Directory.CreateDirectory(folder["cwd"]).FullName;
+
+        var result = DesktopProgram.Run(["sandbox", "--data-dir", Path.Combine(blocker, "data"), "--exit-after", "5"], workingDirectory: workingDirectory);
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("ostrel: no data folder", result.StandardError, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(workingDirectory));
+    }
 }

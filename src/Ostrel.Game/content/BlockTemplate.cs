@@ -19,7 +19,7 @@ public static class BlockTemplate
     public const float PopSeconds = 0.3f;
 
     private const float Footprint = 0.84f;
-    private const float LabelHeight = 0.34f;
+    private const float LabelHeight = 0.46f;
 
     private static readonly AnimationClip Pop = new(new AnimationCurve3(
         new Keyframe3(0f, Vector3.One),
@@ -69,7 +69,7 @@ public static class BlockTemplate
         return height;
     }
 
-    private static float BodyHeight(int level) => 0.34f + (0.07f * level);
+    private static float BodyHeight(int level) => 0.3f + (0.1f * level);
 
     private static SceneObject BuildModel(SceneObject root, int level, Mesh mesh, Material material, int layer)
     {

@@ -16,9 +16,9 @@ public static class BoardStage
     public static void AddLight(World world)
     {
         var light = new SceneObject(world, "Directional Light");
-        light.Transform.EulerAngles = new Vector3(55f, -35f, 0f);
+        light.Transform.EulerAngles = new Vector3(48f, -38f, 0f);
         var directional = light.AddComponent<DirectionalLight>();
-        directional.Intensity = 0.72f;
+        directional.Intensity = 0.62f;
         directional.AmbientColor = new Color(0.50f, 0.53f, 0.60f);
         directional.GroundColor = new Color(0.36f, 0.33f, 0.32f);
     }
@@ -40,7 +40,7 @@ public static class BoardStage
         [
             new(-0.75f, -0.3f, -0.75f), new(5.75f, -0.3f, -0.75f),
             new(-0.75f, 0f, 9.75f), new(5.75f, 0f, 9.75f),
-            new(-0.5f, 1.1f, 9.5f), new(5.5f, 1.1f, 9.5f),
+            new(-0.5f, 1.4f, 9.5f), new(5.5f, 1.4f, 9.5f),
         ];
         var locators = new Transform[points.Length];
         for (var i = 0; i < points.Length; i++)
@@ -60,12 +60,12 @@ public static class BoardStage
         slab.Transform.SetParent(board, worldPositionStays: false);
         slab.Transform.LocalPosition = new Vector3(2.5f, -0.2f, 4.5f);
         slab.AddComponent<MeshFilter>().SharedMesh = MeshFactory.BevelledBox(new Vector3(6.5f, 0.4f, 10.5f), 0.18f);
-        slab.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.FromHex(0xF7F4EE));
+        slab.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.FromHex(0xB9C7D3));
 
         var plinth = new SceneObject(world, "Plinth") { Layer = SceneLayers.Board };
         plinth.Transform.SetParent(board, worldPositionStays: false);
         plinth.Transform.LocalPosition = new Vector3(2.5f, -0.55f, 4.5f);
         plinth.AddComponent<MeshFilter>().SharedMesh = MeshFactory.BevelledBox(new Vector3(6.9f, 0.35f, 10.9f), 0.16f);
-        plinth.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.FromHex(0x9DB7C6));
+        plinth.AddComponent<MeshRenderer>().SharedMaterial = new Material(Color.FromHex(0x7F98AA));
     }
 }

@@ -24,8 +24,8 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
     /// <summary>Reference pixels of a 1920-high screen kept free at the top for the score.</summary>
     private const float ScoreBandHeight = 380f;
 
-    private static readonly Vector3 MainViewPosition = new(2.5f, 15.5f, -5.2f);
-    private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 3.9f);
+    private static readonly Vector3 MainViewPosition = new(2.5f, 13.2f, -7.4f);
+    private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 3.7f);
     private static readonly Vector3 ResultViewPosition = new(2.5f, 9.5f, -7.5f);
 
     public override string Name => GameScenes.Game;

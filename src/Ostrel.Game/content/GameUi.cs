@@ -25,8 +25,10 @@ public static class GameUi
 
         // Title: the start button carries the title above it, so the title screen is one object.
         var start = UiElements.Button(root, "Start", "PLAY", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(560f, 170f), Coral);
-        UiElements.Label(start.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 1180f), new Vector2(1000f, 220f), 190f, Ink, bold: true);
-        UiElements.Label(start.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, 1040f), new Vector2(1000f, 90f), 56f, Muted);
+        var titleCard = UiElements.Panel(start.SceneObject, "TitleCard", middle, new Vector2(0f, 1230f), new Vector2(860f, 330f), Card.WithAlpha(0.94f), 70f);
+        titleCard.RaycastTarget = false;
+        UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 40f), new Vector2(820f, 200f), 180f, Ink, bold: true);
+        UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -95f), new Vector2(820f, 80f), 52f, Muted);
 
         var scoreView = UiElements.Panel(root, "CurrentScore", top, new Vector2(0f, -150f), new Vector2(460f, 190f), Card.WithAlpha(0.92f), 48f);
         UiElements.Label(scoreView.SceneObject, "Caption", "SCORE", top, new Vector2(0f, -42f), new Vector2(400f, 60f), 40f, Muted, bold: true);
@@ -60,7 +62,9 @@ public static class GameUi
         var finger = UiElements.Panel(track.SceneObject, "Finger", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), Color.White.WithAlpha(0.92f), 60f);
         finger.OutlineColor = Ink.WithAlpha(0.35f);
         finger.RaycastTarget = false;
-        UiElements.Label(root, "Hint", "Swipe to slide every line", new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(1000f, 90f), 60f, Ink, bold: true);
+        var hintCard = UiElements.Panel(root, "HintCard", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900f, 130f), Card.WithAlpha(0.94f), 65f);
+        hintCard.RaycastTarget = false;
+        UiElements.Label(hintCard.SceneObject, "Hint", "Swipe to slide every line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 100f), 58f, Ink, bold: true);
 
         var hint = finger.SceneObject.AddComponent<Tutorial.Presentation.UI.TweenTutorialUI>();
         hint.Configure(finger.RectTransform!);
