@@ -5,6 +5,7 @@ using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
+using Ostrel.Game.Application;
 using Ostrel.Service;
 using R3;
 
@@ -93,7 +94,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         {
             _tutorialView.Show();
             _disposable.Add(ReactiveStreams.EveryUpdate()
-                .Where(_ => InputDevices.Current.PrimaryPointerHeld)
+                .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
                 .Take(1)
                 .Subscribe(_ => _tutorialView.Hide()));
         }
