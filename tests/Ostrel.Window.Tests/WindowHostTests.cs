@@ -30,12 +30,15 @@ public sealed class WindowHostTests
             Assert.Equal((300, 500), (image.Width, image.Height));
 
             // The calm background the frame is cleared to, opaque.
+            var background = Ostrel.Content.BoardStage.Background;
             var (r, g, b, a) = image[0, 0];
-            Assert.Equal((0xE8, 0xEE, 0xF2, 0xFF), (r, g, b, a));
+            Assert.Equal((Byte(background.R), Byte(background.G), Byte(background.B), 0xFF), (r, g, b, a));
         }
 
         var log = File.ReadAllText(Path.Combine(folder["data"], "ostrel.log"));
         Assert.Contains("Ostrel: scene sandbox, window 300x500, msaa off", log, StringComparison.Ordinal);
         Assert.Contains("Ostrel: closed after frame 10", log, StringComparison.Ordinal);
     }
+
+    private static int Byte(float channel) => (int)MathF.Round(channel * 255f);
 }
