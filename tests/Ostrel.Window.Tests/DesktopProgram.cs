@@ -5,7 +5,7 @@ namespace Ostrel.Window.Tests;
 /// <summary>Runs the built desktop program of the same configuration as a child process.</summary>
 public static class DesktopProgram
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
 
     public sealed record Result(int ExitCode, string StandardOutput, string StandardError)
     {
@@ -35,7 +35,7 @@ public static class DesktopProgram
     }
 
     /// <summary>Runs <c>dotnet ostrel.dll args</c>; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, TimeSpan? timeout = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -67,10 +67,11 @@ public static class DesktopProgram
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        var limit = timeout ?? DefaultTimeout;
+        if (!process.WaitForExit(limit))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"ostrel did not exit within {Timeout.TotalSeconds} s: {string.Join(' ', start.ArgumentList)}");
+            Assert.Fail($"ostrel did not exit within {limit.TotalSeconds} s: {string.Join(' ', start.ArgumentList)}");
         }
 
         process.WaitForExit();

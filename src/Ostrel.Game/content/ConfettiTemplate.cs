@@ -19,13 +19,13 @@ public static class ConfettiTemplate
         confetti.RateOverTime = 0f;
         confetti.Bursts.Add(new ParticleBurst(0f, 120));
         confetti.StartLifetime = new FloatRange(2f, 3f);
-        confetti.StartSpeed = new FloatRange(5f, 9.5f);
+        confetti.StartSpeed = new FloatRange(3f, 6.5f);
         confetti.StartSize = new FloatRange(0.12f, 0.22f);
         confetti.StartRotation = new FloatRange(0f, 360f);
         confetti.Spin = new FloatRange(-360f, 360f);
-        confetti.GravityModifier = 0.6f;
+        confetti.GravityModifier = 0.35f;
         confetti.Shape = EmissionShape.Cone;
-        confetti.ConeAngle = 32f;
+        confetti.ConeAngle = 40f;
         confetti.ShapeRadius = 0.3f;
         confetti.StartColors.AddRange(
         [

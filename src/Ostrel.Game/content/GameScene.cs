@@ -19,14 +19,17 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
 
     private const float BaseFieldOfView = 38f;
     private const float OrbitDegreesPerSecond = 14f;
-    private const float ResultCameraDistance = 14f;
+    private const float ResultCameraDistance = 17f;
 
     /// <summary>Reference pixels of a 1920-high screen kept free at the top for the score.</summary>
     private const float ScoreBandHeight = 380f;
 
     private static readonly Vector3 MainViewPosition = new(2.5f, 13.2f, -7.4f);
     private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 3.7f);
-    private static readonly Vector3 ResultViewPosition = new(2.5f, 9.5f, -7.5f);
+    private static readonly Vector3 ResultViewPosition = new(2.5f, 12f, -8f);
+
+    /// <summary>The result view looks above the board, so the board sits low in the picture, under the dialog.</summary>
+    private static readonly Vector3 ResultViewTarget = new(2.5f, 4.5f, 4.5f);
 
     public override string Name => GameScenes.Game;
 
@@ -38,7 +41,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var worldCamera = AddWorldCamera(world);
         var uiCamera = AddUiCamera(world);
         var mainView = AddVirtualCamera(world, "Main Virtual Camera", MainViewPosition, MainViewTarget, priority: 10);
-        var resultView = AddVirtualCamera(world, "Result Virtual Camera", ResultViewPosition, BoardStage.BoardCentre, priority: 0);
+        var resultView = AddVirtualCamera(world, "Result Virtual Camera", ResultViewPosition, ResultViewTarget, priority: 0);
         AddFraming(world, mainView, resultView);
 
         var cameraServiceObject = new SceneObject(world, nameof(CameraService));

@@ -34,14 +34,14 @@ public static class GameUi
         UiElements.Label(scoreView.SceneObject, "Caption", "SCORE", top, new Vector2(0f, -42f), new Vector2(400f, 60f), 40f, Muted, bold: true);
         var scoreText = UiElements.Label(scoreView.SceneObject, "Value", "0", middle, new Vector2(0f, -22f), new Vector2(440f, 120f), 100f, Ink, bold: true);
 
-        var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(820f, 560f), Card, 64f);
-        UiElements.Label(dialog.SceneObject, "Heading", "NO MORE MERGES", top, new Vector2(0f, -80f), new Vector2(760f, 70f), 46f, Muted, bold: true);
+        var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820f, 520f), Card.WithAlpha(0.96f), 64f);
+        UiElements.Label(dialog.SceneObject, "Heading", "NO MORE MERGES", top, new Vector2(0f, -105f), new Vector2(760f, 70f), 46f, Muted, bold: true);
         UiElements.Label(dialog.SceneObject, "Caption", "SCORE", middle, new Vector2(0f, 70f), new Vector2(760f, 60f), 44f, Muted, bold: true);
         var resultScore = UiElements.Label(dialog.SceneObject, "Value", "0", middle, new Vector2(0f, -50f), new Vector2(780f, 180f), 150f, Ink, bold: true);
         var newRecord = UiElements.Panel(dialog.SceneObject, "NewRecord", top, Vector2.Zero, new Vector2(440f, 100f), Gold, 50f);
         UiElements.Label(newRecord.SceneObject, "Caption", "NEW RECORD!", middle, Vector2.Zero, new Vector2(440f, 100f), 50f, Ink, bold: true);
 
-        var retry = UiElements.Button(root, "Retry", "RETRY", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(560f, 170f), Teal);
+        var retry = UiElements.Button(root, "Retry", "RETRY", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(560f, 170f), Teal);
 
         // Only the title shows until the presenter takes over.
         scoreView.SceneObject.SetActive(false);
