@@ -29,7 +29,7 @@ public sealed class WindowHostTests
             var image = PngImage.Load(path);
             Assert.Equal((300, 500), (image.Width, image.Height));
 
-            // The calm background the frame is cleared to, opaque.
+            // The calm background the sandbox clears to, opaque: the frame was drawn, not left undefined.
             var (r, g, b, a) = image[0, 0];
             Assert.Equal((0xE8, 0xEE, 0xF2, 0xFF), (r, g, b, a));
         }
