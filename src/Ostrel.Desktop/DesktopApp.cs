@@ -84,6 +84,7 @@ public static class DesktopApp
                 }
 
                 DrawPasses.AddTo(host);
+                using var store = GameStartup.Run(dataDirectory, options);
                 foreach (var shot in options.Screenshots)
                 {
                     host.RequestScreenshot(shot.Frame, shot.Path);

@@ -49,10 +49,11 @@ public static class DesktopCommand
             }
         });
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without 4x multisampling" };
+        var noKeyboardSwipes = new Option<bool>("--no-keyboard-swipes") { Description = "Arrow keys (and W, A, R, S) do not swipe; only the pointer does" };
 
         var root = new RootCommand("Ostrel: a 3-D swipe-and-merge puzzle")
         {
-            scene, width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa,
+            scene, width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes,
         };
 
         root.SetAction(parsed =>
@@ -75,6 +76,7 @@ public static class DesktopCommand
                 Screenshots = shots,
                 ExitAfter = parsed.GetValue(exitAfter),
                 Msaa = !parsed.GetValue(noMsaa),
+                KeyboardSwipes = !parsed.GetValue(noKeyboardSwipes),
             });
         });
         return root;

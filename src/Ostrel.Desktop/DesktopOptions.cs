@@ -21,4 +21,7 @@ public sealed record DesktopOptions
     public int ExitAfter { get; init; }
 
     public bool Msaa { get; init; } = true;
+
+    /// <summary>Arrow keys swipe as well as the pointer.</summary>
+    public bool KeyboardSwipes { get; init; } = true;
 }

@@ -13,8 +13,8 @@ public static class GameScenes
     /// <summary>The scene called <paramref name="name"/>, or null when there is none.</summary>
     public static SceneDefinition? Create(string name, GameStartOptions options) => name switch
     {
-        // The game scene falls back to the sandbox until it exists.
-        Game or Sandbox => new SandboxScene(options),
+        Game => new GameScene(options),
+        Sandbox => new SandboxScene(options),
         _ => null,
     };
 }

@@ -5,6 +5,7 @@ using Ostrel.Engine.Scene;
 using Ostrel.Game.Presentation;
 using Ostrel.Game.Tests.Board;
 using Ostrel.Sandbox;
+using PuzzleViewPresenter = Ostrel.Sandbox.PuzzleViewPresenter;
 
 namespace Ostrel.Game.Tests.Sandbox;
 

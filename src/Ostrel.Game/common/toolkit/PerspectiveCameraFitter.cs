@@ -64,7 +64,13 @@ public class PerspectiveCameraFitter : Component
         }
     }
 
-    protected override void Start()
+    protected override void Start() => Refit();
+
+    /// <summary>
+    /// Fits the camera to the current screen from its current values. The scene start does this once;
+    /// call it again after the window changed shape, with the camera's starting values restored first.
+    /// </summary>
+    public void Refit()
     {
         if (_drawCamera is null)
         {

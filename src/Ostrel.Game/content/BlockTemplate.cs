@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Ostrel.Engine.Animation;
+using Ostrel.Engine.Rendering;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Content;
+
+/// <summary>
+/// The block template: eleven models, one per level, each a chunky bevelled tower that grows a tier
+/// every few levels and wears a crown at the top levels, with its value drawn on top and a "tower_in"
+/// pop for level-ups.
+/// </summary>
+public static class BlockTemplate
+{
+    public const string LevelUpState = "tower_in";
+    public const float PopSeconds = 0.3f;
+
+    private const float Footprint = 0.84f;
+    private const float LabelHeight = 0.46f;
+
+    private static readonly AnimationClip Pop = new(new AnimationCurve3(
+        new Keyframe3(0f, Vector3.One),
+        new Keyframe3(0.08f, new Vector3(1.22f, 0.72f, 1.22f)),
+        new Keyframe3(0.18f, new Vector3(0.92f, 1.22f, 0.92f)),
+        new Keyframe3(PopSeconds, Vector3.One)));
+
+    public static Template<Block> Create(int layer)
+    {
+        var meshes = new Mesh[BlockPalette.LevelCount];
+        var materials = new Material[BlockPalette.LevelCount];
+        for (var level = 0; level < BlockPalette.LevelCount; level++)
+        {
+            meshes[level] = BuildMesh(level);
+            materials[level] = new Material(Color.White);
+        }
+
+        return new Template<Block>("Block", root =>
+        {
+            root.Layer = layer;
+            var models = new SceneObject[BlockPalette.LevelCount];
+            for (var level = 0; level < BlockPalette.LevelCount; level++)
+            {
+                models[level] = BuildModel(root, level, meshes[level], materials[level], layer);
+            }
+
+            var block = root.AddComponent<Block>();
+            block.SetModels(models);
+            block.Setup();
+        });
+    }
+
+    /// <summary>Height of the top face of a level's model, where its label sits.</summary>
+    public static float TopOf(int level)
+    {
+        var height = BodyHeight(level);
+        if (level >= 3)
+        {
+            height += 0.16f;
+        }
+
+        if (level >= 6)
+        {
+            height += 0.14f;
+        }
+
+        return height;
+    }
+
+    private static float BodyHeight(int level) => 0.3f + (0.1f * level);
+
+    private static SceneObject BuildModel(SceneObject root, int level, Mesh mesh, Material material, int layer)
+    {
+        var model = new SceneObject(root.World, "Model " + level.ToString(CultureInfo.InvariantCulture)) { Layer = layer };
+        model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        model.AddComponent<MeshFilter>().SharedMesh = mesh;
+        model.AddComponent<MeshRenderer>().SharedMaterial = material;
+
+        var animator = model.AddComponent<Animator>();
+        animator.AddState("idle", 1f, loop: true);
+        animator.AddState(LevelUpState, PopSeconds, Pop);
+
+        var canvasObject = new SceneObject(root.World, "Label") { Layer = layer };
+        canvasObject.Transform.SetParent(model.Transform, worldPositionStays: false);
+        canvasObject.Transform.LocalPosition = new Vector3(0f, TopOf(level) + 0.02f, 0f);
+        canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        var label = canvasObject.AddComponent<Label>();
+        label.Text = BlockPalette.Value(level).ToString(CultureInfo.InvariantCulture);
+        label.Color = BlockPalette.LabelColor(level);
+        label.Bold = true;
+
+        // Long numbers shrink so they stay on the block's face.
+        label.FontSize = label.Text.Length switch
+        {
+            <= 2 => LabelHeight,
+            3 => LabelHeight * 0.85f,
+            _ => LabelHeight * 0.68f,
+        };
+        return model;
+    }
+
+    private static Mesh BuildMesh(int level)
+    {
+        var color = BlockPalette.BodyColor(level);
+        var lighter = Color.Lerp(color, Color.White, 0.18f);
+        var height = BodyHeight(level);
+        var parts = new List<(Mesh, Matrix4x4, Color)>
+        {
+            (MeshFactory.BevelledBox(new Vector3(Footprint, height, Footprint), 0.09f), Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), color),
+        };
+        var top = height;
+        if (level >= 3)
+        {
+            parts.Add((MeshFactory.BevelledBox(new Vector3(0.62f, 0.16f, 0.62f), 0.05f), Matrix4x4.CreateTranslation(0f, top + 0.08f, 0f), lighter));
+            top += 0.16f;
+        }
+
+        if (level >= 6)
+        {
+            parts.Add((MeshFactory.BevelledBox(new Vector3(0.42f, 0.14f, 0.42f), 0.04f), Matrix4x4.CreateTranslation(0f, top + 0.07f, 0f), Color.Lerp(color, Color.White, 0.32f)));
+            top += 0.14f;
+        }
+
+        if (level >= 9)
+        {
+            // The crown rings the top tier, leaving the face free for the label.
+            parts.Add((MeshFactory.Crown(0.3f, 0.22f), Matrix4x4.CreateTranslation(0f, top - 0.04f, 0f), Color.FromHex(0xFFD23F)));
+        }
+
+        return MeshFactory.Combine("Block " + level.ToString(CultureInfo.InvariantCulture), [.. parts]);
+    }
+}

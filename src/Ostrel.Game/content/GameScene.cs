@@ -1,0 +1,121 @@
+using System.Numerics;
+using CommonKit.Presentation;
+using Ostrel.Engine.Rendering;
+using Ostrel.Engine.Scene;
+using Ostrel.Game.Application;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Content;
+
+/// <summary>
+/// The game scene: the board on its base, the world and UI cameras, the main and result views with a
+/// blend between them, the orbit rig, the UI, the tutorial overlay, the confetti template, and last the
+/// scope that wires them and starts the title.
+/// </summary>
+public sealed class GameScene(GameStartOptions options) : SceneDefinition
+{
+    /// <summary>Seconds the world camera takes to move between the main and the result view.</summary>
+    public const float BlendSeconds = 1.2f;
+
+    private const float BaseFieldOfView = 38f;
+    private const float OrbitDegreesPerSecond = 14f;
+    private const float ResultCameraDistance = 14f;
+
+    /// <summary>Reference pixels of a 1920-high screen kept free at the top for the score.</summary>
+    private const float ScoreBandHeight = 380f;
+
+    private static readonly Vector3 MainViewPosition = new(2.5f, 13.2f, -7.4f);
+    private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 3.7f);
+    private static readonly Vector3 ResultViewPosition = new(2.5f, 9.5f, -7.5f);
+
+    public override string Name => GameScenes.Game;
+
+    public override void Build(World world)
+    {
+        SceneLayers.Define();
+        BoardStage.AddLight(world);
+
+        var worldCamera = AddWorldCamera(world);
+        var uiCamera = AddUiCamera(world);
+        var mainView = AddVirtualCamera(world, "Main Virtual Camera", MainViewPosition, MainViewTarget, priority: 10);
+        var resultView = AddVirtualCamera(world, "Result Virtual Camera", ResultViewPosition, BoardStage.BoardCentre, priority: 0);
+        AddFraming(world, mainView, resultView);
+
+        var cameraServiceObject = new SceneObject(world, nameof(CameraService));
+        var cameraService = cameraServiceObject.AddComponent<CameraService>();
+        cameraService.Configure(worldCamera, uiCamera, mainView, resultView);
+
+        var resultCameraAnimation = AddOrbitRig(world, resultView);
+        var board = BoardStage.AddBoard(world, options.CreateRandom());
+        var uiView = GameUi.Create(world);
+        var tutorialView = GameUi.CreateTutorial(world);
+        var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
+
+        // The scope wakes last, so every view it calls is awake.
+        var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
+        var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
+        scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);
+    }
+
+    private static Camera AddWorldCamera(World world)
+    {
+        var cameraObject = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = MainViewPosition;
+        cameraObject.Transform.LookAt(MainViewTarget);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = BaseFieldOfView;
+        camera.ClearColor = BoardStage.Background;
+        camera.CullingMask = Engine.Scene.Layers.Everything & ~Engine.Scene.Layers.MaskOf(Engine.Scene.Layers.UI);
+        cameraObject.AddComponent<CameraBrain>().DefaultBlend = BlendSeconds;
+        return camera;
+    }
+
+    private static Camera AddUiCamera(World world)
+    {
+        var cameraObject = new SceneObject(world, "UI Camera") { Layer = Engine.Scene.Layers.UI };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.CullingMask = Engine.Scene.Layers.MaskOf(Engine.Scene.Layers.UI);
+        camera.Depth = 10f;
+        return camera;
+    }
+
+    private static VirtualCamera AddVirtualCamera(World world, string name, Vector3 position, Vector3 target, int priority)
+    {
+        var viewObject = new SceneObject(world, name);
+        viewObject.Transform.Position = position;
+        viewObject.Transform.LookAt(target);
+        var view = viewObject.AddComponent<VirtualCamera>();
+        view.FieldOfView = BaseFieldOfView;
+        view.Priority = priority;
+        return view;
+    }
+
+    /// <summary>A camera that draws nothing rides on the main view; fitting it to the screen decides both views' field of view.</summary>
+    private static void AddFraming(World world, VirtualCamera mainView, VirtualCamera resultView)
+    {
+        var fitObject = new SceneObject(world, "Framing");
+        fitObject.Transform.SetParent(mainView.Transform, worldPositionStays: false);
+        var fitCamera = fitObject.AddComponent<Camera>();
+        fitCamera.Enabled = false;
+        fitCamera.FieldOfView = BaseFieldOfView;
+
+        var locators = BoardStage.AddFramingLocators(world, fitObject.Transform.Parent!.Parent ?? CreateLocatorRoot(world));
+        var fitter = fitObject.AddComponent<PerspectiveCameraFitter>();
+        fitter.Configure(fitCamera, PerspectiveCameraFitter.FitMethod.FieldOfView, locators, uiTopOffset: ScoreBandHeight);
+        fitObject.AddComponent<BoardFramer>().Configure(fitCamera, fitter, mainView, resultView);
+    }
+
+    private static Transform CreateLocatorRoot(World world) => new SceneObject(world, "Framing Locators").Transform;
+
+    private static ResultCameraAnimation AddOrbitRig(World world, VirtualCamera resultView)
+    {
+        var pivot = new SceneObject(world, "Orbit Center");
+        pivot.Transform.Position = BoardStage.BoardCentre;
+
+        var rigObject = new SceneObject(world, nameof(ResultCameraAnimation));
+        var rig = rigObject.AddComponent<ResultCameraAnimation>();
+        rig.Configure(resultView.Transform, pivot.Transform, resultView.Transform, OrbitDegreesPerSecond, ResultCameraDistance);
+        rig.SetDefaultMatrix();
+        return rig;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Ostrel.Engine.Rendering;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Content;
+
+/// <summary>The game's screen UI: title with its start button, the running score, the result dialog and retry.</summary>
+public static class GameUi
+{
+    private static readonly Color Ink = Color.FromHex(0x3A3340);
+    private static readonly Color Muted = Color.FromHex(0x7A7485);
+    private static readonly Color Coral = Color.FromHex(0xE4705A);
+    private static readonly Color Teal = Color.FromHex(0x23857C);
+    private static readonly Color Gold = Color.FromHex(0xF6C945);
+    private static readonly Color Card = Color.FromHex(0xFFFDF8);
+
+    public static UIView Create(World world)
+    {
+        var canvas = UiElements.Canvas(world, "UI", sortingOrder: 0);
+        var root = canvas.SceneObject;
+        var top = new Vector2(0.5f, 1f);
+        var middle = new Vector2(0.5f, 0.5f);
+
+        // Title: the start button carries the title above it, so the title screen is one object.
+        var start = UiElements.Button(root, "Start", "PLAY", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(560f, 170f), Coral);
+        var titleCard = UiElements.Panel(start.SceneObject, "TitleCard", middle, new Vector2(0f, 1230f), new Vector2(860f, 330f), Card.WithAlpha(0.94f), 70f);
+        titleCard.RaycastTarget = false;
+        UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 40f), new Vector2(820f, 200f), 180f, Ink, bold: true);
+        UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -95f), new Vector2(820f, 80f), 52f, Muted);
+
+        var scoreView = UiElements.Panel(root, "CurrentScore", top, new Vector2(0f, -150f), new Vector2(460f, 190f), Card.WithAlpha(0.92f), 48f);
+        UiElements.Label(scoreView.SceneObject, "Caption", "SCORE", top, new Vector2(0f, -42f), new Vector2(400f, 60f), 40f, Muted, bold: true);
+        var scoreText = UiElements.Label(scoreView.SceneObject, "Value", "0", middle, new Vector2(0f, -22f), new Vector2(440f, 120f), 100f, Ink, bold: true);
+
+        var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(820f, 560f), Card, 64f);
+        UiElements.Label(dialog.SceneObject, "Heading", "NO MORE MERGES", top, new Vector2(0f, -80f), new Vector2(760f, 70f), 46f, Muted, bold: true);
+        UiElements.Label(dialog.SceneObject, "Caption", "SCORE", middle, new Vector2(0f, 70f), new Vector2(760f, 60f), 44f, Muted, bold: true);
+        var resultScore = UiElements.Label(dialog.SceneObject, "Value", "0", middle, new Vector2(0f, -50f), new Vector2(780f, 180f), 150f, Ink, bold: true);
+        var newRecord = UiElements.Panel(dialog.SceneObject, "NewRecord", top, Vector2.Zero, new Vector2(440f, 100f), Gold, 50f);
+        UiElements.Label(newRecord.SceneObject, "Caption", "NEW RECORD!", middle, Vector2.Zero, new Vector2(440f, 100f), 50f, Ink, bold: true);
+
+        var retry = UiElements.Button(root, "Retry", "RETRY", new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(560f, 170f), Teal);
+
+        // Only the title shows until the presenter takes over.
+        scoreView.SceneObject.SetActive(false);
+        dialog.SceneObject.SetActive(false);
+        retry.SceneObject.SetActive(false);
+
+        var view = root.AddComponent<UIView>();
+        view.Configure(canvas, start, retry, scoreView.SceneObject, scoreText, dialog.SceneObject, newRecord.SceneObject, resultScore);
+        return view;
+    }
+
+    /// <summary>The first-play overlay: a finger that slides to show the swipe, and a line of text.</summary>
+    public static TutorialView CreateTutorial(World world)
+    {
+        var canvas = UiElements.Canvas(world, "Tutorial", sortingOrder: 10);
+        var root = canvas.SceneObject;
+        var track = UiElements.Group(root, "HintTrack", new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(600f, 160f));
+        var finger = UiElements.Panel(track.SceneObject, "Finger", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), Color.White.WithAlpha(0.92f), 60f);
+        finger.OutlineColor = Ink.WithAlpha(0.35f);
+        finger.RaycastTarget = false;
+        var hintCard = UiElements.Panel(root, "HintCard", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900f, 130f), Card.WithAlpha(0.94f), 65f);
+        hintCard.RaycastTarget = false;
+        UiElements.Label(hintCard.SceneObject, "Hint", "Swipe to slide every line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 100f), 58f, Ink, bold: true);
+
+        var hint = finger.SceneObject.AddComponent<Tutorial.Presentation.UI.TweenTutorialUI>();
+        hint.Configure(finger.RectTransform!);
+        hint.Show(new Vector2(-220f, 0f), new Vector2(220f, 0f), 0.4f);
+
+        root.AddComponent<Tutorial.Presentation.UI.TutorialView>();
+        var view = root.AddComponent<TutorialView>();
+        view.Configure(canvas);
+        root.SetActive(false);
+        return view;
+    }
+}

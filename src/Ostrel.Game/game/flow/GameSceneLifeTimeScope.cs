@@ -1,0 +1,43 @@
+using CommonKit.Infrastructure;
+using Ostrel.Engine.Injection;
+using Ostrel.Engine.Particles;
+using Ostrel.Engine.Scene;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Game.Application;
+
+/// <summary>The game scene's composition root: everything the scene does flows from these registrations.</summary>
+public class GameSceneLifeTimeScope : LifetimeScope
+{
+    private CameraService _cameraService = null!;
+    private ResultCameraAnimation _resultCameraAnimation = null!;
+    private UIView _uiView = null!;
+    private PuzzleView _puzzleView = null!;
+    private Template<ParticleSystem> _confettiTemplate = null!;
+    private TutorialView _tutorialView = null!;
+
+    /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
+    public void Configure(CameraService cameraService, ResultCameraAnimation resultCameraAnimation, UIView uiView, PuzzleView puzzleView, Template<ParticleSystem> confettiTemplate, TutorialView tutorialView)
+    {
+        _cameraService = cameraService;
+        _resultCameraAnimation = resultCameraAnimation;
+        _uiView = uiView;
+        _puzzleView = puzzleView;
+        _confettiTemplate = confettiTemplate;
+        _tutorialView = tutorialView;
+    }
+
+    protected override void Configure(IScopeBuilder builder)
+    {
+        base.Configure(builder);
+        builder.RegisterInstance(PlayerInfoRepository.GetOrCreateInstance());
+        builder.RegisterInstance(_confettiTemplate);
+        builder.RegisterComponent(_cameraService);
+        builder.RegisterComponent(_resultCameraAnimation);
+        builder.RegisterComponent(_uiView);
+        builder.RegisterComponent(_puzzleView);
+        builder.RegisterComponent(_tutorialView);
+        builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
+    }
+}

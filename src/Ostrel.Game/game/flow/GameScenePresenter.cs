@@ -1,0 +1,177 @@
+using CommonKit.Extensions;
+using CommonKit.Infrastructure;
+using FiniteStateMachine;
+using Ostrel.Engine.Injection;
+using Ostrel.Engine.Input;
+using Ostrel.Engine.Reactive;
+using Ostrel.Engine.Tasks;
+using Ostrel.Game.Application;
+using Ostrel.Service;
+using R3;
+
+namespace Ostrel.Game.Presentation;
+
+/// <summary>Runs title, game and result in a loop; counts plays, keeps the best score and stages the result screen.</summary>
+public class GameScenePresenter : IInitializable, IStartable, IDisposable
+{
+    private const float ResultStepSeconds = 1f;
+
+    private readonly PlayerInfoRepository _playerInfoRepository;
+    private readonly PuzzleViewPresenter _puzzleViewPresenter;
+    private readonly UIView _uiView;
+    private readonly CameraService _cameraService;
+    private readonly ResultCameraAnimation _resultCameraAnimation;
+    private readonly TutorialView _tutorialView;
+    private readonly CompositeDisposable _disposable;
+    private readonly StateMachine _stateMachine;
+    private readonly State _titleState;
+    private readonly State _gameState;
+    private readonly State _resultState;
+    private readonly CancellationTokenSource _cancellationTokenSource;
+    private readonly CommonKit.Domain.PlayerInfo _playerInfo;
+
+    public GameScenePresenter(
+        PlayerInfoRepository playerInfoRepository,
+        PuzzleViewPresenter puzzleViewPresenter,
+        UIView uiView,
+        CameraService cameraService,
+        ResultCameraAnimation resultCameraAnimation,
+        TutorialView tutorialView)
+    {
+        _disposable = new CompositeDisposable();
+        _stateMachine = new StateMachine();
+        _titleState = new State("_titleState");
+        _gameState = new State("_gameState");
+        _resultState = new State("_resultState");
+        _cancellationTokenSource = new CancellationTokenSource();
+
+        _playerInfoRepository = playerInfoRepository;
+        _puzzleViewPresenter = puzzleViewPresenter;
+        _uiView = uiView;
+        _cameraService = cameraService;
+        _resultCameraAnimation = resultCameraAnimation;
+        _tutorialView = tutorialView;
+        _playerInfo = playerInfoRepository.PlayerInfo;
+    }
+
+    internal State? CurrentState => _stateMachine.CurrentState;
+
+    public void Initialize()
+    {
+        _titleState.Enter = TitleStateEnter;
+        _titleState.Exit = TitleStateExit;
+        _gameState.Enter = GameStateEnter;
+        _gameState.Exit = GameStateExit;
+        _resultState.Enter = ResultStateEnter;
+        _resultState.Exit = ResultStateExit;
+    }
+
+    public void Start() => _stateMachine.ChangeState(_titleState);
+
+    public void Dispose()
+    {
+        _disposable.Dispose();
+        _cancellationTokenSource.Cancel();
+        _cancellationTokenSource.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private void TitleStateEnter()
+    {
+        _uiView.NewRecordActive = false;
+        _uiView.ResultDialogActive = false;
+        _uiView.RetryButtonActive = false;
+        _uiView.CurrentScoreViewActive = false;
+        _uiView.StartButtonActive = true;
+        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+    }
+
+    private void TitleStateExit() => _disposable.Clear();
+
+    private void GameStateEnter()
+    {
+        if (_playerInfo.PlayCount == 0)
+        {
+            _tutorialView.Show();
+            _disposable.Add(ReactiveStreams.EveryUpdate()
+                .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
+                .Take(1)
+                .Subscribe(_ => _tutorialView.Hide()));
+        }
+
+        _playerInfo.PlayCount += 1;
+        _playerInfoRepository.SetDirty();
+        _playerInfoRepository.Save(false);
+
+        AnalyticsService.PlayStart(_playerInfo.PlayCount);
+
+        _uiView.ResetScore();
+        _puzzleViewPresenter.ResetView();
+
+        _uiView.NewRecordActive = false;
+        _uiView.ResultDialogActive = false;
+        _uiView.CurrentScoreViewActive = true;
+        _uiView.RetryButtonActive = false;
+        _uiView.StartButtonActive = false;
+
+        _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
+            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+        _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
+            .Subscribe(score => _uiView.SetScore(score)));
+
+        _puzzleViewPresenter.Start();
+    }
+
+    private void GameStateExit() => _disposable.Clear();
+
+    private void ResultStateEnter()
+    {
+        var score = _puzzleViewPresenter.Score;
+        if (score > _playerInfo.Score)
+        {
+            _playerInfo.Score = score;
+            _uiView.NewRecordActive = true;
+            _playerInfoRepository.SetDirty();
+        }
+        else
+        {
+            _uiView.NewRecordActive = false;
+        }
+
+        _uiView.ResultDialogActive = true;
+        _uiView.StartButtonActive = false;
+        _uiView.CurrentScoreViewActive = false;
+        _uiView.ResultScore = score;
+
+        _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+
+        ResultSequenceAsync(_cancellationTokenSource.Token).Forget();
+    }
+
+    private void ResultStateExit()
+    {
+        _cameraService.SetLiveCamera(CameraService.CameraKind.Main);
+        _resultCameraAnimation.Stop();
+        _resultCameraAnimation.ResetTransform();
+        _puzzleViewPresenter.ClearConfettiEffect();
+        _disposable.Clear();
+    }
+
+    private async Task ResultSequenceAsync(CancellationToken token)
+    {
+        AnalyticsService.PlayComplete(_playerInfo.PlayCount, _puzzleViewPresenter.Score);
+        _playerInfoRepository.Save(false);
+        var center = _puzzleViewPresenter.Center;
+        _resultCameraAnimation.SetCenter(center with { Y = center.Y * 0.5f });
+
+        await FrameTasks.NextFrame(token);
+        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+
+        await FrameTasks.Delay(ResultStepSeconds, token);
+        _puzzleViewPresenter.PlayConfettiEffect();
+        _resultCameraAnimation.Play();
+
+        await FrameTasks.Delay(ResultStepSeconds, token);
+        _uiView.RetryButtonActive = true;
+    }
+}

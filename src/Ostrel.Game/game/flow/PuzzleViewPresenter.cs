@@ -1,0 +1,199 @@
+using System.Numerics;
+using CommonKit.Extensions;
+using FiniteStateMachine;
+using Ostrel.Engine.Particles;
+using Ostrel.Engine.Reactive;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.Tasks;
+using Ostrel.Game.Application;
+using Ostrel.Game.Infrastructure;
+using R3;
+
+namespace Ostrel.Game.Presentation;
+
+/// <summary>Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish.</summary>
+public class PuzzleViewPresenter : IDisposable
+{
+    private const float ConfettiInterval = 0.6f;
+    private const float ConfettiHeight = 3f;
+    private const float ConfettiSpacing = 2f;
+
+    private readonly PuzzleView _puzzleView;
+    private readonly Template<ParticleSystem> _confettiTemplate;
+    private readonly CameraService _cameraService;
+    private readonly StateMachine _stateMachine;
+    private readonly State _prepareState;
+    private readonly State _waitInputState;
+    private readonly State _moveBlockState;
+    private readonly State _finishState;
+    private readonly CompositeDisposable _disposable;
+    private readonly GestureDetectService _gestureDetectService;
+    private readonly List<ParticleSystem> _confettiParticleSystems;
+    private Direction _direction;
+    private CancellationTokenSource? _confettiTokenSource;
+
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
+    {
+        _stateMachine = new StateMachine();
+        _prepareState = new State();
+        _waitInputState = new State();
+        _moveBlockState = new State();
+        _finishState = new State();
+        _disposable = new CompositeDisposable();
+        _gestureDetectService = new GestureDetectService();
+        _confettiParticleSystems = [];
+
+        _puzzleView = puzzleView;
+        _cameraService = cameraService;
+        _confettiTemplate = confettiTemplate;
+
+        _gestureDetectService.Enable();
+        if (InputSettings.KeyboardSwipes)
+        {
+            _gestureDetectService.EnableKeyboardSwipes();
+        }
+
+        _prepareState.Enter = PrepareStateEnter;
+        _waitInputState.Enter = WaitInputStateEnter;
+        _waitInputState.Exit = WaitInputStateExit;
+        _moveBlockState.Enter = MoveBlockEnter;
+        _moveBlockState.Exit = MoveBlockExit;
+        _finishState.Enter = FinishStateEnter;
+        _finishState.Exit = FinishStateExit;
+    }
+
+    /// <summary>Raised once per game with the final score.</summary>
+    public event Action<int>? OnFinish;
+
+    public int Score => _puzzleView.Score;
+
+    public Vector3 Center => _puzzleView.GetCenter();
+
+    /// <summary>The state the game is in, for tests and diagnostics.</summary>
+    internal State? CurrentState => _stateMachine.CurrentState;
+
+    internal bool IsWaitingForInput => ReferenceEquals(_stateMachine.CurrentState, _waitInputState);
+
+    internal bool IsFinished => ReferenceEquals(_stateMachine.CurrentState, _finishState);
+
+    internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
+
+    public void ResetView()
+    {
+        _puzzleView.ClearBlock();
+        _puzzleView.ResetScore();
+    }
+
+    public void Start() => _stateMachine.ChangeState(_prepareState);
+
+    public void PlayConfettiEffect()
+    {
+        _confettiTokenSource = new CancellationTokenSource();
+        var center = _puzzleView.GetCenter();
+        var position = new Vector3(center.X, ConfettiHeight, center.Z);
+        var parent = _cameraService.ResultVirtualCamera.Transform;
+        for (var i = 0; i < 3; i++)
+        {
+            var confetti = _confettiTemplate.Instantiate(parent);
+            confetti.Transform.Position = position;
+            _confettiParticleSystems.Add(confetti);
+
+            // Centre, then left, then right.
+            position.X += i == 0 ? -ConfettiSpacing : ConfettiSpacing * 2f;
+        }
+
+        RestartConfettiLoopAsync(_confettiTokenSource.Token).Forget();
+    }
+
+    public void ClearConfettiEffect()
+    {
+        if (_confettiTokenSource is not null)
+        {
+            _confettiTokenSource.Cancel();
+            _confettiTokenSource.Dispose();
+            _confettiTokenSource = null;
+        }
+
+        foreach (var confetti in _confettiParticleSystems)
+        {
+            confetti.Destroy(0f);
+        }
+
+        _confettiParticleSystems.Clear();
+    }
+
+    public void DebugFinishState()
+    {
+        if (ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
+        {
+            _stateMachine.ChangeState(_finishState);
+        }
+    }
+
+    public void Dispose()
+    {
+        _disposable.Dispose();
+        _gestureDetectService.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    private void PrepareStateEnter()
+    {
+        _puzzleView.CreateBlocks();
+        ReactiveStreams.NextFrame().Subscribe(_ => _stateMachine.ChangeState(_waitInputState));
+    }
+
+    private void WaitInputStateEnter()
+    {
+        _disposable.Add(Observable.FromEvent<Direction>(h => _gestureDetectService.OnSwipe += h, h => _gestureDetectService.OnSwipe -= h)
+            .Take(1)
+            .Subscribe(direction =>
+            {
+                _direction = direction;
+                _stateMachine.ChangeState(_moveBlockState);
+            }));
+    }
+
+    private void WaitInputStateExit() => _disposable.Clear();
+
+    private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
+
+    private void MoveBlockExit() => _disposable.Clear();
+
+    private void FinishStateEnter() => OnFinish?.Invoke(_puzzleView.Score);
+
+    private void FinishStateExit() => _disposable.Clear();
+
+    private async Task ProcessSwipeAsync(Direction direction)
+    {
+        switch (direction)
+        {
+            case Direction.Up:
+                _puzzleView.MoveForward();
+                break;
+            case Direction.Down:
+                _puzzleView.MoveBack();
+                break;
+            case Direction.Right:
+                _puzzleView.MoveRight();
+                break;
+            case Direction.Left:
+                _puzzleView.MoveLeft();
+                break;
+        }
+
+        await _puzzleView.UpdateBlockPositionAsync();
+        _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
+    }
+
+    private async Task RestartConfettiLoopAsync(CancellationToken token)
+    {
+        var index = 0;
+        while (!token.IsCancellationRequested)
+        {
+            _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
+            index++;
+            await FrameTasks.Delay(ConfettiInterval, token);
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using CommonKit.Infrastructure;
+using Ostrel.Application;
+using Ostrel.Service;
+using Ostrel.Content;
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Input;
+using Ostrel.Engine.Particles;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
+using Ostrel.Game.Application;
+using Ostrel.Game.Presentation;
+using Ostrel.Game.Tests.Common.Data;
+
+namespace Ostrel.Game.Tests.Game.Flow;
+
+/// <summary>
+/// The real game scene on the headless host, with a fresh data folder, a 540 x 960 screen, and a
+/// player's hands: clicks on buttons and arrow-key swipes.
+/// </summary>
+public class GameSceneFixture : StoreFixture
+{
+    public const int Seed = 11;
+
+    private Random _moves = new(5);
+
+    public GameSceneFixture()
+    {
+        Screen.SetSize(540, 960);
+        Sdks.UseLocal();
+        InputSettings.KeyboardSwipes = true;
+        Host = new HeadlessHost();
+        LoadScene();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public InputDevices Devices => InputDevices.Current;
+
+    public GameSceneLifeTimeScope Scope { get; private set; } = null!;
+
+    public GameScenePresenter Presenter => Scope.Resolve<GameScenePresenter>();
+
+    public PuzzleViewPresenter Puzzle => Scope.Resolve<PuzzleViewPresenter>();
+
+    public string? State => Presenter.CurrentState?.Name;
+
+    public SceneObject Ui(string name) => Host.World.Find(name) ?? throw new InvalidOperationException($"no UI object {name}");
+
+    public bool Shown(string name) => Ui(name).ActiveInHierarchy;
+
+    public CameraService Cameras => Host.World.FindFirst<CameraService>()!;
+
+    public ResultCameraAnimation Orbit => Host.World.FindFirst<ResultCameraAnimation>()!;
+
+    public int ConfettiCount => Cameras.ResultVirtualCamera.SceneObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true).Count;
+
+    public void LoadScene()
+    {
+        _moves = new Random(5);
+        Host.World.LoadScene(new GameScene(new GameStartOptions { Seed = Seed }));
+        Scope = Host.World.FindFirst<GameSceneLifeTimeScope>()!;
+        Host.Step();
+    }
+
+    /// <summary>Presses and releases the pointer in the middle of a button.</summary>
+    public void Click(string buttonName)
+    {
+        var rect = Ui(buttonName).GetComponent<RectTransform>()!.ScreenRect;
+        var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+        Devices.PointerDown(centre);
+        Host.Step();
+        Devices.PointerUp(centre);
+        Host.Step();
+    }
+
+    /// <summary>One arrow-key swipe in a random direction, then the frames its move takes.</summary>
+    public void SwipeAndSettle()
+    {
+        Key[] keys = [Key.UpArrow, Key.DownArrow, Key.LeftArrow, Key.RightArrow];
+        var key = keys[_moves.Next(keys.Length)];
+        Devices.KeyDown(key);
+        Host.Step();
+        Devices.KeyUp(key);
+        Host.RunUntil(() => State != "_gameState" || Puzzle.IsWaitingForInput, maxFrames: 60);
+    }
+
+    /// <summary>
+    /// Swipes until the game is over; returns the frame in which the result state began (frames are run
+    /// one at a time while waiting, so it is the last frame run).
+    /// </summary>
+    public int PlayToTheEnd()
+    {
+        for (var move = 0; move < 5000; move++)
+        {
+            SwipeAndSettle();
+            if (State == "_resultState")
+            {
+                return Host.FrameCount;
+            }
+        }
+
+        throw new InvalidOperationException("the game did not end");
+    }
+
+    public override void Dispose()
+    {
+        Host.Dispose();
+        base.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
