@@ -21,8 +21,6 @@ public sealed class SandboxCells
         using var host = new HeadlessHost();
         host.World.LoadScene(new SandboxScene(new GameStartOptions { Seed = 1 }));
         var camera = host.World.FindFirst<Camera>()!;
-        var clear = camera.ClearColor;
-        ClearColor = (ToByte(clear.R), ToByte(clear.G), ToByte(clear.B));
         for (var x = 0; x < PuzzleView.GridWidth; x++)
         {
             for (var z = 0; z < PuzzleView.GridDepth; z++)
@@ -38,9 +36,6 @@ public sealed class SandboxCells
     }
 
     public (int X, int Y) BasePixel { get; }
-
-    /// <summary>What the camera clears the window to, as bytes.</summary>
-    public (byte R, byte G, byte B) ClearColor { get; }
 
     /// <summary>Which cells show a block: anything that is not the base's own colour.</summary>
     public bool[,] Occupied(PngImage image)
@@ -70,8 +65,6 @@ public sealed class SandboxCells
 
         return count;
     }
-
-    private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
     private static (int X, int Y) ToPixel(Camera camera, Vector3 world, int height)
     {

@@ -24,18 +24,21 @@ public sealed class WindowHostTests
         Assert.Contains(result.ErrorLines, l => l.StartsWith("[Warning] screenshot of frame 50 not taken", StringComparison.Ordinal));
         Assert.False(File.Exists(never));
 
-        // The corner shows what the scene's camera clears to, opaque: the frame was drawn, not left undefined.
-        var clear = new SandboxCells(300, 500).ClearColor;
         foreach (var path in new[] { early, late })
         {
             var image = PngImage.Load(path);
             Assert.Equal((300, 500), (image.Width, image.Height));
+
+            // The calm background the frame is cleared to, opaque.
+            var background = Ostrel.Content.BoardStage.Background;
             var (r, g, b, a) = image[0, 0];
-            Assert.Equal((clear.R, clear.G, clear.B, (byte)255), (r, g, b, a));
+            Assert.Equal((Byte(background.R), Byte(background.G), Byte(background.B), 0xFF), (r, g, b, a));
         }
 
         var log = File.ReadAllText(Path.Combine(folder["data"], "ostrel.log"));
         Assert.Contains("Ostrel: scene sandbox, window 300x500, msaa off", log, StringComparison.Ordinal);
         Assert.Contains("Ostrel: closed after frame 10", log, StringComparison.Ordinal);
     }
+
+    private static int Byte(float channel) => (int)MathF.Round(channel * 255f);
 }
