@@ -11,21 +11,39 @@ namespace Ostrel.Engine.Raylib;
 /// </summary>
 internal sealed class RaylibInputSampler
 {
+    private readonly bool[] _down = new bool[64];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
 
     public void Sample(InputDevices devices, int screenHeight)
     {
+        // Presses come from the window's queue, so a tap that went down and up between two frames still
+        // counts; comparing held states alone would lose it.
+        for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
+        {
+            var key = RaylibKeyMap.ToEngine(code);
+            if (key != Key.None && !_down[(int)key])
+            {
+                _down[(int)key] = true;
+                devices.KeyDown(key);
+            }
+        }
+
         var pairs = RaylibKeyMap.Pairs;
         for (var i = 0; i < pairs.Length; i++)
         {
-            if (RL.IsKeyPressed(pairs[i].Device))
+            var (device, key) = pairs[i];
+            var held = RL.IsKeyDown(device);
+            if (held != _down[(int)key])
             {
-                devices.KeyDown(pairs[i].Engine);
-            }
-
-            if (RL.IsKeyReleased(pairs[i].Device))
-            {
-                devices.KeyUp(pairs[i].Engine);
+                _down[(int)key] = held;
+                if (held)
+                {
+                    devices.KeyDown(key);
+                }
+                else
+                {
+                    devices.KeyUp(key);
+                }
             }
         }
 

@@ -8,6 +8,22 @@ internal static class RaylibKeyMap
 {
     public static readonly (KeyboardKey Device, Key Engine)[] Pairs = Build();
 
+    private static readonly Key[] ByCode = BuildLookup();
+
+    /// <summary>The engine key of a window key code, <see cref="Key.None"/> for keys the engine does not know.</summary>
+    public static Key ToEngine(int code) => code >= 0 && code < ByCode.Length ? ByCode[code] : Key.None;
+
+    private static Key[] BuildLookup()
+    {
+        var lookup = new Key[512];
+        foreach (var (device, engine) in Pairs)
+        {
+            lookup[(int)device] = engine;
+        }
+
+        return lookup;
+    }
+
     private static (KeyboardKey, Key)[] Build()
     {
         var pairs = new List<(KeyboardKey, Key)>();

@@ -5,7 +5,7 @@ namespace Ostrel.Window.Tests;
 /// <summary>Runs the built desktop program of the same configuration as a child process.</summary>
 public static class DesktopProgram
 {
-    private static readonly TimeSpan DefaultTimeout = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     public sealed record Result(int ExitCode, string StandardOutput, string StandardError)
     {
@@ -34,8 +34,15 @@ public static class DesktopProgram
         }
     }
 
-    /// <summary>Runs <c>dotnet ostrel.dll args</c>; <paramref name="environment"/> entries with a null value are removed.</summary>
+    /// <summary>Runs <c>dotnet ostrel.dll args</c> to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, TimeSpan? timeout = null)
+    {
+        using var running = Start(args, environment, workingDirectory);
+        return running.WaitForExit(timeout);
+    }
+
+    /// <summary>Starts the program and leaves it running, for tests that act on its window meanwhile.</summary>
+    public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -64,17 +71,46 @@ public static class DesktopProgram
             }
         }
 
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        var limit = timeout ?? DefaultTimeout;
-        if (!process.WaitForExit(limit))
+        return new Running(Process.Start(start)!, string.Join(' ', start.ArgumentList));
+    }
+
+    /// <summary>A started program whose output is being collected.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly string _commandLine;
+        private readonly Task<string> _output;
+        private readonly Task<string> _error;
+
+        internal Running(Process process, string commandLine)
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"ostrel did not exit within {limit.TotalSeconds} s: {string.Join(' ', start.ArgumentList)}");
+            _process = process;
+            _commandLine = commandLine;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _error = process.StandardError.ReadToEndAsync();
         }
 
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), error.GetAwaiter().GetResult());
+        public Result WaitForExit(TimeSpan? timeout = null)
+        {
+            var limit = timeout ?? Timeout;
+            if (!_process.WaitForExit(limit))
+            {
+                _process.Kill(entireProcessTree: true);
+                Assert.Fail($"ostrel did not exit within {limit.TotalSeconds} s: {_commandLine}");
+            }
+
+            _process.WaitForExit();
+            return new Result(_process.ExitCode, _output.GetAwaiter().GetResult(), _error.GetAwaiter().GetResult());
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+            }
+
+            _process.Dispose();
+        }
     }
 }
