@@ -22,5 +22,5 @@ dotnet build Ostrel.sln -c Release -nologo -v q
 if [ -n "${DISPLAY:-}" ]; then
   dotnet test Ostrel.sln -c Release --no-build -nologo "$@"
 else
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Ostrel.sln -c Release --no-build -nologo "$@"
+  xvfb-run -a -s "-screen 0 1920x1200x24" dotnet test Ostrel.sln -c Release --no-build -nologo "$@"
 fi

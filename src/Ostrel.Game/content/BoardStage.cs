@@ -38,8 +38,8 @@ public static class BoardStage
     {
         Vector3[] points =
         [
-            new(-0.75f, -0.3f, -0.75f), new(5.75f, -0.3f, -0.75f),
-            new(-0.75f, 0f, 9.75f), new(5.75f, 0f, 9.75f),
+            new(-0.95f, 0f, -0.95f), new(5.95f, 0f, -0.95f),
+            new(-0.95f, 0f, 9.95f), new(5.95f, 0f, 9.95f),
             new(-0.5f, 1.4f, 9.5f), new(5.5f, 1.4f, 9.5f),
         ];
         var locators = new Transform[points.Length];
