@@ -56,6 +56,30 @@ public sealed class GameWindowTests
         Assert.Equal(0, PlayCount(folder["data"]));
     }
 
+    [DisplayFact]
+    public void A_drag_to_the_right_is_one_Right_swipe_and_an_arrow_key_release_one_swipe_of_its_way()
+    {
+        using var folder = new TempFolder();
+        var script = folder.Write("input.txt", $"""
+            40 pointer-down {PlayButton}
+            43 pointer-up {PlayButton}
+            # one long drag to the right: only its first stretch past the threshold counts
+            90 pointer-down 150 500
+            92 pointer-move 200 500
+            94 pointer-move 300 500
+            96 pointer-move 420 500
+            98 pointer-up 420 500
+            130 key-down upArrow
+            133 key-up upArrow
+            """);
+
+        var result = DesktopProgram.Run(["game", "--seed", "4", "--data-dir", folder["data"], "--input-script", script, "--exit-after", "170"]);
+
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        var swipes = result.ErrorLines.Where(l => l.StartsWith("swipe = ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["swipe = Right", "swipe = Up"], swipes);
+    }
+
     /// <summary>Games started, as the player record in the preference store has it (0 when none is stored).</summary>
     private static int PlayCount(string dataDirectory)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using CommonKit.InputSystem;
 using FiniteStateMachine;
 using Ostrel.Engine.Input;
+using Ostrel.Engine.Logging;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.UI;
 using R3;
@@ -14,6 +15,8 @@ namespace Ostrel.Game.Infrastructure;
 /// </summary>
 public class GestureDetectService : IDisposable
 {
+    private static readonly string[] SwipeLines = ["swipe = Up", "swipe = Down", "swipe = Right", "swipe = Left"];
+
     /// <summary>Reference pixels, as on a 1080 x 1920 screen, along the winning axis.</summary>
     public const float SwipeThreshold = 20.0f;
 
@@ -129,7 +132,12 @@ public class GestureDetectService : IDisposable
         }
     }
 
-    private void Swipe(Direction direction) => OnSwipe?.Invoke(direction);
+    private void Swipe(Direction direction)
+    {
+        // One diagnostic line per swipe, from texts made once.
+        Log.Info(SwipeLines[(int)direction]);
+        OnSwipe?.Invoke(direction);
+    }
 
     private void SetupEditorInput()
     {
