@@ -169,11 +169,18 @@ public sealed class PointerDispatcher : IEngineSystem, IFrameSystem
 
     private static void Send(SceneObject target, HandlerKind kind)
     {
+        // Every handler on the object hears the event, also when an earlier one hides the object
+        // (a button whose click leaves the screen still gives its haptic tap).
+        if (!target.ActiveInHierarchy)
+        {
+            return;
+        }
+
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             var component = components[i];
-            if (component.IsDestroyed || !component.IsActiveAndEnabled)
+            if (component.IsDestroyed || !component.Enabled)
             {
                 continue;
             }

@@ -62,6 +62,9 @@ public static class UiElements
     {
         var image = Panel(parent, name, anchor, position, size, color, size.Y * 0.5f);
         var button = image.SceneObject.AddComponent<Button>();
+
+        // A light tap under the finger where the device can give one; the desktop plugin plays nothing.
+        image.SceneObject.AddComponent<Ostrel.Presentation.HapticButton>().Type = LumetKit.Native.NativeUtils.FeedbackType.ImpactLight;
         Label(image.SceneObject, "Caption", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, size.Y * 0.42f, Color.White, bold: true);
         return button;
     }

@@ -60,6 +60,20 @@ public class PointerDispatchTests
     }
 
     [Fact]
+    public void EveryClickHandlerOnTheObjectHearsTheClickEvenWhenTheFirstHidesIt()
+    {
+        using var ui = new UiFixture();
+        var button = UiFixture.Button(UiFixture.Canvas(0), Inside, new Vector2(200, 80));
+        using var subscription = button.OnClickAsObservable().Subscribe(_ => button.SceneObject.SetActive(false));
+        var listener = button.SceneObject.AddComponent<ClickCounter>();
+
+        ui.Click(Inside);
+
+        Assert.False(button.SceneObject.ActiveSelf);
+        Assert.Equal(1, listener.Clicks);
+    }
+
+    [Fact]
     public void PressedStateLastsWhileThePointerIsHeldOverTheButton()
     {
         using var ui = new UiFixture();
@@ -173,4 +187,11 @@ public class PointerDispatchTests
 
         public void OnPointerClick() => Clicks++;
     }
+}
+
+internal sealed class ClickCounter : Ostrel.Engine.Scene.Component, IPointerClickHandler
+{
+    public int Clicks { get; private set; }
+
+    public void OnPointerClick() => Clicks++;
 }

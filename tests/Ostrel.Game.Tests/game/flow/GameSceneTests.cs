@@ -192,6 +192,25 @@ public sealed class GameSceneTests : IDisposable
         Assert.Equal(0, _game.ConfettiCount);
     }
 
+    [Fact]
+    public void The_start_and_retry_buttons_tap_the_device_on_their_clicks()
+    {
+        var device = new Ostrel.Game.Tests.kit.native.FakeJavaBridge { ApiLevel = 25 };
+        LumetKit.Native.NativeUtils.UsePlugin(new LumetKit.Native.NativeUtilsPlugin_Android(device));
+        try
+        {
+            _game.Click("Start");
+            Assert.Equal(["vibrate(1L)"], device.Vibrations);
+            FinishGame();
+            _game.Click("Retry");
+            Assert.Equal(["vibrate(1L)", "vibrate(1L)"], device.Vibrations);
+        }
+        finally
+        {
+            LumetKit.Native.NativeUtils.ResetForTests();
+        }
+    }
+
     private static string NameAndValue(string line)
     {
         var json = System.Text.Json.JsonDocument.Parse(line).RootElement;

@@ -18,6 +18,7 @@ public sealed class HapticButtonTests : IDisposable
 
     public HapticButtonTests()
     {
+        Screen.SetSize(540, 960);
         NativeUtils.UsePlugin(new NativeUtilsPlugin_Android(_device));
         _canvas = new SceneObject("Canvas");
         _canvas.AddComponent<RectTransform>().Stretch();
