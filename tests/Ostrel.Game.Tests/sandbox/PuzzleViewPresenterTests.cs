@@ -3,7 +3,7 @@ using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Scene;
 using Ostrel.Game.Presentation;
-using Ostrel.Game.Tests.Board;
+using Ostrel.Game.Tests.Game.Board;
 using Ostrel.Sandbox;
 using PuzzleViewPresenter = Ostrel.Sandbox.PuzzleViewPresenter;
 

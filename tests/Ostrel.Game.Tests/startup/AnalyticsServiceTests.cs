@@ -3,7 +3,7 @@ using Ostrel.Engine.Logging;
 using Ostrel.Game.Tests.Common.Data;
 using Ostrel.Service;
 
-namespace Ostrel.Game.Tests.startup;
+namespace Ostrel.Game.Tests.Startup;
 
 public sealed class AnalyticsServiceTests : StoreFixture
 {

@@ -8,7 +8,7 @@ using Ostrel.Engine.Storage;
 using Ostrel.Game.Tests.Common.Data;
 using Ostrel.Service;
 
-namespace Ostrel.Game.Tests.startup;
+namespace Ostrel.Game.Tests.Startup;
 
 public sealed class ApplicationInitializerTests : StoreFixture
 {

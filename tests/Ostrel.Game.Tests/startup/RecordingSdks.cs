@@ -1,7 +1,7 @@
 using Ostrel.Engine.Scene;
 using Ostrel.Service;
 
-namespace Ostrel.Game.Tests.startup;
+namespace Ostrel.Game.Tests.Startup;
 
 /// <summary>Fakes of the five SDK roles that write every call, in order, to one journal.</summary>
 public sealed class RecordingSdks :

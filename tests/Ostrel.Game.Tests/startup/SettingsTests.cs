@@ -1,7 +1,7 @@
 using Ostrel.Application;
 using Ostrel.Engine.Storage;
 
-namespace Ostrel.Game.Tests.startup;
+namespace Ostrel.Game.Tests.Startup;
 
 public sealed class SettingsTests : IDisposable
 {

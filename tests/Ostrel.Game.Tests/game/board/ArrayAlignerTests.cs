@@ -1,6 +1,6 @@
 using Ostrel.Game.Infrastructure;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 public class ArrayAlignerTests
 {

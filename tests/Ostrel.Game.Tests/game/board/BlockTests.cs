@@ -6,7 +6,7 @@ using Ostrel.Engine.Tasks;
 using Ostrel.Engine.UI;
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 public sealed class BlockTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Ostrel.Engine.Logging;
 using Ostrel.Engine.Scene;
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 /// <summary>A headless run with one started board, built from a level table, and a log that the test can read.</summary>
 internal sealed class BoardFixture : IDisposable

@@ -5,7 +5,7 @@ using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 public class BoardPropertyTests
 {

@@ -1,7 +1,7 @@
 using Ostrel.Engine.Logging;
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 /// <summary>The solver on plain tables of blocks that live outside any scene.</summary>
 public sealed class MergeSolverTests : IDisposable

@@ -1,6 +1,6 @@
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 public class PuzzleViewMoveTests
 {

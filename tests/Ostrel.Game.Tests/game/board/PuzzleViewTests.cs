@@ -2,7 +2,7 @@ using System.Numerics;
 using Ostrel.Engine.Scene;
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 public class PuzzleViewTests
 {

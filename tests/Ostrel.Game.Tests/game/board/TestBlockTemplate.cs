@@ -4,7 +4,7 @@ using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 using Ostrel.Game.Presentation;
 
-namespace Ostrel.Game.Tests.Board;
+namespace Ostrel.Game.Tests.Game.Board;
 
 /// <summary>A bare block template: model i is an empty object with a "tower_in" animator and a label canvas under it.</summary>
 internal static class TestBlockTemplate

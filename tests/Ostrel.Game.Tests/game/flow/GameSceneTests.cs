@@ -195,7 +195,7 @@ public sealed class GameSceneTests : IDisposable
     [Fact]
     public void The_start_and_retry_buttons_tap_the_device_on_their_clicks()
     {
-        var device = new Ostrel.Game.Tests.kit.native.FakeJavaBridge { ApiLevel = 25 };
+        var device = new Ostrel.Game.Tests.Kit.Native.FakeJavaBridge { ApiLevel = 25 };
         LumetKit.Native.NativeUtils.UsePlugin(new LumetKit.Native.NativeUtilsPlugin_Android(device));
         try
         {

@@ -4,11 +4,11 @@ using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
-using Ostrel.Game.Tests.kit.native;
+using Ostrel.Game.Tests.Kit.Native;
 using Ostrel.Presentation;
 using static LumetKit.Native.NativeUtils;
 
-namespace Ostrel.Game.Tests.game.view;
+namespace Ostrel.Game.Tests.Game.View;
 
 public sealed class HapticButtonTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using LumetKit.Native;
 
-namespace Ostrel.Game.Tests.kit.native;
+namespace Ostrel.Game.Tests.Kit.Native;
 
 /// <summary>A device as the Java bridge shows it: an activity, a vibrator and the vibration-effect factories.</summary>
 public sealed class FakeJavaBridge : IJavaBridge

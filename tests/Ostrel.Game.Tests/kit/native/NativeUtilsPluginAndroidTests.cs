@@ -1,7 +1,7 @@
 using LumetKit.Native;
 using static LumetKit.Native.NativeUtils;
 
-namespace Ostrel.Game.Tests.kit.native;
+namespace Ostrel.Game.Tests.Kit.Native;
 
 public sealed class NativeUtilsPluginAndroidTests
 {
