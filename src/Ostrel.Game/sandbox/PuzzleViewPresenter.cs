@@ -16,6 +16,8 @@ public sealed class PuzzleViewPresenter : Component
 {
     private PuzzleView? _puzzleView;
 
+    private PuzzleView Board => _puzzleView ?? throw new InvalidOperationException("The sandbox has no board: call Configure first.");
+
     /// <summary>Scene wiring: the board to drive.</summary>
     public void Configure(PuzzleView puzzleView)
     {
@@ -34,8 +36,6 @@ public sealed class PuzzleViewPresenter : Component
 
     // A fresh step every frame, even while an earlier one waits for its animation: input is never held back.
     protected override void Update() => StepAsync().Forget();
-
-    private PuzzleView Board => _puzzleView ?? throw new InvalidOperationException("The sandbox has no board: call Configure first.");
 
     private async Task StepAsync()
     {

@@ -89,6 +89,44 @@ public sealed class PuzzleViewPresenterTests : IDisposable
     }
 
     [Fact]
+    public void WaitingStepTestsTheKeysOfTheFrameItResumesIn()
+    {
+        var once = Layout(Reference(Key.A, Key.D));
+        var twice = Layout(Reference(Key.A, Key.D, Key.D));
+        Assert.NotEqual(once, twice);
+
+        // A and D together, then D once more some frames later: only in the frame in which the left
+        // move's animation has ended does that one D reach both the waiting step and the frame's own.
+        var doubled = new List<int>();
+        for (var later = 1; later <= 20; later++)
+        {
+            using var host = new HeadlessHost();
+            var board = NewBoard("Board");
+            new SceneObject("Sandbox").AddComponent<PuzzleViewPresenter>().Configure(board);
+            host.Step();
+            Keys.KeyDown(Key.A);
+            Keys.KeyDown(Key.D);
+            host.Step();
+            Keys.KeyUp(Key.A);
+            Keys.KeyUp(Key.D);
+            host.Step(later - 1);
+            Keys.KeyDown(Key.D);
+            host.Step();
+            host.RunSeconds(0.5f);
+
+            var layout = Layout(board);
+            Assert.True(layout == once || layout == twice, $"D {later} frames later");
+            if (layout == twice)
+            {
+                doubled.Add(later);
+            }
+        }
+
+        // 0.2 s of animation at 60 frames a second.
+        Assert.Equal([12], doubled);
+    }
+
+    [Fact]
     public void KeyPressedDuringAnAnimationMovesAtOnce()
     {
         var expected = Reference(Key.A, Key.D);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Ostrel.Engine.Logging;
 using Ostrel.Game.Infrastructure;
 
@@ -8,6 +9,10 @@ namespace Ostrel.Game.Presentation;
 /// side, which is an alignment; so a merge is still possible exactly when some chain of alignments
 /// reaches a table with two equal direct neighbours. The search visits each distinct table once.
 /// </summary>
+/// <remarks>
+/// Boards with many blocks that can never meet reach tens of thousands of tables; searching a plain
+/// list of them took minutes, so the history is hashed by the blocks' identities.
+/// </remarks>
 public static class MergeSolver
 {
     /// <summary>True while some sequence of moves can still merge two blocks; false when the game is over.</summary>
@@ -15,12 +20,12 @@ public static class MergeSolver
     {
         ArgumentNullException.ThrowIfNull(blockTable);
         var stack = new Stack<Block?[,]>();
-        var history = new List<Block?[,]>();
+        var history = new HashSet<Block?[,]>(IdentityComparer.Instance);
         stack.Push(blockTable);
         while (stack.Count > 0)
         {
             var board = stack.Pop();
-            if (IsInHistory(history, board))
+            if (history.Contains(board))
             {
                 continue;
             }
@@ -38,19 +43,6 @@ public static class MergeSolver
         }
 
         Log.Info("history.Count = " + history.Count);
-        return false;
-    }
-
-    private static bool IsInHistory(List<Block?[,]> history, Block?[,] board)
-    {
-        foreach (var seen in history)
-        {
-            if (AreArrayElementsEqual(seen, board))
-            {
-                return true;
-            }
-        }
-
         return false;
     }
 
@@ -125,5 +117,24 @@ public static class MergeSolver
         }
 
         return true;
+    }
+
+    /// <summary>Tables are equal when they are identical: the same block, or none, in every cell.</summary>
+    private sealed class IdentityComparer : IEqualityComparer<Block?[,]>
+    {
+        public static readonly IdentityComparer Instance = new();
+
+        public bool Equals(Block?[,]? x, Block?[,]? y) => ReferenceEquals(x, y) || (x is not null && y is not null && AreArrayElementsEqual(x, y));
+
+        public int GetHashCode(Block?[,] obj)
+        {
+            var hash = new HashCode();
+            foreach (var block in obj)
+            {
+                hash.Add(block is null ? 0 : RuntimeHelpers.GetHashCode(block));
+            }
+
+            return hash.ToHashCode();
+        }
     }
 }
