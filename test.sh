@@ -8,10 +8,14 @@ command -v xvfb-run >/dev/null || need+=(xvfb xauth)
 command -v xdotool >/dev/null || need+=(xdotool)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
+# Raylib's window layer loads these X11 libraries at run time.
+for lib in libXcursor.so.1 libXi.so.6 libXinerama.so.1 libXrandr.so.2 libXxf86vm.so.1; do
+  ldconfig -p 2>/dev/null | grep -q "$lib" || { need+=(libxcursor1 libxi6 libxinerama1 libxrandr2 libxxf86vm1 libxext6 libxrender1 libx11-xcb1); break; }
+done
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null; then
     apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" libgl1 libx11-6 >/dev/null
+    DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" libgl1 libglx-mesa0 libx11-6 >/dev/null
   else
     echo "missing packages: ${need[*]} (install them with apt-get as root)" >&2
     exit 1
