@@ -23,8 +23,16 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Ostrel.sln -c Release -nologo -v q
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
 if [ -n "${DISPLAY:-}" ]; then
-  dotnet test Ostrel.sln -c Release --no-build -nologo "$@"
+  dotnet test Ostrel.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
 else
-  xvfb-run -a -s "-screen 0 1920x1200x24" dotnet test Ostrel.sln -c Release --no-build -nologo "$@"
+  xvfb-run -a -s "-screen 0 1920x1200x24" dotnet test Ostrel.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
 fi
+
+# One closing line over every test project.
+count() { grep -oE "$1: +[0-9]+" "$log" | awk '{ n += $2 } END { print n + 0 }'; }
+echo "$(count Passed) passed, $(count Failed) failed, $(count Skipped) skipped"
+exit "$status"
