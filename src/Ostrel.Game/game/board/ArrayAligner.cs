@@ -18,12 +18,36 @@ public static class ArrayAligner
     /// <summary>Every column packed towards the last row.</summary>
     public static T?[,] BottomAlign<T>(T?[,] array) where T : class => Align(array, alongRow: false, towardsEnd: true);
 
+    /// <summary>
+    /// <see cref="LeftAlign{T}(T[,])"/>, <see cref="RightAlign{T}(T[,])"/>, <see cref="TopAlign{T}(T[,])"/> or
+    /// <see cref="BottomAlign{T}(T[,])"/> by <paramref name="side"/>, written over <paramref name="result"/>
+    /// (same size, not <paramref name="array"/> itself), so a search can reuse its tables.
+    /// </summary>
+    public static void AlignInto<T>(T?[,] array, T?[,] result, AlignSide side) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(array);
+        ArgumentNullException.ThrowIfNull(result);
+        if (ReferenceEquals(array, result) || result.GetLength(0) != array.GetLength(0) || result.GetLength(1) != array.GetLength(1))
+        {
+            throw new ArgumentException("The result must be another table of the same size.", nameof(result));
+        }
+
+        Array.Clear(result);
+        Fill(array, result, alongRow: side is AlignSide.Left or AlignSide.Right, towardsEnd: side is AlignSide.Right or AlignSide.Bottom);
+    }
+
     private static T?[,] Align<T>(T?[,] array, bool alongRow, bool towardsEnd) where T : class
     {
         ArgumentNullException.ThrowIfNull(array);
+        var result = new T?[array.GetLength(0), array.GetLength(1)];
+        Fill(array, result, alongRow, towardsEnd);
+        return result;
+    }
+
+    private static void Fill<T>(T?[,] array, T?[,] result, bool alongRow, bool towardsEnd) where T : class
+    {
         var rows = array.GetLength(0);
         var columns = array.GetLength(1);
-        var result = new T?[rows, columns];
         var lines = alongRow ? rows : columns;
         var length = alongRow ? columns : rows;
         var step = towardsEnd ? -1 : 1;
@@ -60,7 +84,5 @@ public static class ArrayAligner
                 }
             }
         }
-
-        return result;
     }
 }

@@ -10,31 +10,59 @@ namespace Ostrel.Game.Presentation;
 /// </summary>
 public static class MergeSolver
 {
+    // The search's tables are kept for the next search, so deciding after a move allocates nothing once warm.
+    [ThreadStatic]
+    private static SearchTables? t_tables;
+
     /// <summary>True while some sequence of moves can still merge two blocks; false when the game is over.</summary>
     public static bool Evaluate(Block?[,] blockTable)
     {
         ArgumentNullException.ThrowIfNull(blockTable);
-        var stack = new Stack<Block?[,]>();
-        var history = new List<Block?[,]>();
+
+        // Nearly every move leaves two equal neighbours: the answer, without a search.
+        if (HasAdjacentValues(blockTable))
+        {
+            return true;
+        }
+
+        var tables = t_tables ??= new SearchTables();
+        try
+        {
+            return Search(blockTable, tables);
+        }
+        finally
+        {
+            tables.Release(blockTable);
+        }
+    }
+
+    private static bool Search(Block?[,] blockTable, SearchTables tables)
+    {
+        var stack = tables.Stack;
+        var history = tables.History;
         stack.Push(blockTable);
         while (stack.Count > 0)
         {
             var board = stack.Pop();
             if (IsInHistory(history, board))
             {
+                tables.Return(board, blockTable);
                 continue;
             }
 
             if (HasAdjacentValues(board))
             {
+                tables.Return(board, blockTable);
                 return true;
             }
 
             history.Add(board);
-            foreach (var next in GetNextBoards(board))
-            {
-                stack.Push(next);
-            }
+
+            // Pushed bottom, left, right, top: the top one is examined first.
+            PushIfChanged(tables, board, AlignSide.Bottom);
+            PushIfChanged(tables, board, AlignSide.Left);
+            PushIfChanged(tables, board, AlignSide.Right);
+            PushIfChanged(tables, board, AlignSide.Top);
         }
 
         Log.Info("history.Count = " + history.Count);
@@ -54,22 +82,17 @@ public static class MergeSolver
         return false;
     }
 
-    /// <summary>The tables one alignment away, in the order bottom, left, right, top; the top one is examined first.</summary>
-    private static List<Block?[,]> GetNextBoards(Block?[,] currentBoard)
+    private static void PushIfChanged(SearchTables tables, Block?[,] current, AlignSide side)
     {
-        var boards = new List<Block?[,]>(4);
-        AddIfChanged(boards, currentBoard, ArrayAligner.BottomAlign(currentBoard));
-        AddIfChanged(boards, currentBoard, ArrayAligner.LeftAlign(currentBoard));
-        AddIfChanged(boards, currentBoard, ArrayAligner.RightAlign(currentBoard));
-        AddIfChanged(boards, currentBoard, ArrayAligner.TopAlign(currentBoard));
-        return boards;
-    }
-
-    private static void AddIfChanged(List<Block?[,]> boards, Block?[,] current, Block?[,] aligned)
-    {
-        if (!AreArrayElementsEqual(current, aligned))
+        var aligned = tables.Rent(current);
+        ArrayAligner.AlignInto(current, aligned, side);
+        if (AreArrayElementsEqual(current, aligned))
         {
-            boards.Add(aligned);
+            tables.Return(aligned, current);
+        }
+        else
+        {
+            tables.Stack.Push(aligned);
         }
     }
 
@@ -125,5 +148,54 @@ public static class MergeSolver
         }
 
         return true;
+    }
+
+    /// <summary>The stack, the history and the spare tables of one thread's searches.</summary>
+    private sealed class SearchTables
+    {
+        public Stack<Block?[,]> Stack { get; } = new();
+
+        public List<Block?[,]> History { get; } = [];
+
+        public Stack<Block?[,]> Spare { get; } = new();
+
+        public Block?[,] Rent(Block?[,] like)
+        {
+            while (Spare.TryPop(out var table))
+            {
+                if (table.GetLength(0) == like.GetLength(0) && table.GetLength(1) == like.GetLength(1))
+                {
+                    return table;
+                }
+            }
+
+            return new Block?[like.GetLength(0), like.GetLength(1)];
+        }
+
+        /// <summary>Keeps a table for later, never the caller's own.</summary>
+        public void Return(Block?[,] table, Block?[,] callers)
+        {
+            if (!ReferenceEquals(table, callers))
+            {
+                Array.Clear(table);
+                Spare.Push(table);
+            }
+        }
+
+        /// <summary>Everything still held goes back to the spares once a search is over.</summary>
+        public void Release(Block?[,] callers)
+        {
+            while (Stack.TryPop(out var table))
+            {
+                Return(table, callers);
+            }
+
+            foreach (var table in History)
+            {
+                Return(table, callers);
+            }
+
+            History.Clear();
+        }
     }
 }

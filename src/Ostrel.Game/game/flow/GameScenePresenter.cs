@@ -145,6 +145,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
 
+        // The game's moves left their garbage; collected now, in a pause, it never piles up from game to game.
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+
         ResultSequenceAsync(_cancellationTokenSource.Token).Forget();
     }
 

@@ -48,13 +48,15 @@ public class PuzzleViewPresenter : IDisposable
         _confettiTemplate = confettiTemplate;
 
         _gestureDetectService.Enable();
+
+        // One handler for the presenter's life, heeded only while waiting: a swipe allocates no subscription.
+        _gestureDetectService.OnSwipe += OnSwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
         }
 
         _prepareState.Enter = PrepareStateEnter;
-        _waitInputState.Enter = WaitInputStateEnter;
         _waitInputState.Exit = WaitInputStateExit;
         _moveBlockState.Enter = MoveBlockEnter;
         _moveBlockState.Exit = MoveBlockExit;
@@ -133,6 +135,7 @@ public class PuzzleViewPresenter : IDisposable
     public void Dispose()
     {
         _disposable.Dispose();
+        _gestureDetectService.OnSwipe -= OnSwipe;
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -143,15 +146,15 @@ public class PuzzleViewPresenter : IDisposable
         ReactiveStreams.NextFrame().Subscribe(_ => _stateMachine.ChangeState(_waitInputState));
     }
 
-    private void WaitInputStateEnter()
+    private void OnSwipe(Direction direction)
     {
-        _disposable.Add(Observable.FromEvent<Direction>(h => _gestureDetectService.OnSwipe += h, h => _gestureDetectService.OnSwipe -= h)
-            .Take(1)
-            .Subscribe(direction =>
-            {
-                _direction = direction;
-                _stateMachine.ChangeState(_moveBlockState);
-            }));
+        if (!IsWaitingForInput)
+        {
+            return;
+        }
+
+        _direction = direction;
+        _stateMachine.ChangeState(_moveBlockState);
     }
 
     private void WaitInputStateExit() => _disposable.Clear();
