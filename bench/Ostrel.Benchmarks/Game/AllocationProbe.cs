@@ -18,7 +18,7 @@ internal static class AllocationProbe
         using var game = new WaitingGame();
         var probes = Wrap(game.Host.Context.Loop);
         game.Host.Step(60);
-        Measure(probes, "waiting for input", frames, () => game.Host.Step(frames));
+        Measure(probes, "waiting for input", () => game.Host.Step(frames));
     }
 
     public static void Session(int games)
@@ -41,7 +41,7 @@ internal static class AllocationProbe
         var probes = Wrap(host.Context.Loop);
         var start = host.FrameCount;
         using var sampler = new AllocationSampler();
-        Measure(probes, $"{games} games", 0, () => host.RunUntil(() => driver.Finished, 200_000));
+        Measure(probes, $"{games} games", () => host.RunUntil(() => driver.Finished, 200_000));
         foreach (var (type, samples) in sampler.Types.Take(15))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sampled {samples}: {type}"));
@@ -68,13 +68,13 @@ internal static class AllocationProbe
         return probes;
     }
 
-    private static void Measure(List<Probe> probes, string what, int frames, Action run)
+    private static void Measure(List<Probe> probes, string what, Action run)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
         var framesBefore = Ostrel.Engine.Loop.Time.FrameCount;
         run();
         var total = GC.GetAllocatedBytesForCurrentThread() - before;
-        frames = Math.Max(1, Ostrel.Engine.Loop.Time.FrameCount - framesBefore);
+        var frames = Math.Max(1, Ostrel.Engine.Loop.Time.FrameCount - framesBefore);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {total / (double)frames:F1} bytes per frame over {frames} frames"));
         foreach (var probe in probes)
         {

@@ -39,6 +39,28 @@ public class ArrayAlignerTests
         Assert.Equal(expected, Text(result));
         Assert.NotSame(table, result);
         Assert.Equal(copy, table);
+
+        // Written over a table that held something else, the result is the same.
+        var into = new string?[table.GetLength(0), table.GetLength(1)];
+        for (var r = 0; r < into.GetLength(0); r++)
+        {
+            for (var c = 0; c < into.GetLength(1); c++)
+            {
+                into[r, c] = "x";
+            }
+        }
+
+        ArrayAligner.AlignInto(table, into, side switch { "left" => AlignSide.Left, "right" => AlignSide.Right, "top" => AlignSide.Top, _ => AlignSide.Bottom });
+        Assert.Equal(expected, Text(into));
+        Assert.Equal(copy, table);
+    }
+
+    [Fact]
+    public void AligningIntoTakesOnlyAnotherTableOfTheSameSize()
+    {
+        var table = new string?[2, 3];
+        Assert.Throws<ArgumentException>(() => ArrayAligner.AlignInto(table, table, AlignSide.Left));
+        Assert.Throws<ArgumentException>(() => ArrayAligner.AlignInto(table, new string?[3, 2], AlignSide.Left));
     }
 
     [Fact]
