@@ -26,6 +26,7 @@ internal static class GameRun
         var lastAllocated = 0L;
         var waitingBytes = 0L;
         var waitingFrames = 0;
+        var waitingAllocatingFrames = 0;
         var playingMemory = 0.0;
         var data = Directory.CreateTempSubdirectory("ostrel-frametime-").FullName;
         var code = DesktopApp.Run(
@@ -50,6 +51,9 @@ internal static class GameRun
                     {
                         waitingBytes += allocated - lastAllocated;
                         waitingFrames++;
+
+                        // A one-off (a save's continuation landing here) shows as one frame, a leak as all of them.
+                        waitingAllocatingFrames += allocated > lastAllocated ? 1 : 0;
                     }
 
                     wasWaiting = waiting;
@@ -90,6 +94,6 @@ internal static class GameRun
 
         var perWaitingFrame = waitingBytes / (double)Math.Max(1, waitingFrames);
         return samples.Summary($"game msaa={(msaa ? "on" : "off")} games={games}", playingMemory)
-            + string.Create(CultureInfo.InvariantCulture, $" waiting_frames={waitingFrames} waiting_alloc_bytes_per_frame={perWaitingFrame:F0} rss_at_game_starts_mb={starts}");
+            + string.Create(CultureInfo.InvariantCulture, $" waiting_frames={waitingFrames} waiting_alloc_bytes_per_frame={perWaitingFrame:F0} waiting_frames_that_allocated={waitingAllocatingFrames} rss_at_game_starts_mb={starts}");
     }
 }
