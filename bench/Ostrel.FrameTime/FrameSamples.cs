@@ -34,14 +34,15 @@ internal sealed class FrameSamples(int warmUpFrames, int capacity)
         _last = now;
     }
 
-    public string Summary(string name)
+    /// <summary><paramref name="residentMegabytes"/> replaces the reading taken now, for runs whose window is already closed.</summary>
+    public string Summary(string name, double? residentMegabytes = null)
     {
         var sorted = _milliseconds[.._count];
         Array.Sort(sorted);
         var median = Percentile(sorted, 0.5);
         var p99 = Percentile(sorted, 0.99);
         using var self = Process.GetCurrentProcess();
-        var rss = self.WorkingSet64 / (1024.0 * 1024.0);
+        var rss = residentMegabytes ?? (self.WorkingSet64 / (1024.0 * 1024.0));
         var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
         return string.Create(CultureInfo.InvariantCulture, $"RESULT {name} frames={_count} median_ms={median:F3} p99_ms={p99:F3} max_ms={sorted[^1]:F3} rss_mb={rss:F1} peak_rss_mb={peak:F1} alloc_bytes_per_frame={(_lastAllocated - _firstAllocated) / (double)Math.Max(1, _count):F0}");
     }

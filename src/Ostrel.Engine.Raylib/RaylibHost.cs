@@ -64,6 +64,12 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Stop after this many frames (0: run until the window closes).</summary>
     public int ExitAfterFrames { get; set; }
 
+    /// <summary>
+    /// When set, every frame tells the game this many seconds whatever the clock says, so a scripted run
+    /// plays frame for frame as it does headless, however fast the frames come (benchmarks).
+    /// </summary>
+    public float? FixedDeltaTime { get; set; }
+
     /// <summary>Raised before each frame with its number, after the devices were sampled; scripts feed input here.</summary>
     public event Action<int>? BeforeFrame;
 
@@ -92,6 +98,10 @@ public sealed class RaylibHost : IDisposable
             }
 
             var delta = step.Next(RL.GetTime());
+            if (FixedDeltaTime is { } fixedDelta)
+            {
+                delta = fixedDelta;
+            }
 
             var height = RL.GetRenderHeight();
             Screen.SetSize(RL.GetRenderWidth(), height);

@@ -21,9 +21,15 @@ public static class ArrayAligner
     private static T?[,] Align<T>(T?[,] array, bool alongRow, bool towardsEnd) where T : class
     {
         ArgumentNullException.ThrowIfNull(array);
+        var result = new T?[array.GetLength(0), array.GetLength(1)];
+        Fill(array, result, alongRow, towardsEnd);
+        return result;
+    }
+
+    private static void Fill<T>(T?[,] array, T?[,] result, bool alongRow, bool towardsEnd) where T : class
+    {
         var rows = array.GetLength(0);
         var columns = array.GetLength(1);
-        var result = new T?[rows, columns];
         var lines = alongRow ? rows : columns;
         var length = alongRow ? columns : rows;
         var step = towardsEnd ? -1 : 1;
@@ -60,7 +66,5 @@ public static class ArrayAligner
                 }
             }
         }
-
-        return result;
     }
 }

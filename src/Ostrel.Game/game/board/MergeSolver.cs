@@ -19,6 +19,13 @@ public static class MergeSolver
     public static bool Evaluate(Block?[,] blockTable)
     {
         ArgumentNullException.ThrowIfNull(blockTable);
+
+        // Nearly every move leaves two equal neighbours: the answer without a search, and without its tables.
+        if (HasAdjacentValues(blockTable))
+        {
+            return true;
+        }
+
         var stack = new Stack<Block?[,]>();
         var history = new HashSet<Block?[,]>(IdentityComparer.Instance);
         stack.Push(blockTable);

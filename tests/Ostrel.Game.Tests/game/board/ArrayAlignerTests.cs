@@ -39,6 +39,8 @@ public class ArrayAlignerTests
         Assert.Equal(expected, Text(result));
         Assert.NotSame(table, result);
         Assert.Equal(copy, table);
+
+        Assert.Equal(copy, table);
     }
 
     [Fact]
