@@ -61,8 +61,11 @@ public static class DesktopCommand
             var shots = new List<ScreenshotRequest>();
             foreach (var text in parsed.GetValue(screenshot) ?? [])
             {
-                ScreenshotRequest.TryParse(text, out var request, out _);
-                shots.Add(request);
+                // The option's validator has already refused any text that does not parse.
+                if (ScreenshotRequest.TryParse(text, out var request, out _))
+                {
+                    shots.Add(request);
+                }
             }
 
             return run(new DesktopOptions

@@ -15,13 +15,13 @@ internal sealed class ScopeBuilder(Injector injector) : IScopeBuilder
     public void RegisterInstance<T>(T instance) where T : class
     {
         ArgumentNullException.ThrowIfNull(instance);
-        Services.AddSingleton(typeof(T), instance);
+        Services.AddSingleton<T>(instance);
     }
 
     public void RegisterComponent<T>(T component) where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
-        Services.AddSingleton(typeof(T), component);
+        Services.AddSingleton<T>(component);
         if (!Components.Contains(component))
         {
             Components.Add(component);

@@ -247,6 +247,7 @@ internal static class InputActionAssetParser
         return Guid.TryParse(text, out var id) ? id : throw Fail($"{location}.id", $"\"{text}\" is not an id (a GUID)");
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859", Justification = "An absent array reads as an empty sequence; parsing runs once per asset.")]
     private static IEnumerable<JsonElement> RequiredArray(JsonElement element, string key, string location)
     {
         if (!element.TryGetProperty(key, out var value))
@@ -258,6 +259,7 @@ internal static class InputActionAssetParser
         return value.EnumerateArray();
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1859", Justification = "An absent array reads as an empty sequence; parsing runs once per asset.")]
     private static IEnumerable<JsonElement> OptionalArray(JsonElement element, string key, string location)
     {
         if (!element.TryGetProperty(key, out var value) || value.ValueKind == JsonValueKind.Null)

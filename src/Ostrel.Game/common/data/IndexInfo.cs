@@ -74,7 +74,10 @@ public struct IndexInfo : IEquatable<IndexInfo>, IComparable
     {
         if (obj is null)
         {
+            // The kind of error callers of this comparison are promised.
+#pragma warning disable CA2201
             throw new NullReferenceException("Cannot compare an IndexInfo with null.");
+#pragma warning restore CA2201
         }
 
         return Compare(this, (IndexInfo)obj);

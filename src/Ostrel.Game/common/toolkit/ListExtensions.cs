@@ -22,7 +22,10 @@ public static class ListExtensions
     {
         if (list.Count == 0)
         {
+            // The kind of error callers of this helper are promised.
+#pragma warning disable CA2201
             throw new IndexOutOfRangeException("List is Empty");
+#pragma warning restore CA2201
         }
 
         // A single element costs no draw, so the shared sequence is not advanced.

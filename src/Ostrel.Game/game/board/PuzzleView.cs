@@ -196,7 +196,7 @@ public sealed class PuzzleView : Component
                 block.PlayLevelUpAnimation().Forget();
             })
             .AddTo(block);
-        block.SceneObject.Name = string.Format("Block {0}", _count);
+        block.SceneObject.Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", _count);
         _count++;
         return block;
     }
