@@ -9,6 +9,8 @@ namespace Ostrel.Engine.Raylib.World;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Lighting is worked out per vertex: the blocks are flat-faced, so a face's vertices share its normal and
+    // the result matches per-pixel lighting, while a software rasteriser shades each pixel with one lookup.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -17,23 +19,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform int unlit;
@@ -42,26 +27,38 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 viewPosition;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec4 albedo = baseColor * fragColor;
+            vec4 albedo = baseColor * vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (unlit == 1)
             {
-                finalColor = vec4(albedo.rgb + emission, albedo.a);
+                fragColor = vec4(albedo.rgb + emission, albedo.a);
                 return;
             }
 
-            vec3 n = normalize(fragNormal);
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 toLight = -normalize(lightDirection);
             float facing = dot(n, toLight);
             float diffuse = max((facing + 0.25) / 1.25, 0.0);
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPosition - fragPosition);
+            vec3 toEye = normalize(viewPosition - position);
             vec3 halfway = normalize(toEye + toLight);
             float highlight = pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 * step(0.0, facing);
             vec3 lit = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + emission;
-            finalColor = vec4(lit, albedo.a);
+            fragColor = vec4(lit, albedo.a);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
