@@ -74,15 +74,7 @@ public sealed class ParticleDrawPass : IDrawPass, IDisposable
     private static void DrawThrough(Camera camera, ParticleSimulation simulation, RL.Texture2D pixel)
     {
         var transform = camera.Transform;
-        var position = transform.Position;
-        var view = new RL.Camera3D
-        {
-            Position = RaylibSpace.Point(position),
-            Target = RaylibSpace.Point(position + transform.Forward),
-            Up = RaylibSpace.Point(transform.Up),
-            FovY = Math.Clamp(camera.FieldOfView, 1e-3f, 179.9f),
-            Projection = RL.CameraProjection.Perspective,
-        };
+        var view = RaylibSpace.View(camera);
         var up = RaylibSpace.Point(transform.Up);
         var source = new RL.Rectangle(0, 0, 1, 1);
 

@@ -64,23 +64,14 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
 
     private void DrawMeshes(Camera camera, GpuMeshCache meshes, LitShader shader)
     {
-        var transform = camera.Transform;
-        var position = transform.Position;
-        var view = new RL.Camera3D
-        {
-            Position = RaylibSpace.Point(position),
-            Target = RaylibSpace.Point(position + transform.Forward),
-            Up = RaylibSpace.Point(transform.Up),
-            FovY = Math.Clamp(camera.FieldOfView, 1e-3f, 179.9f),
-            Projection = RL.CameraProjection.Perspective,
-        };
+        var view = RaylibSpace.View(camera);
 
         var light = _scene.Light;
         var direction = light is null ? Vector3.Normalize(new Vector3(0.45f, -1f, 0.35f)) : Vector3.Normalize(light.Direction);
         var lightColor = light is null ? new Vector3(0.7f) : RaylibSpace.Rgb(light.Color) * light.Intensity;
         var sky = light is null ? new Vector3(0.44f, 0.46f, 0.52f) : RaylibSpace.Rgb(light.AmbientColor);
         var ground = light is null ? new Vector3(0.30f, 0.28f, 0.27f) : RaylibSpace.Rgb(light.GroundColor);
-        shader.SetScene(RaylibSpace.Point(direction), lightColor, sky, ground, RaylibSpace.Point(position));
+        shader.SetScene(RaylibSpace.Point(direction), lightColor, sky, ground, view.Position);
 
         RL.Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         RL.Raylib.BeginMode3D(view);
