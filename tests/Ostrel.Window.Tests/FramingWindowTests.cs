@@ -52,8 +52,8 @@ public sealed class FramingWindowTests
         Screen.SetSize(width, height);
         using var host = new HeadlessHost();
         host.World.LoadScene(new GameScene(new GameStartOptions { Seed = 5 }));
-        var rect = host.World.Find("Start")!.GetComponent<RectTransform>()!.ScreenRect;
-        return ((int)(rect.X + (rect.Width / 2f)), height - (int)(rect.Y + (rect.Height / 2f)));
+        var centre = host.World.Find("Start")!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        return ((int)centre.X, height - (int)centre.Y);
     }
 
     private static void AssertBackground(PngImage image, int x, int y, (byte R, byte G, byte B, byte A) background)

@@ -105,10 +105,10 @@ public sealed class GameSessionDriver
 
     private void Click(World world, string button, int frame)
     {
-        var rect = world.Find(button)!.GetComponent<RectTransform>()!.ScreenRect;
+        var rectCentre = world.Find(button)!.GetComponent<RectTransform>()!.ScreenRect.Center;
 
         // Whole pixels, as a script line holds them, so headless and window runs press the same point.
-        var centre = new Vector2(MathF.Floor(rect.X + (rect.Width / 2f)), MathF.Floor(rect.Y + (rect.Height / 2f)));
+        var centre = new Vector2(MathF.Floor(rectCentre.X), MathF.Floor(rectCentre.Y));
         _gameStarts.Add(frame);
         Schedule(frame, new InputEvent(InputEventKind.PointerDown, Key.None, PointerKind.Mouse, centre));
         Schedule(frame + 2, new InputEvent(InputEventKind.PointerUp, Key.None, PointerKind.Mouse, centre));

@@ -102,13 +102,11 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         fitCamera.Enabled = false;
         fitCamera.FieldOfView = BaseFieldOfView;
 
-        var locators = BoardStage.AddFramingLocators(world, fitObject.Transform.Parent!.Parent ?? CreateLocatorRoot(world));
+        var locators = BoardStage.AddFramingLocators(world, new SceneObject(world, "Framing Locators").Transform);
         var fitter = fitObject.AddComponent<PerspectiveCameraFitter>();
         fitter.Configure(fitCamera, PerspectiveCameraFitter.FitMethod.FieldOfView, locators, uiTopOffset: ScoreBandHeight);
         fitObject.AddComponent<BoardFramer>().Configure(fitCamera, fitter, mainView, resultView);
     }
-
-    private static Transform CreateLocatorRoot(World world) => new SceneObject(world, "Framing Locators").Transform;
 
     private static ResultCameraAnimation AddOrbitRig(World world, VirtualCamera resultView)
     {

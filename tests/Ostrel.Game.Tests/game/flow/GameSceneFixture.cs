@@ -66,8 +66,7 @@ public class GameSceneFixture : StoreFixture
     /// <summary>Presses and releases the pointer in the middle of a button.</summary>
     public void Click(string buttonName)
     {
-        var rect = Ui(buttonName).GetComponent<RectTransform>()!.ScreenRect;
-        var centre = new Vector2(rect.X + (rect.Width * 0.5f), rect.Y + (rect.Height * 0.5f));
+        var centre = Ui(buttonName).GetComponent<RectTransform>()!.ScreenRect.Center;
         Devices.PointerDown(centre);
         Host.Step();
         Devices.PointerUp(centre);
