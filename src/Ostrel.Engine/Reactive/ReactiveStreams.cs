@@ -36,7 +36,7 @@ public static class ReactiveStreams
         Observable.Create<T, Observable<T>>(source, static (observer, upstream) =>
         {
             var provider = Update;
-            var gate = new SerialDelivery<T>(observer, provider);
+            var gate = new NextFrameDelivery<T>(observer, provider);
             return upstream.Subscribe(gate, static (value, g) => g.Schedule(value));
         });
 
@@ -68,7 +68,7 @@ public static class ReactiveStreams
 }
 
 /// <summary>Hands each value on at the first update point of a later frame than the one it came in.</summary>
-internal sealed class SerialDelivery<T>(Observer<T> observer, EngineFrameProvider provider)
+internal sealed class NextFrameDelivery<T>(Observer<T> observer, EngineFrameProvider provider)
 {
     public void Schedule(T value) => provider.Register(new Pending(observer, value, provider.GetFrameCount()));
 
