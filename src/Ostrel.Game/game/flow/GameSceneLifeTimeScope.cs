@@ -37,6 +37,8 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
+        builder.RegisterInstance<IGameFiles>(DataFolderFiles.ForCurrentStore());
+        builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
     }

@@ -29,6 +29,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly State _resultState;
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
+    private readonly UnfinishedGame _unfinishedGame;
+    private UIView.TitleButton _titleFocus;
+    private bool _continuing;
 
     public GameScenePresenter(
         PlayerInfoRepository playerInfoRepository,
@@ -36,7 +39,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         UIView uiView,
         CameraService cameraService,
         ResultCameraAnimation resultCameraAnimation,
-        TutorialView tutorialView)
+        TutorialView tutorialView,
+        UnfinishedGame unfinishedGame)
     {
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
@@ -52,6 +56,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _resultCameraAnimation = resultCameraAnimation;
         _tutorialView = tutorialView;
         _playerInfo = playerInfoRepository.PlayerInfo;
+        _unfinishedGame = unfinishedGame;
     }
 
     internal State? CurrentState => _stateMachine.CurrentState;
@@ -83,27 +88,83 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
-        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
+
+        // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
+        _unfinishedGame.Pause();
+        var canContinue = _unfinishedGame.CanContinue;
+        _uiView.ContinueButtonActive = canContinue;
+        _titleFocus = canContinue ? UIView.TitleButton.Continue : UIView.TitleButton.Start;
+        _uiView.TitleFocus = canContinue ? _titleFocus : UIView.TitleButton.None;
+        if (canContinue)
+        {
+            _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
+        }
+
+        _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => TitleKeys(canContinue)));
     }
 
-    private void TitleStateExit() => _disposable.Clear();
+    private void TitleStateExit()
+    {
+        _disposable.Clear();
+        _uiView.ContinueButtonActive = false;
+        _uiView.TitleFocus = UIView.TitleButton.None;
+    }
+
+    /// <summary>Left, Right or Tab moves the focus between the two buttons; Enter or Space presses the focused one.</summary>
+    private void TitleKeys(bool canContinue)
+    {
+        var keys = InputDevices.Current;
+        if (canContinue && (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab)))
+        {
+            _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
+            _uiView.TitleFocus = _titleFocus;
+        }
+
+        if (keys.WasPressedThisFrame(Key.Enter) || keys.WasPressedThisFrame(Key.Space))
+        {
+            StartGame(continuing: canContinue && _titleFocus == UIView.TitleButton.Continue);
+        }
+    }
+
+    private void StartGame(bool continuing)
+    {
+        _continuing = continuing;
+        _stateMachine.ChangeState(_gameState);
+    }
 
     private void GameStateEnter()
     {
-        if (_playerInfo.PlayCount == 0)
+        // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
+        var continuing = _continuing && _unfinishedGame.CanContinue;
+        _continuing = false;
+        var tutorial = continuing ? _unfinishedGame.Tutorial : _playerInfo.PlayCount == 0;
+        _unfinishedGame.Tutorial = tutorial;
+        if (tutorial)
         {
             _tutorialView.Show();
             _disposable.Add(ReactiveStreams.EveryUpdate()
                 .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
                 .Take(1)
-                .Subscribe(_ => _tutorialView.Hide()));
+                .Subscribe(_ =>
+                {
+                    _tutorialView.Hide();
+                    _unfinishedGame.Tutorial = false;
+                }));
+        }
+        else if (continuing)
+        {
+            _tutorialView.Hide();
         }
 
-        _playerInfo.PlayCount += 1;
-        _playerInfoRepository.SetDirty();
-        _playerInfoRepository.Save(false);
+        if (!continuing)
+        {
+            _playerInfo.PlayCount += 1;
+            _playerInfoRepository.SetDirty();
+            _playerInfoRepository.Save(false);
 
-        AnalyticsService.PlayStart(_playerInfo.PlayCount);
+            AnalyticsService.PlayStart(_playerInfo.PlayCount);
+        }
 
         _uiView.ResetScore();
         _puzzleViewPresenter.ResetView();
@@ -115,11 +176,22 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = false;
 
         _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+            .Subscribe(_ =>
+            {
+                _unfinishedGame.Finish();
+                _stateMachine.ChangeState(_resultState);
+            }));
         _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
             .Subscribe(score => _uiView.SetScore(score)));
 
-        _puzzleViewPresenter.Start();
+        if (continuing)
+        {
+            _puzzleViewPresenter.Continue(_unfinishedGame.TakeForContinue());
+        }
+        else
+        {
+            _puzzleViewPresenter.Start();
+        }
     }
 
     private void GameStateExit() => _disposable.Clear();

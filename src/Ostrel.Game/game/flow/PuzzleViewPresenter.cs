@@ -31,6 +31,8 @@ public class PuzzleViewPresenter : IDisposable
     private readonly List<ParticleSystem> _confettiParticleSystems;
     private Direction _direction;
     private CancellationTokenSource? _confettiTokenSource;
+    private BoardState? _continueFrom;
+    private int _game;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
     {
@@ -86,6 +88,17 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Start() => _stateMachine.ChangeState(_prepareState);
 
+    /// <summary>
+    /// Starts with a kept game's board instead of a fresh fill; the game then goes on as if it had never
+    /// stopped (a board on which nothing can merge any more finishes at once).
+    /// </summary>
+    public void Continue(BoardState board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        _continueFrom = board;
+        _stateMachine.ChangeState(_prepareState);
+    }
+
     public void PlayConfettiEffect()
     {
         _confettiTokenSource = new CancellationTokenSource();
@@ -139,8 +152,27 @@ public class PuzzleViewPresenter : IDisposable
 
     private void PrepareStateEnter()
     {
-        _puzzleView.CreateBlocks();
-        ReactiveStreams.NextFrame().Subscribe(_ => _stateMachine.ChangeState(_waitInputState));
+        _game++;
+        var continued = _continueFrom;
+        _continueFrom = null;
+        if (continued is null)
+        {
+            _puzzleView.CreateBlocks();
+            ReactiveStreams.NextFrame().Subscribe(_ => _stateMachine.ChangeState(_waitInputState));
+            return;
+        }
+
+        _puzzleView.Restore(continued);
+        var game = _game;
+        ReactiveStreams.NextFrame().Subscribe(_ =>
+        {
+            if (game == _game)
+            {
+                // Killed after its last move but before it could finish: it finishes now.
+                var over = _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
+                _stateMachine.ChangeState(over ? _finishState : _waitInputState);
+            }
+        });
     }
 
     private void WaitInputStateEnter()
@@ -182,8 +214,14 @@ public class PuzzleViewPresenter : IDisposable
                 break;
         }
 
+        var game = _game;
         await _puzzleView.UpdateBlockPositionAsync();
-        _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
+
+        // A move of a game left for the title decides nothing for the next one.
+        if (game == _game)
+        {
+            _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
+        }
     }
 
     private async Task RestartConfettiLoopAsync(CancellationToken token)
