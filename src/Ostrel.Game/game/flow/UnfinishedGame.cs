@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Ostrel.Engine.Logging;
-using Ostrel.Game.Application;
+using Ostrel.Engine.Storage;
 using Ostrel.Game.Infrastructure;
 
 namespace Ostrel.Game.Presentation;
@@ -17,7 +17,7 @@ public sealed class UnfinishedGame : IDisposable
     public const string DamagedFileName = "game.damaged.json";
 
     private readonly PuzzleView _puzzleView;
-    private readonly IGameFiles _files;
+    private readonly BackgroundFileWriter _files;
     private readonly BoardState _board = new();
     private readonly BoardState _start = new();
     private readonly ArrayBufferWriter<byte> _json = new(4096);
@@ -28,7 +28,7 @@ public sealed class UnfinishedGame : IDisposable
     private int _swipeCount;
     private bool _recording;
 
-    public UnfinishedGame(PuzzleView puzzleView, IGameFiles files)
+    public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files)
     {
         ArgumentNullException.ThrowIfNull(puzzleView);
         ArgumentNullException.ThrowIfNull(files);
