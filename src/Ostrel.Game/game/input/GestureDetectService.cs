@@ -116,16 +116,18 @@ public class GestureDetectService : IDisposable
         var dx = Math.Abs(position.X - _touchStartPos.X);
         var dy = Math.Abs(position.Y - _touchStartPos.Y);
 
+        // The axis that moved further in window pixels wins, so a steep drag never swipes sideways and
+        // one move event raises at most one swipe; the threshold is on the scaled displacement.
         var sx = dx / width * ReferenceWidth;
-        if (sx > SwipeThreshold && sx > dy)
+        if (sx > SwipeThreshold && dx > dy)
         {
             Swipe(position.X - _touchStartPos.X > 0 ? Direction.Right : Direction.Left);
             _stateMachine.ChangeState(_waitInputState);
+            return;
         }
 
-        // Tested whatever the horizontal test gave: on a small screen one diagonal move can pass both.
         var sy = dy / height * ReferenceHeight;
-        if (sy > SwipeThreshold && sy > dx)
+        if (sy > SwipeThreshold && dy > dx)
         {
             Swipe(position.Y - _touchStartPos.Y > 0 ? Direction.Up : Direction.Down);
             _stateMachine.ChangeState(_waitInputState);

@@ -32,10 +32,21 @@ public sealed class GestureDetectServiceTests : InputFixture
         { 540, 960, -11, 0, "Left" },
         { 540, 960, 10, 0, "" },
         { 540, 960, 0, 11, "Up" },
-        { 540, 960, 30, 30, "Right Up" },
         { 540, 960, 21, 5, "Right" },
-        { 720, 1280, 20, 20, "Right Up" },
-        { 720, 1280, -20, -20, "Left Down" },
+
+        // Narrower than the reference: the axis that moved further in window pixels wins, and one
+        // move raises at most one swipe, however far both scaled displacements pass the threshold.
+        { 540, 960, -15, -25, "Down" },
+        { 540, 960, -11, -12, "Down" },
+        { 540, 960, 11, 10, "Right" },
+        { 540, 960, 30, 25, "Right" },
+        { 540, 960, 30, 30, "" },
+        { 720, 1280, 20, 20, "" },
+        { 720, 1280, -20, -20, "" },
+        { 720, 1280, 10, -30, "Down" },
+        { 720, 1280, -25, 20, "Left" },
+        { 720, 1280, 5, 14, "Up" },
+        { 720, 1280, 12, 12.5f, "" },
         { 720, 1280, 13, 0, "" },
         { 720, 1280, 14, 0, "Right" },
     };
