@@ -51,7 +51,7 @@ public static class DesktopApp
                 Log.Error($"input script {scriptPath}: {e.Message}");
                 return DesktopCommand.UsageError;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
                 return DesktopCommand.UsageError;
