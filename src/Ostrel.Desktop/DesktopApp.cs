@@ -58,6 +58,13 @@ public static class DesktopApp
             }
         }
 
+        // Without its input asset the game could show a window but take no input: say so instead.
+        if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
+        {
+            Log.Error(inputError);
+            return 1;
+        }
+
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
         Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 

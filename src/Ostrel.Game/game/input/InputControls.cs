@@ -22,8 +22,13 @@ public partial class InputControls : IInputActionCollection, IDisposable
     private readonly InputAction m_Editor_Down;
 
     public InputControls()
+        : this(AssetJson)
     {
-        asset = InputActionAsset.FromJson(AssetJson);
+    }
+
+    private InputControls(string assetJson)
+    {
+        asset = InputActionAsset.FromJson(assetJson);
 
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;

@@ -190,8 +190,10 @@ public sealed class GestureDetectServiceTests : InputFixture
         Devices.KeyUp(Key.S);
         Devices.KeyDown(Key.LeftArrow);
         Devices.KeyUp(Key.LeftArrow);
+        Devices.KeyDown(Key.D);
+        Devices.KeyUp(Key.D);
         Host.Step();
-        Assert.Equal([Direction.Up, Direction.Right, Direction.Down, Direction.Left], _swipes);
+        Assert.Equal([Direction.Up, Direction.Right, Direction.Down, Direction.Left, Direction.Right], _swipes);
         Assert.Equal(Drag, _service.CurrentStateName);
     }
 
