@@ -1,11 +1,13 @@
 using CommonKit.Extensions;
 using CommonKit.Infrastructure;
 using FiniteStateMachine;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Service;
 using R3;
 
@@ -84,6 +86,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
     }
 
     private void TitleStateExit() => _disposable.Clear();
@@ -119,7 +122,30 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
             .Subscribe(score => _uiView.SetScore(score)));
 
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
+
         _puzzleViewPresenter.Start();
+    }
+
+    /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>
+    private void LeaveGameForTitle()
+    {
+        _puzzleViewPresenter.Stop();
+        _tutorialView.Hide();
+        _stateMachine.ChangeState(_titleState);
+    }
+
+    /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
+    private static void Quit()
+    {
+        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
+        {
+            host.RequestQuit();
+        }
+        else
+        {
+            Ostrel.Engine.Logging.Log.Warning("quit: this host cannot end the program");
+        }
     }
 
     private void GameStateExit() => _disposable.Clear();

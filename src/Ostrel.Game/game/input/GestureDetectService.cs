@@ -54,6 +54,12 @@ public class GestureDetectService : IDisposable
 
     public event Action<Direction>? OnSwipe;
 
+    /// <summary>
+    /// A swipe from a key, raised just before the same swipe reaches <see cref="OnSwipe"/>: listeners that
+    /// subscribe because of that <see cref="OnSwipe"/> never see the key that made them subscribe.
+    /// </summary>
+    public event Action<Direction>? OnKeySwipe;
+
     /// <summary>For tests: "_waitInputState", "_dragState", or null before <see cref="Enable"/>.</summary>
     internal string? CurrentStateName => _stateMachine.CurrentState?.Name;
 
@@ -150,9 +156,15 @@ public class GestureDetectService : IDisposable
 
         _editorInputSet = true;
         var editor = _inputControls.Editor;
-        editor.Down.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Down)).AddTo(_disposable);
-        editor.Up.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Up)).AddTo(_disposable);
-        editor.Left.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Left)).AddTo(_disposable);
-        editor.Right.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Right)).AddTo(_disposable);
+        editor.Down.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Down)).AddTo(_disposable);
+        editor.Up.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Up)).AddTo(_disposable);
+        editor.Left.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Left)).AddTo(_disposable);
+        editor.Right.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Right)).AddTo(_disposable);
+    }
+
+    private void KeySwipe(Direction direction)
+    {
+        OnKeySwipe?.Invoke(direction);
+        Swipe(direction);
     }
 }
