@@ -52,6 +52,9 @@ public class PuzzleViewPresenter : IDisposable
         _confettiTemplate = confettiTemplate;
 
         _gestureDetectService.Enable();
+
+        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
+        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -153,6 +156,7 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
+        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
         _disposable.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
@@ -193,12 +197,15 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateExit() => _disposable.Clear();
 
-    private void MoveBlockEnter()
+    private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
+
+    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
+    private void KeepKeySwipe(Direction direction)
     {
-        // Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.
-        _disposable.Add(Observable.FromEvent<Direction>(h => _gestureDetectService.OnKeySwipe += h, h => _gestureDetectService.OnKeySwipe -= h)
-            .Subscribe(direction => _keptKeySwipe = direction));
-        ProcessSwipeAsync(_direction).Forget();
+        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        {
+            _keptKeySwipe = direction;
+        }
     }
 
     private void MoveBlockExit() => _disposable.Clear();

@@ -55,8 +55,8 @@ public class GestureDetectService : IDisposable
     public event Action<Direction>? OnSwipe;
 
     /// <summary>
-    /// A swipe from a key, raised just before the same swipe reaches <see cref="OnSwipe"/>: listeners that
-    /// subscribe because of that <see cref="OnSwipe"/> never see the key that made them subscribe.
+    /// A swipe from a key, raised just before the same swipe reaches <see cref="OnSwipe"/>, so a listener
+    /// sees the state its owner was in when the key came, not the one that swipe leads to.
     /// </summary>
     public event Action<Direction>? OnKeySwipe;
 

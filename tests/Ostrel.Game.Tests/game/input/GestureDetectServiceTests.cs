@@ -198,6 +198,25 @@ public sealed class GestureDetectServiceTests : InputFixture
     }
 
     [Fact]
+    public void A_key_swipe_is_announced_as_a_key_just_before_it_swipes_and_a_drag_is_not()
+    {
+        Screen.SetSize(1080, 1920);
+        var order = new List<string>();
+        _service.OnKeySwipe += d => order.Add("key " + d);
+        _service.OnSwipe += d => order.Add("swipe " + d);
+        _service.Enable();
+        _service.EnableKeyboardSwipes();
+
+        Devices.KeyDown(Key.D);
+        Devices.KeyUp(Key.D);
+        Devices.PointerDown(Start);
+        Devices.PointerMove(Start + new Vector2(0, -40));
+        Host.Step();
+
+        Assert.Equal(["key Right", "swipe Right", "swipe Down"], order);
+    }
+
+    [Fact]
     public void Enable_again_reenters_waiting_and_dispose_ends_every_swipe()
     {
         Screen.SetSize(1080, 1920);
