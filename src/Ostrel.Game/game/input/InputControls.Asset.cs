@@ -51,11 +51,17 @@ public partial class InputControls
         return true;
     }
 
+    /// <summary>Read from the first instance's own map, so no second parse of the asset is needed for it.</summary>
     private static Key[] ReadEditorKeys()
     {
         using var controls = new InputControls();
+        return _editorKeys ?? KeysOf(controls.m_Editor);
+    }
+
+    private static Key[] KeysOf(InputActionMap map)
+    {
         var keys = new List<Key>();
-        foreach (var binding in controls.m_Editor.bindings)
+        foreach (var binding in map.bindings)
         {
             if (binding.TryGetKey(out var key) && !keys.Contains(key))
             {
