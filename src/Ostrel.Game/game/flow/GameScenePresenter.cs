@@ -31,6 +31,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly State _resultState;
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
+    private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
         PlayerInfoRepository playerInfoRepository,
@@ -75,6 +76,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
+        _resultSequenceSource?.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -135,6 +137,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _stateMachine.ChangeState(_titleState);
     }
 
+    /// <summary>Escape on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
+    private void LeaveResultForTitle()
+    {
+        _resultSequenceSource?.Cancel();
+        _stateMachine.ChangeState(_titleState);
+    }
+
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
     private static void Quit()
     {
@@ -170,8 +179,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.ResultScore = score;
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
-        ResultSequenceAsync(_cancellationTokenSource.Token).Forget();
+        // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
+        _resultSequenceSource?.Dispose();
+        _resultSequenceSource = CancellationTokenSource.CreateLinkedTokenSource(_cancellationTokenSource.Token);
+        ResultSequenceAsync(_resultSequenceSource.Token).Forget();
     }
 
     private void ResultStateExit()

@@ -80,6 +80,32 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
+    public void Escape_on_the_result_screen_ends_its_sequence_and_goes_to_the_title()
+    {
+        Press(Key.Enter);
+        _game.PlayToTheEnd();
+        _game.Host.RunSeconds(1.5f);
+        Assert.True(_game.Orbit.IsOrbiting);
+        Assert.Equal(3, _game.ConfettiCount);
+
+        Press(Key.Escape);
+        _game.Host.RunSeconds(2f);
+
+        Assert.Equal("_titleState", _game.State);
+        Assert.True(_game.Shown("Start"));
+        Assert.False(_game.Shown("Retry"));
+        Assert.False(_game.Shown("ResultDialog"));
+        Assert.False(_game.Orbit.IsOrbiting);
+        Assert.Equal(0, _game.ConfettiCount);
+        Assert.Equal(10, _game.Host.World.Find("Main Virtual Camera")!.GetComponent<Ostrel.Engine.Rendering.VirtualCamera>()!.Priority);
+        Assert.False(_game.Host.QuitRequested);
+
+        Press(Key.Enter);
+        Assert.Equal("_gameState", _game.State);
+        Assert.Equal(60, Blocks().Count);
+    }
+
+    [Fact]
     public void After_Escape_PLAY_starts_a_fresh_game_that_plays_to_its_end()
     {
         Press(Key.Enter);
