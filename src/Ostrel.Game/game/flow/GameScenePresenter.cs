@@ -1,11 +1,13 @@
 using CommonKit.Extensions;
 using CommonKit.Infrastructure;
 using FiniteStateMachine;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Service;
 using R3;
 
@@ -32,6 +34,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly UnfinishedGame _unfinishedGame;
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
+    private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
         PlayerInfoRepository playerInfoRepository,
@@ -78,6 +81,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
+        _resultSequenceSource?.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -89,6 +93,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
 
         // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
         _unfinishedGame.Pause();
@@ -99,9 +104,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         if (canContinue)
         {
             _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
+            _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => MoveTitleFocus()));
         }
-
-        _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => TitleKeys(canContinue)));
     }
 
     private void TitleStateExit()
@@ -111,19 +115,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.TitleFocus = UIView.TitleButton.None;
     }
 
-    /// <summary>Left, Right or Tab moves the focus between the two buttons; Enter or Space presses the focused one.</summary>
-    private void TitleKeys(bool canContinue)
+    /// <summary>Left, Right or Tab moves the focus between the two buttons; the view presses the focused one on Enter or Space.</summary>
+    private void MoveTitleFocus()
     {
         var keys = InputDevices.Current;
-        if (canContinue && (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab)))
+        if (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab))
         {
             _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
             _uiView.TitleFocus = _titleFocus;
-        }
-
-        if (keys.WasPressedThisFrame(Key.Enter) || keys.WasPressedThisFrame(Key.Space))
-        {
-            StartGame(continuing: canContinue && _titleFocus == UIView.TitleButton.Continue);
         }
     }
 
@@ -184,6 +183,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
             .Subscribe(score => _uiView.SetScore(score)));
 
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
+
         if (continuing)
         {
             _puzzleViewPresenter.Continue(_unfinishedGame.TakeForContinue());
@@ -191,6 +192,34 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         else
         {
             _puzzleViewPresenter.Start();
+        }
+    }
+
+    /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>
+    private void LeaveGameForTitle()
+    {
+        _puzzleViewPresenter.Stop();
+        _tutorialView.Hide();
+        _stateMachine.ChangeState(_titleState);
+    }
+
+    /// <summary>Escape on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
+    private void LeaveResultForTitle()
+    {
+        _resultSequenceSource?.Cancel();
+        _stateMachine.ChangeState(_titleState);
+    }
+
+    /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
+    private static void Quit()
+    {
+        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
+        {
+            host.RequestQuit();
+        }
+        else
+        {
+            Ostrel.Engine.Logging.Log.Warning("quit: this host cannot end the program");
         }
     }
 
@@ -216,8 +245,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.ResultScore = score;
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
-        ResultSequenceAsync(_cancellationTokenSource.Token).Forget();
+        // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
+        _resultSequenceSource?.Dispose();
+        _resultSequenceSource = CancellationTokenSource.CreateLinkedTokenSource(_cancellationTokenSource.Token);
+        ResultSequenceAsync(_resultSequenceSource.Token).Forget();
     }
 
     private void ResultStateExit()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CommonKit.Extensions;
 using Ostrel.Engine.Injection;
+using Ostrel.Engine.Input;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tweening;
 using Ostrel.Engine.UI;
@@ -25,6 +26,8 @@ public class UIView : Component
     private SceneObject _resultDialog = null!;
     private SceneObject _newRecord = null!;
     private Label _resultScoreText = null!;
+    private Button[] _submitOrder = [];
+    private InputDevices? _devices;
     private int _currentScore;
     private Tween? _currentScoreTween;
     private Button? _continue;
@@ -34,6 +37,7 @@ public class UIView : Component
     private Vector2 _startPosition;
     private Vector2 _startSize;
     private Vector2 _titleCardPosition;
+    private TitleButton _titleFocus;
 
     /// <summary>The title's buttons, for the keyboard focus.</summary>
     public enum TitleButton
@@ -80,6 +84,7 @@ public class UIView : Component
     {
         set
         {
+            _titleFocus = value;
             _startFocus?.SetActive(value == TitleButton.Start);
             _continueFocus?.SetActive(value == TitleButton.Continue);
         }
@@ -123,6 +128,40 @@ public class UIView : Component
         _resultDialog = resultDialog;
         _newRecord = newRecord;
         _resultScoreText = resultScoreText;
+
+        // Enter and Space press the first of these that is shown.
+        _submitOrder = [_start, _retry];
+    }
+
+    /// <summary>Presses the first shown button of the submit order as a click would; false when none is shown.</summary>
+    public bool Submit()
+    {
+        // With CONTINUE shown, the title's focus says which of the two Enter means.
+        if (_continue is { IsActiveAndEnabled: true, Interactable: true } && _titleFocus == TitleButton.Continue)
+        {
+            _continue.OnPointerClick();
+            return true;
+        }
+
+        foreach (var button in _submitOrder)
+        {
+            if (button.IsActiveAndEnabled && button.Interactable)
+            {
+                button.OnPointerClick();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void Update()
+    {
+        _devices ??= InputDevices.Current;
+        if (_devices.WasPressedThisFrame(Key.Enter) || _devices.WasPressedThisFrame(Key.Space))
+        {
+            Submit();
+        }
     }
 
     /// <summary>

@@ -158,6 +158,28 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal(2, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
     }
 
+    [Fact]
+    public void Escape_to_the_title_keeps_the_game_and_continue_takes_it_up_in_the_same_run()
+    {
+        _game.Click("Start");
+        Swipe();
+        Swipe();
+        var before = Board.Model.Snapshot();
+
+        Press(Key.Escape);
+        Assert.Equal("_titleState", _game.State);
+        Assert.True(_game.Shown("Continue"));
+        Assert.True(Focused("Continue"));
+
+        Press(Key.Enter);
+        _game.Host.Step(2);
+        Assert.Equal("_gameState", _game.State);
+        Assert.True(Board.Model.Snapshot().SameAs(before));
+        Assert.Equal(1, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
+        Swipe();
+        Assert.Equal(before.Moves + 1, Saved().Board.Moves);
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"version\":1}")]
