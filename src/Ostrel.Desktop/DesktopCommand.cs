@@ -54,15 +54,37 @@ public static class DesktopCommand
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without 4x multisampling" };
         var noKeyboardSwipes = new Option<bool>("--no-keyboard-swipes") { Description = "The arrow keys and W, A, S, D do not swipe; only the pointer does" };
 
-        var root = new RootCommand("Ostrel: a 3-D swipe-and-merge puzzle")
+        // Every option holds for "replay" too, wherever it stands on the line.
+        Option[] shared = [width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes];
+        foreach (var option in shared)
         {
-            scene, width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes,
+            option.Recursive = true;
+        }
+
+        var replayFile = new Argument<string?>("file")
+        {
+            Description = "The replay file to watch; the newest one in the data folder without it",
+            Arity = ArgumentArity.ZeroOrOne,
         };
+        var replay = new Command("replay", "Watch a finished game again (the last one without FILE)") { replayFile };
+        replay.TreatUnmatchedTokensAsErrors = false;
+
+        var root = new RootCommand("Ostrel: a 3-D swipe-and-merge puzzle") { scene };
+        foreach (var option in shared)
+        {
+            root.Options.Add(option);
+        }
+
+        root.Subcommands.Add(replay);
 
         // Leftover words get our own one-line message (see Mistakes), not the library's.
         root.TreatUnmatchedTokensAsErrors = false;
 
-        root.SetAction(parsed =>
+        replay.SetAction(parsed => run(Options(parsed) with { Replay = true, ReplayFile = parsed.GetValue(replayFile) }));
+        root.SetAction(parsed => run(Options(parsed)));
+        return root;
+
+        DesktopOptions Options(ParseResult parsed)
         {
             var shots = new List<ScreenshotRequest>();
             foreach (var text in parsed.GetValue(screenshot) ?? [])
@@ -74,7 +96,7 @@ public static class DesktopCommand
                 }
             }
 
-            return run(new DesktopOptions
+            return new DesktopOptions
             {
                 Scene = parsed.GetValue(scene) ?? GameScenes.Game,
                 Width = parsed.GetValue(width),
@@ -86,9 +108,8 @@ public static class DesktopCommand
                 ExitAfter = parsed.GetValue(exitAfter),
                 Msaa = !parsed.GetValue(noMsaa),
                 KeyboardSwipes = !parsed.GetValue(noKeyboardSwipes),
-            });
-        });
-        return root;
+            };
+        }
     }
 
     /// <summary>
