@@ -66,6 +66,14 @@ public static class DesktopCommand
             Description = "The replay file to watch; the newest one in the data folder without it",
             Arity = ArgumentArity.ZeroOrOne,
         };
+        replayFile.Validators.Add(result =>
+        {
+            // The optional file takes any word that is no known option, so a mistyped option lands here.
+            if (result.Tokens.Count > 0 && result.Tokens[0].Value.StartsWith('-'))
+            {
+                result.AddError($"unknown option '{Shown(result.Tokens[0].Value)}'");
+            }
+        });
         var replay = new Command("replay", "Watch a finished game again (the last one without FILE)") { replayFile };
         replay.TreatUnmatchedTokensAsErrors = false;
 
