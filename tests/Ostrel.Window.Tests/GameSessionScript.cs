@@ -20,13 +20,13 @@ public sealed class GameSessionScript
 
     private readonly SortedDictionary<int, List<string>> _lines = [];
 
-    public GameSessionScript(int width, int height, int seed, string scratchFolder)
+    public GameSessionScript(int width, int height, int seed, string scratchFolder, int games = 2)
     {
         Screen.SetSize(width, height);
         using var store = PreferenceStore.Open(scratchFolder);
         Preferences.Install(store);
         using var host = new HeadlessHost();
-        var driver = new GameSessionDriver(games: 2);
+        var driver = new GameSessionDriver(games);
         driver.Scheduled += (frame, e) => Add(frame, Line(e, height));
         host.BeforeFrame += frame =>
         {
@@ -35,9 +35,9 @@ public sealed class GameSessionScript
         };
         host.World.LoadScene(new GameScene(new GameStartOptions { Seed = seed }));
         host.RunUntil(() => driver.Finished, MaxFrames);
-        Assert.True(driver.GameOvers.Count == 2, "the scripted session did not finish two games");
+        Assert.True(driver.GameOvers.Count == games, $"the scripted session did not finish {games} games");
         FirstGameOver = driver.GameOvers[0];
-        SecondGameOver = driver.GameOvers[1];
+        SecondGameOver = games > 1 ? driver.GameOvers[1] : 0;
         Preferences.Install(null);
     }
 
