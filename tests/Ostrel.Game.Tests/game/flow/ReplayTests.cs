@@ -175,6 +175,12 @@ public sealed class ReplayTests : IDisposable
         var frames = RunToTheEnd(presenter);
         Assert.InRange(frames, (left / 4) - 5, (left / 4) + (replay.Swipes.Length - from) + 10);
         Assert.True(Board.Model.Snapshot().SameAs(final));
+
+        // The end plays at 1x again, and Escape closes.
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(_game.Host.QuitRequested);
+        Press(Key.Escape);
+        Assert.True(_game.Host.QuitRequested);
     }
 
     [Fact]
