@@ -3,8 +3,8 @@ using Ostrel.Game.Presentation;
 namespace Ostrel.Benchmarks.Board;
 
 /// <summary>
-/// Boards on which no merge is ever possible, so the solver must visit every table it can reach.
-/// Blocks of all different levels never merge; these layouts were picked from random ones for the
+/// Boards on which no merge is ever possible, or only after many moves, so a plain search visits many
+/// tables. Blocks of all different levels never merge; these layouts were picked from random ones for the
 /// number of tables reachable from them. Rows are x = 0 to 5, cells along them z = 0 to 9.
 /// </summary>
 internal static class HardBoards
@@ -53,6 +53,50 @@ internal static class HardBoards
             "- 13 4 25 - 43 - 42 11 5",
             "19 18 34 - 36 2 33 26 32 39",
             "38 6 - 37 29 7 30 10 21 40",
+        ],
+
+        // 51 blocks: the hardest board known, 240,245 tables.
+        ["hardest"] =
+        [
+            "31 - - 37 - 32 18 4 9 28",
+            "3 - - 10 - 16 29 22 24 36",
+            "1 8 20 5 38 13 14 30 17 25",
+            "33 - - 27 - - 2 6 - 12",
+            "21 - - 11 - - 15 7 - 23",
+            "26 - - 19 - - 0 35 - 34",
+        ],
+
+        // 15 blocks of game levels.
+        ["15-game-levels"] =
+        [
+            "- - 9 - - - - - - -",
+            "- - 2 - 0 - - - 6 -",
+            "- 8 - 7 - - - - - -",
+            "- - - - - 9 - 10 - -",
+            "- - 4 - - - - - 1 -",
+            "9 - - - - - 5 0 3 8",
+        ],
+
+        // The slowest for the solver among the random tables of the check command.
+        ["slowest-found"] =
+        [
+            "27 40 37 5 38 50 7 29 43 9",
+            "41 - 36 1 42 - 35 3 21 24",
+            "39 - 44 8 33 2 - 31 51 17",
+            "45 52 19 12 - 0 14 49 11 15",
+            "23 30 6 13 34 16 47 28 26 33",
+            "- 4 - 18 32 25 10 20 2 48",
+        ],
+
+        // Two blocks of level 3 meet, but a plain search examines over 30,000 tables to find it.
+        ["deep-yes"] =
+        [
+            "20 15 2 23 - 57 16 44 55 27",
+            "24 14 49 3 41 54 26 30 52 33",
+            "- 59 5 34 - - 43 50 45 -",
+            "10 - - 48 32 28 53 21 46 -",
+            "42 - 4 39 25 13 36 47 51 1",
+            "35 31 11 22 38 17 3 - - -",
         ],
     };
 

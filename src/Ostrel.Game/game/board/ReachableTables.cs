@@ -66,6 +66,12 @@ internal sealed class ReachableTables
     private int[] _maskSlot = [];
     private int[] _maskStamp = [];
     private ulong[] _masks = new ulong[64];
+    private int[] _keyStart = [];
+    private int[] _keyFill = [];
+    private int[] _keyCellList = [];
+    private int _keyCount;
+    private int _keyCellCount;
+    private long _equalPairs;
     private int _maskStampNow;
     private int _maskUsed;
     private int _maskWords;
@@ -118,6 +124,19 @@ internal sealed class ReachableTables
 
         if (_blockCount == 0)
         {
+            examined = 1;
+            return false;
+        }
+
+        // A full table cannot move: it is the only table.
+        if (_blockCount == _cellCount)
+        {
+            KeyLevels();
+            if (HasNeighbours(Start))
+            {
+                return true;
+            }
+
             examined = 1;
             return false;
         }
@@ -200,6 +219,9 @@ internal sealed class ReachableTables
         _levelsOnCells = new int[n];
         _moduli = new int[n + 1];
         _residues = new int[n + 1];
+        _keyStart = new int[n + 1];
+        _keyFill = new int[n];
+        _keyCellList = new int[n];
         _maskSlot = new int[n * (n + 1)];
         _maskStamp = new int[n * (n + 1)];
         _maskStampNow = 0;
@@ -239,10 +261,25 @@ internal sealed class ReachableTables
         }
 
         var keys = 0;
+        _equalPairs = 0;
+        _keyCellCount = 0;
         for (var d = 0; d < distinct; d++)
         {
-            _distinctLevel[d] = _distinctCells[d] >= 2 ? keys++ : -1;
+            var cells = _distinctCells[d];
+            if (cells < 2)
+            {
+                _distinctLevel[d] = -1;
+                continue;
+            }
+
+            _keyStart[keys] = _keyCellCount;
+            _keyCellCount += cells;
+            _equalPairs += (long)cells * (cells - 1) / 2;
+            _distinctLevel[d] = keys++;
         }
+
+        _keyStart[keys] = _keyCellCount;
+        _keyCount = keys;
 
         for (var id = 0; id < _idCount; id++)
         {
@@ -607,7 +644,60 @@ internal sealed class ReachableTables
             levels[p] = _key[orbit.Arrangement[p]];
         }
 
-        return PairsMeet(shape, levels);
+        // Few blocks that share a level: try each such pair of blocks against the neighbouring cells;
+        // many: sets of levels by cycle position against each pair of neighbouring cells.
+        return _equalPairs * shape.PairCount < shape.MaskWork ? EqualBlocksMeet(shape, levels) : PairsMeet(shape, levels);
+    }
+
+    private bool EqualBlocksMeet(Shape shape, ReadOnlySpan<int> levels)
+    {
+        // The cells of each shared level, grouped by level.
+        var cells = _keyCellList.AsSpan(0, _keyCellCount);
+        for (var k = 0; k < _keyCount; k++)
+        {
+            _keyFill[k] = _keyStart[k];
+        }
+
+        for (var p = 0; p < levels.Length; p++)
+        {
+            if (levels[p] >= 0)
+            {
+                cells[_keyFill[levels[p]]++] = p;
+            }
+        }
+
+        for (var k = 0; k < _keyCount; k++)
+        {
+            var end = _keyStart[k + 1];
+            for (var x = _keyStart[k]; x < end; x++)
+            {
+                var u = cells[x];
+                var cu = shape.CycleOf[u];
+                var du = shape.PositionInCycle[u];
+                for (var y = x + 1; y < end; y++)
+                {
+                    var w = cells[y];
+                    var cw = shape.CycleOf[w];
+                    var dw = shape.PositionInCycle[w];
+                    for (var i = 0; i < shape.PairCount; i++)
+                    {
+                        var a = shape.PairCycleA[i];
+                        var b = shape.PairCycleB[i];
+                        if (a == cu && b == cw && (du - dw - shape.PairOffset[i]) % shape.PairModulus[i] == 0)
+                        {
+                            return true;
+                        }
+
+                        if (a == cw && b == cu && (dw - du - shape.PairOffset[i]) % shape.PairModulus[i] == 0)
+                        {
+                            return true;
+                        }
+                    }
+                }
+            }
+        }
+
+        return false;
     }
 
     private bool PairsMeet(Shape shape, ReadOnlySpan<int> levels)
@@ -622,17 +712,10 @@ internal sealed class ReachableTables
         var words = _maskWords;
         for (var i = 0; i < shape.PairCount; i++)
         {
-            var p = shape.PairFirst[i];
-            var q = shape.PairSecond[i];
-            var a = shape.CycleOf[p];
-            var b = shape.CycleOf[q];
-            var g = Gcd(shape.CycleLength[a], shape.CycleLength[b]);
-            var offset = (shape.PositionInCycle[p] - shape.PositionInCycle[q]) % g;
-            if (offset < 0)
-            {
-                offset += g;
-            }
-
+            var a = shape.PairCycleA[i];
+            var b = shape.PairCycleB[i];
+            var g = shape.PairModulus[i];
+            var offset = shape.PairOffset[i];
             var masksA = Masks(shape, levels, a, g);
             var masksB = Masks(shape, levels, b, g);
             for (var r = 0; r < g; r++)
@@ -830,6 +913,11 @@ internal sealed class ReachableTables
         public int[] CycleLength = [];
         public int[] PairFirst = [];
         public int[] PairSecond = [];
+        public int[] PairCycleA = [];
+        public int[] PairCycleB = [];
+        public int[] PairModulus = [];
+        public int[] PairOffset = [];
+        public long MaskWork;
         public int CycleCount;
         public int PairCount;
         public int Twins;
@@ -848,6 +936,10 @@ internal sealed class ReachableTables
             CycleLength = new int[cells];
             PairFirst = new int[2 * cells];
             PairSecond = new int[2 * cells];
+            PairCycleA = new int[2 * cells];
+            PairCycleB = new int[2 * cells];
+            PairModulus = new int[2 * cells];
+            PairOffset = new int[2 * cells];
         }
 
         public void Build(ReadOnlySpan<int> rowLength, int rows, int columns, int cells)
@@ -922,6 +1014,22 @@ internal sealed class ReachableTables
                 while (q != p);
 
                 CycleLength[CycleCount++] = position;
+            }
+
+            // Neighbouring cells p, q meet blocks from cycle positions whose difference is p's minus q's
+            // modulo the gcd of the two cycles' lengths.
+            MaskWork = 0;
+            for (var i = 0; i < PairCount; i++)
+            {
+                var a = CycleOf[PairFirst[i]];
+                var b = CycleOf[PairSecond[i]];
+                var g = Gcd(CycleLength[a], CycleLength[b]);
+                var offset = (PositionInCycle[PairFirst[i]] - PositionInCycle[PairSecond[i]]) % g;
+                PairCycleA[i] = a;
+                PairCycleB[i] = b;
+                PairModulus[i] = g;
+                PairOffset[i] = offset < 0 ? offset + g : offset;
+                MaskWork += g;
             }
         }
     }
