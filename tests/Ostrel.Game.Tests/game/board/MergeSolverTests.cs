@@ -184,6 +184,37 @@ public sealed class MergeSolverTests : IDisposable
         Assert.True(compared > 3600 && noes > 400, $"{compared} compared, {noes} answered no");
     }
 
+    /// <summary>Once a thread has met a board's size, answering allocates nothing, whatever the board.</summary>
+    [Fact]
+    public void AnsweringAllocatesNothingOnceWarm()
+    {
+        var random = new Random(5);
+        var tables = new List<Block?[,]> { Table(HardestBoard), Table(GameLevelsBoard), Table(["1 - 2 - 1"]) };
+        while (tables.Count < 200)
+        {
+            if (RandomSolverTables.Next(random, out _) is { Length: 60 } table)
+            {
+                tables.Add(table);
+            }
+        }
+
+        var levels = PlainLevels(tables[0]);
+        foreach (var table in tables)
+        {
+            MergeSolver.Evaluate(table, out _, out _);
+        }
+
+        MergeSolver.Evaluate(levels, 6, 10, out _, out _);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var table in tables)
+        {
+            MergeSolver.Evaluate(table, out _, out _);
+        }
+
+        MergeSolver.Evaluate(levels, 6, 10, out _, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>A hand-made table may hold one block in several cells; tables that only swap its places are one table.</summary>
     [Fact]
     public void OneBlockInSeveralCellsIsOneIdentity()
@@ -233,6 +264,17 @@ public sealed class MergeSolverTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => MergeSolver.Evaluate([], -1, 0));
         Assert.False(MergeSolver.Evaluate([], 0, 10));
         Assert.Equal(["history.Count = 1"], _log.Messages);
+    }
+
+    private static int[] PlainLevels(Block?[,] table)
+    {
+        var levels = new int[table.Length];
+        for (var i = 0; i < levels.Length; i++)
+        {
+            levels[i] = table[i / table.GetLength(1), i % table.GetLength(1)]?.Level ?? -1;
+        }
+
+        return levels;
     }
 
     private static string Describe(Block?[,] table)
