@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ostrel.Engine.Logging;
 
 namespace Ostrel.Game.Presentation;
@@ -20,6 +21,9 @@ public static class MergeSolver
 {
     [ThreadStatic]
     private static Block?[]? t_blocks;
+
+    [ThreadStatic]
+    private static int[]? t_slots;
 
     [ThreadStatic]
     private static long t_loggedCount;
@@ -59,13 +63,15 @@ public static class MergeSolver
         var tables = ReachableTables.For(rows, columns);
         var start = tables.StartTable;
         var blocks = t_blocks is { } known && known.Length >= start.Length ? known : t_blocks = new Block?[start.Length];
+        var slots = t_slots is { } held && held.Length >= 2 * start.Length ? held : t_slots = new int[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)(2 * start.Length)))];
+        Array.Clear(slots);
         try
         {
             for (var r = 0; r < rows; r++)
             {
                 for (var c = 0; c < columns; c++)
                 {
-                    start[(r * columns) + c] = IdOf(blockTable[r, c], blocks, tables);
+                    start[(r * columns) + c] = IdOf(blockTable[r, c], blocks, slots, tables);
                 }
             }
         }
@@ -105,25 +111,32 @@ public static class MergeSolver
         return tables.Solve(out examined, out huge);
     }
 
-    private static int IdOf(Block? block, Block?[] blocks, ReachableTables tables)
+    private static int IdOf(Block? block, Block?[] blocks, int[] slots, ReachableTables tables)
     {
         if (block is null)
         {
             return -1;
         }
 
-        // The same block may stand in two cells of a hand-made table; it keeps one identity.
-        var count = tables.IdCount;
-        for (var id = 0; id < count; id++)
+        // The same block may stand in two cells of a hand-made table; it keeps one identity. Slots hold
+        // id + 1 by the block's identity hash, open addressing.
+        var mask = slots.Length - 1;
+        for (var slot = RuntimeHelpers.GetHashCode(block) & mask; ; slot = (slot + 1) & mask)
         {
-            if (ReferenceEquals(blocks[id], block))
+            var held = slots[slot];
+            if (held == 0)
             {
+                var id = tables.AddId(block.Level);
+                blocks[id] = block;
+                slots[slot] = id + 1;
                 return id;
             }
-        }
 
-        blocks[count] = block;
-        return tables.AddId(block.Level);
+            if (ReferenceEquals(blocks[held - 1], block))
+            {
+                return held - 1;
+            }
+        }
     }
 
     private static bool Report(long examined, BigInteger? huge)
