@@ -28,6 +28,20 @@ internal static class SolverTiming
         sets.Add(("played, each swipe", afterEachSwipe.Select(PlayedBoards.Table).ToArray()));
         sets.Add(("played, game ends", ends.Select(PlayedBoards.Table).ToArray()));
 
+        // Both sides at full speed before the first round: the jit promotes hot code only once start-up
+        // work has quietened down.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            foreach (var (_, tables) in sets)
+            {
+                PerCall(tables, static t => MergeSolver.Evaluate(t));
+            }
+
+            PerCall(sets[^1].Tables, static t => ReferenceMergeSearch.Run(t)!.Value.Merges);
+            PerCall(sets[^2].Tables, static t => ReferenceMergeSearch.Run(t)!.Value.Merges);
+            Thread.Sleep(300);
+        }
+
         Console.WriteLine($"{"boards",-20} {"solver us/call (min med max)",-30} {"plain us/call (min med max)",-36} plain/solver (min med max)");
         foreach (var (name, tables) in sets)
         {
