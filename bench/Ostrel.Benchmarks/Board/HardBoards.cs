@@ -77,15 +77,16 @@ internal static class HardBoards
             "9 - - - - - 5 0 3 8",
         ],
 
-        // The slowest for the solver among the random tables of the check command.
+        // The slowest for the solver among a million random tables of the check command (about 45 us there,
+        // under load; about 12 us alone).
         ["slowest-found"] =
         [
-            "27 40 37 5 38 50 7 29 43 9",
-            "41 - 36 1 42 - 35 3 21 24",
-            "39 - 44 8 33 2 - 31 51 17",
-            "45 52 19 12 - 0 14 49 11 15",
-            "23 30 6 13 34 16 47 28 26 33",
-            "- 4 - 18 32 25 10 20 2 48",
+            "47 - - 8 1 36 37 50 35 -",
+            "51 31 32 22 16 4 29 42 6 41",
+            "7 0 5 2 49 23 10 40 21 47",
+            "18 15 20 44 46 25 52 38 43 12",
+            "55 28 30 45 24 53 14 9 13 34",
+            "17 56 11 48 26 27 3 54 33 39",
         ],
 
         // Two blocks of level 3 meet, but a plain search examines over 30,000 tables to find it.
