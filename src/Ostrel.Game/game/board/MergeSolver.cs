@@ -145,7 +145,7 @@ public static class MergeSolver
         return false;
     }
 
-    /// <summary>The log text, kept for the next "no" on the same board (the presenter and the sandbox ask again).</summary>
+    /// <summary>The log text, kept for the next "no" with the same count: asking again about an ended board allocates nothing.</summary>
     private static string CountText(long examined)
     {
         if (t_loggedText is null || t_loggedCount != examined)

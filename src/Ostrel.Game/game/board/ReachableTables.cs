@@ -24,6 +24,10 @@ namespace Ostrel.Game.Presentation;
 /// least common multiple of 2 and the cycles' periods, halved for each index along which the staircase
 /// fills whole lines (its tables then coincide at two corners).
 /// </para>
+/// <para>
+/// Nothing else is reachable, so the tables a full search examines are the distinct orbits' tables plus
+/// those of the start and its four alignments that are not packed into a corner.
+/// </para>
 /// </remarks>
 internal sealed class ReachableTables
 {
@@ -31,7 +35,6 @@ internal sealed class ReachableTables
     private const int CandidateCount = 5;
     private const int SeedCount = 8;
     private const int TableCount = CandidateCount + SeedCount;
-    private const int MaxShapes = 2;
 
     // Corner bits: the second index packed to its end, the first index packed to its end.
     private const int SecondEnd = 1;
@@ -222,8 +225,8 @@ internal sealed class ReachableTables
         _keyStart = new int[n + 1];
         _keyFill = new int[n];
         _keyCellList = new int[n];
-        _maskSlot = new int[n * (n + 1)];
-        _maskStamp = new int[n * (n + 1)];
+        _maskSlot = new int[n];
+        _maskStamp = new int[n];
         _maskStampNow = 0;
         for (var o = 0; o < _orbits.Length; o++)
         {
@@ -742,7 +745,8 @@ internal sealed class ReachableTables
     /// <summary>For each residue modulo g of a position along cycle z, the set of shared levels found there.</summary>
     private int Masks(Shape shape, ReadOnlySpan<int> levels, int z, int g)
     {
-        var slot = (z * (_capacity + 1)) + g;
+        // g divides the cycle's length, so each (cycle, g) has its own slot among the cycle's cells.
+        var slot = shape.CycleStart[z] + g - 1;
         if (_maskStamp[slot] == _maskStampNow)
         {
             return _maskSlot[slot];
