@@ -155,7 +155,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < _labels.Count; i++)
         {
             var (label, centre, size, depth) = _labels[i];
-            depthShader.SetDepth(LabelDepthShader.NormalisedDepth(depth - LabelDepthSlack, camera.NearClipPlane, camera.FarClipPlane));
+            LabelDepthShader.BeginDepth(LabelDepthShader.NormalisedDepth(depth - LabelDepthSlack, camera.NearClipPlane, camera.FarClipPlane));
             var extent = font.Measure(label.Text, size);
             var topLeft = centre - (extent * 0.5f);
 
@@ -163,6 +163,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             var shadow = RaylibColors.ToRaylib(Color.Black.WithAlpha(0.28f * label.Color.A));
             font.Draw(label.Text, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
             font.Draw(label.Text, topLeft, size, RaylibColors.ToRaylib(label.Color));
+            LabelDepthShader.EndDepth();
         }
 
         RL.Raylib.EndShaderMode();

@@ -3,9 +3,10 @@ using RL = Raylib_cs;
 namespace Ostrel.Engine.Raylib.World;
 
 /// <summary>
-/// Draws screen-space text at one chosen depth of the 3-D view, so the depth test against the meshes
+/// Draws screen-space text at a chosen depth of the 3-D view, so the depth test against the meshes
 /// already drawn hides the parts of a label that something nearer covers, while the text itself stays
-/// flat and upright on the screen.
+/// flat and upright on the screen. The depth rides in the vertices' z, scaled up so that the tiny step
+/// raylib adds to the z of each 2-D shape is lost in it; every label goes in one batch.
 /// </summary>
 internal sealed class LabelDepthShader : IDisposable
 {
@@ -15,15 +16,14 @@ internal sealed class LabelDepthShader : IDisposable
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform float depth;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            gl_Position.z = depth * gl_Position.w;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position.z = vertexPosition.z / 1000.0 * gl_Position.w;
         }
         """;
 
@@ -40,13 +40,10 @@ internal sealed class LabelDepthShader : IDisposable
         }
         """;
 
-    private readonly int _depth;
+    /// <summary>Vertex z per unit of normalised depth; the shader divides it out again.</summary>
+    private const float DepthScale = 1000f;
 
-    public LabelDepthShader()
-    {
-        Shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        _depth = RL.Raylib.GetShaderLocation(Shader, "depth");
-    }
+    public LabelDepthShader() => Shader = RL.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
 
     public RL.Shader Shader { get; }
 
@@ -60,12 +57,14 @@ internal sealed class LabelDepthShader : IDisposable
         return ((far + near) / (far - near)) - (2f * far * near / ((far - near) * d));
     }
 
-    /// <summary>Sets the depth of what is drawn next; the batch so far is drawn first, at the depth it was given.</summary>
-    public void SetDepth(float normalisedDepth)
+    /// <summary>What is drawn until <see cref="EndDepth"/> lies at this depth.</summary>
+    public static void BeginDepth(float normalisedDepth)
     {
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Raylib.SetShaderValue(Shader, _depth, normalisedDepth, RL.ShaderUniformDataType.Float);
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.Translatef(0f, 0f, normalisedDepth * DepthScale);
     }
+
+    public static void EndDepth() => RL.Rlgl.PopMatrix();
 
     public void Dispose() => RL.Raylib.UnloadShader(Shader);
 }
