@@ -116,6 +116,7 @@ public static class DesktopApp
                 {
                     host.FixedDeltaTime = 1f / 60f;
                 }
+
                 host.Context.World.LoadScene(scene);
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
