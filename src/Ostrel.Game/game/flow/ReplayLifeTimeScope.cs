@@ -8,6 +8,7 @@ namespace Ostrel.Game.Application;
 public class ReplayLifeTimeScope : LifetimeScope
 {
     private CameraService _cameraService = null!;
+    private ResultCameraAnimation _resultCamera = null!;
     private UIView _uiView = null!;
     private PuzzleView _puzzleView = null!;
     private TutorialView _tutorialView = null!;
@@ -15,9 +16,10 @@ public class ReplayLifeTimeScope : LifetimeScope
     private GameReplay _replay = null!;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
-    public void Configure(CameraService cameraService, UIView uiView, PuzzleView puzzleView, TutorialView tutorialView, ReplayStatusView status, GameReplay replay)
+    public void Configure(CameraService cameraService, ResultCameraAnimation resultCamera, UIView uiView, PuzzleView puzzleView, TutorialView tutorialView, ReplayStatusView status, GameReplay replay)
     {
         _cameraService = cameraService;
+        _resultCamera = resultCamera;
         _uiView = uiView;
         _puzzleView = puzzleView;
         _tutorialView = tutorialView;
@@ -29,6 +31,7 @@ public class ReplayLifeTimeScope : LifetimeScope
     {
         base.Configure(builder);
         builder.RegisterComponent(_cameraService);
+        builder.RegisterComponent(_resultCamera);
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);

@@ -26,6 +26,8 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly CameraService _cameraService;
     private readonly ReplayStatusView _status;
     private readonly GameReplay _replay;
+    private readonly ResultCameraAnimation _resultCamera;
+    private readonly CancellationTokenSource _closing = new();
     private IDisposable? _updates;
     private double _clock;
     private int _next;
@@ -35,8 +37,9 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private bool _sliding;
     private bool _ended;
 
-    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ReplayStatusView status, GameReplay replay)
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay)
     {
+        _resultCamera = resultCamera;
         _puzzleView = puzzleView;
         _uiView = uiView;
         _cameraService = cameraService;
@@ -76,6 +79,8 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     public void Dispose()
     {
         _updates?.Dispose();
+        _closing.Cancel();
+        _closing.Dispose();
         if (EngineContext.HasCurrent)
         {
             Time.TimeScale = 1f;
@@ -186,8 +191,19 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _uiView.CurrentScoreViewActive = false;
         _uiView.ResultScore = score;
         _uiView.ResultDialogActive = true;
-        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+        ShowResultAsync(_closing.Token).Forget();
         Ended?.Invoke(score);
+    }
+
+    /// <summary>The game's own result view: the camera moves over to frame what is left and starts its orbit.</summary>
+    private async Task ShowResultAsync(CancellationToken token)
+    {
+        var center = _puzzleView.GetCenter();
+        _resultCamera.SetCenter(center with { Y = center.Y * 0.5f });
+        await FrameTasks.NextFrame(token);
+        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+        await FrameTasks.Delay(1f, token);
+        _resultCamera.Play();
     }
 
     private void ApplySpeed()
