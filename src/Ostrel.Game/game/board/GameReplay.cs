@@ -59,18 +59,7 @@ public sealed class GameReplay
     /// </summary>
     public static GameReplay FromJson(ReadOnlySpan<byte> json)
     {
-        JsonDocument document;
-        try
-        {
-            var reader = new Utf8JsonReader(json);
-            document = JsonDocument.ParseValue(ref reader);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException("not JSON: " + e.Message, e);
-        }
-
-        using (document)
+        using (var document = SavedGame.Parse(json))
         {
             var root = document.RootElement;
             SavedGame.Expect(root, JsonValueKind.Object, "the replay");

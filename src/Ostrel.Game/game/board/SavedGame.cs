@@ -93,18 +93,7 @@ public sealed class SavedGame
     /// </summary>
     public static SavedGame FromJson(ReadOnlySpan<byte> json)
     {
-        JsonDocument document;
-        try
-        {
-            var reader = new Utf8JsonReader(json);
-            document = JsonDocument.ParseValue(ref reader);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException("not JSON: " + e.Message, e);
-        }
-
-        using (document)
+        using (var document = Parse(json))
         {
             var root = document.RootElement;
             Expect(root, JsonValueKind.Object, "the game");
@@ -153,6 +142,20 @@ public sealed class SavedGame
         if (!model.Snapshot().SameAs(Board))
         {
             throw new InvalidDataException("the swipes from the start do not lead to the saved board");
+        }
+    }
+
+    /// <summary>One JSON value; anything else is an <see cref="InvalidDataException"/>.</summary>
+    internal static JsonDocument Parse(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            return JsonDocument.ParseValue(ref reader);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("not JSON: " + e.Message, e);
         }
     }
 

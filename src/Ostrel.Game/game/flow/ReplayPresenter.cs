@@ -92,7 +92,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         var keys = InputDevices.Current;
         if (keys.WasPressedThisFrame(Key.Escape))
         {
-            Quit();
+            HostQuit.Request();
             return;
         }
 
@@ -135,22 +135,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
 
     private void Play(Direction direction)
     {
-        switch (direction)
-        {
-            case Direction.Up:
-                _puzzleView.MoveForward();
-                break;
-            case Direction.Down:
-                _puzzleView.MoveBack();
-                break;
-            case Direction.Right:
-                _puzzleView.MoveRight();
-                break;
-            case Direction.Left:
-                _puzzleView.MoveLeft();
-                break;
-        }
-
+        _puzzleView.Move(direction);
         if (_puzzleView.Score != _shownScore)
         {
             _shownScore = _puzzleView.Score;
@@ -210,17 +195,5 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     {
         Time.TimeScale = _paused ? 0f : _speed;
         _status.Show(_speed, _paused, _ended);
-    }
-
-    private static void Quit()
-    {
-        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
-        {
-            host.RequestQuit();
-        }
-        else
-        {
-            Log.Warning("quit: this host cannot end the program");
-        }
     }
 }
