@@ -76,6 +76,14 @@ public static class DesktopCommand
         });
         var replay = new Command("replay", "Watch a finished game again (the last one without FILE)") { replayFile };
         replay.TreatUnmatchedTokensAsErrors = false;
+        replay.Validators.Add(result =>
+        {
+            // A replay always plays in the game scene; a scene word before it would be silently ignored.
+            if (result.GetResult(scene) is { Tokens.Count: > 0 } given)
+            {
+                result.AddError($"replay takes no scene; leave out '{Shown(given.Tokens[0].Value)}'");
+            }
+        });
 
         var root = new RootCommand("Ostrel: a 3-D swipe-and-merge puzzle") { scene };
         foreach (var option in shared)

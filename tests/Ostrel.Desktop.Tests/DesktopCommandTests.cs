@@ -34,6 +34,7 @@ public sealed class DesktopCommandTests : IDisposable
         { ["replay", "one.json", "two.json"], "unexpected argument 'two.json'" },
         { ["replay", "--frobnicate"], "unknown option '--frobnicate'" },
         { ["replay", "--width", "0"], "--width must be a whole number from 1 to 8192, not '0'" },
+        { ["sandbox", "replay"], "replay takes no scene; leave out 'sandbox'" },
     };
 
     [Theory]
