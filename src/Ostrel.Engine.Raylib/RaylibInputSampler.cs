@@ -11,8 +11,17 @@ namespace Ostrel.Engine.Raylib;
 /// </summary>
 internal sealed class RaylibInputSampler
 {
-    private readonly bool[] _down = new bool[64];
+    private readonly bool[] _down = new bool[InputDevices.KeySlots];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _fullscreenChord;
+
+    /// <summary>True once after F11 or Alt+Enter went down; those keys belong to the window, not the game.</summary>
+    public bool TakeFullscreenChord()
+    {
+        var chord = _fullscreenChord;
+        _fullscreenChord = false;
+        return chord;
+    }
 
     public void Sample(InputDevices devices, int screenHeight)
     {
@@ -21,6 +30,12 @@ internal sealed class RaylibInputSampler
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             var key = RaylibKeyMap.ToEngine(code);
+            if (IsFullscreenChord(key))
+            {
+                _fullscreenChord = true;
+                continue;
+            }
+
             if (key != Key.None && !_down[(int)key])
             {
                 _down[(int)key] = true;
@@ -33,6 +48,12 @@ internal sealed class RaylibInputSampler
         {
             var (device, key) = pairs[i];
             var held = RL.IsKeyDown(device);
+            if (held && !_down[(int)key] && IsFullscreenChord(key))
+            {
+                // Taken above from the queue; its release must not reach the game either.
+                continue;
+            }
+
             if (held != _down[(int)key])
             {
                 _down[(int)key] = held;
@@ -72,4 +93,7 @@ internal sealed class RaylibInputSampler
 
         _lastMouse = window;
     }
+
+    private static bool IsFullscreenChord(Key key) =>
+        key == Key.F11 || (key == Key.Enter && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)));
 }
