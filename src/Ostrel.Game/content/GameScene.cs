@@ -53,6 +53,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var uiView = GameUi.Create(world);
         var tutorialView = GameUi.CreateTutorial(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
+        new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
 
         // The scope wakes last, so every view it calls is awake.
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));

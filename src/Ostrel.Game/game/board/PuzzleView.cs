@@ -41,6 +41,9 @@ public sealed class PuzzleView : Component
 
     public int Score { get; private set; }
 
+    /// <summary>Raised for every merge of a move, with the level the surviving block reached.</summary>
+    public event Action<int>? Merged;
+
     /// <summary>The table itself, for the solver and for tests; the board owns it.</summary>
     internal Block?[,] BlockTable => _blockTable;
 
@@ -193,6 +196,7 @@ public sealed class PuzzleView : Component
             .Subscribe(newLevel =>
             {
                 AddScore(newLevel);
+                Merged?.Invoke(newLevel);
                 block.PlayLevelUpAnimation().Forget();
             })
             .AddTo(block);

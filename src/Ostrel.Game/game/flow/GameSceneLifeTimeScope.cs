@@ -39,5 +39,6 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_tutorialView);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<SoundCuePresenter>(Lifetime.Scoped);
     }
 }
