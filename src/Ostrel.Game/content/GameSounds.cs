@@ -1,16 +1,14 @@
 using Ostrel.Application;
 using Ostrel.Engine.Audio;
 using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Loop;
 
 namespace Ostrel.Content;
 
 /// <summary>
 /// The game's sounds, made from sine waves and noise when the run first asks for them (never while a
 /// game is on), and the cues that play them. Nothing is asked for while the player has muted the game.
-/// Merges of one move sound once, at the pitch of the highest new level.
 /// </summary>
-public sealed class GameSounds : IEngineSystem, IFrameSystem
+public sealed class GameSounds : IEngineSystem
 {
     public const string Swipe = "swipe";
     public const string Merge = "merge";
@@ -30,7 +28,6 @@ public sealed class GameSounds : IEngineSystem, IFrameSystem
     private SoundId _levelUp;
     private SoundId _newRecord;
     private SoundId _click;
-    private int _pendingMergeLevel = -1;
 
     public static GameSounds Current => EngineContext.Current.GetSystem<GameSounds>();
 
@@ -44,9 +41,6 @@ public sealed class GameSounds : IEngineSystem, IFrameSystem
         _levelUp = _audio.Add(new SoundClip(LevelUp, MakeLevelUp()));
         _newRecord = _audio.Add(new SoundClip(NewRecord, MakeNewRecord()));
         _click = _audio.Add(new SoundClip(Click, MakeClick()));
-
-        // Merges gathered over the frame's updates go out just before the audio system sends its requests.
-        context.Loop.Add(FramePhase.LateUpdate, SystemOrder.Audio - 1, this);
     }
 
     /// <summary>The pitch a merge into <paramref name="level"/> plays at; it rises with every level.</summary>
@@ -58,14 +52,8 @@ public sealed class GameSounds : IEngineSystem, IFrameSystem
 
     public void PlaySwipe() => Play(_swipe, 1f, 0.55f);
 
-    /// <summary>Notes a merge into <paramref name="level"/>; the frame's highest one sounds.</summary>
-    public void PlayMerge(int level)
-    {
-        if (!_choices.Muted && level > _pendingMergeLevel)
-        {
-            _pendingMergeLevel = level;
-        }
-    }
+    /// <summary>A move merged blocks; <paramref name="level"/> is the highest level it made.</summary>
+    public void PlayMerge(int level) => Play(_merge, MergePitch(level), 0.75f);
 
     /// <summary>A block reached a level the board did not have before.</summary>
     public void PlayLevelUp(int level) => Play(_levelUp, 0.9f + (0.04f * Math.Clamp(level, 0, 12)), 0.8f);
@@ -73,15 +61,6 @@ public sealed class GameSounds : IEngineSystem, IFrameSystem
     public void PlayNewRecord() => Play(_newRecord, 1f, 0.9f);
 
     public void PlayButton() => Play(_click, 1f, 0.7f);
-
-    void IFrameSystem.Tick()
-    {
-        if (_pendingMergeLevel >= 0)
-        {
-            Play(_merge, MergePitch(_pendingMergeLevel), 0.75f);
-            _pendingMergeLevel = -1;
-        }
-    }
 
     private void Play(SoundId id, float pitch, float volume)
     {

@@ -65,9 +65,6 @@ public class PuzzleViewPresenter : IDisposable
     /// <summary>Raised once per game with the final score.</summary>
     public event Action<int>? OnFinish;
 
-    /// <summary>Raised in the frame a swipe starts a move, before the board changes.</summary>
-    public event Action<Direction>? MoveStarted;
-
     public int Score => _puzzleView.Score;
 
     public Vector3 Center => _puzzleView.GetCenter();
@@ -169,7 +166,6 @@ public class PuzzleViewPresenter : IDisposable
 
     private async Task ProcessSwipeAsync(Direction direction)
     {
-        MoveStarted?.Invoke(direction);
         switch (direction)
         {
             case Direction.Up:

@@ -5,79 +5,65 @@ using Ostrel.Game.Infrastructure;
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
-/// Turns what happens in a game into sounds: the swipe as its move starts, each merge at a pitch that
-/// rises with the new level, a pop when a move makes a level the board did not have, and the new record.
-/// Buttons sound on their own (<see cref="ButtonSound"/>).
+/// Turns what happens in a game into sounds: the swipe in the frame its move starts, the move's merges
+/// at a pitch that rises with the highest new level, a pop when a move makes a level the board did not
+/// have, and the new record. Buttons sound on their own (<see cref="ButtonSound"/>).
 /// </summary>
 public sealed class SoundCuePresenter : IInitializable, IDisposable
 {
-    private readonly PuzzleViewPresenter _puzzle;
     private readonly PuzzleView _board;
     private readonly GameScenePresenter _scene;
     private readonly GameSounds _sounds;
-    private readonly Action<Direction> _onMoveStarted;
-    private readonly Action<int> _onMerged;
+    private readonly Action<Direction> _onMoved;
     private readonly Action<int> _onNewRecord;
-    private int _highestBeforeMove = int.MaxValue;
-    private bool _levelUpThisMove;
 
-    public SoundCuePresenter(PuzzleViewPresenter puzzle, PuzzleView board, GameScenePresenter scene)
+    public SoundCuePresenter(PuzzleView board, GameScenePresenter scene)
     {
-        _puzzle = puzzle;
         _board = board;
         _scene = scene;
         _sounds = GameSounds.Current;
-        _onMoveStarted = OnMoveStarted;
-        _onMerged = OnMerged;
+        _onMoved = OnMoved;
         _onNewRecord = _ => _sounds.PlayNewRecord();
     }
 
     public void Initialize()
     {
-        _puzzle.MoveStarted += _onMoveStarted;
-        _board.Merged += _onMerged;
+        _board.Moved += _onMoved;
         _scene.NewRecord += _onNewRecord;
     }
 
     public void Dispose()
     {
-        _puzzle.MoveStarted -= _onMoveStarted;
-        _board.Merged -= _onMerged;
+        _board.Moved -= _onMoved;
         _scene.NewRecord -= _onNewRecord;
     }
 
-    private void OnMoveStarted(Direction direction)
+    private void OnMoved(Direction direction)
     {
         _sounds.PlaySwipe();
-        _highestBeforeMove = HighestLevel();
-        _levelUpThisMove = false;
-    }
 
-    private void OnMerged(int level)
-    {
-        _sounds.PlayMerge(level);
-        if (level > _highestBeforeMove && !_levelUpThisMove)
+        // Every block on the board has a fact; a merge's blocks were one level below what it made.
+        var highestBefore = -1;
+        var highestMerge = -1;
+        foreach (ref readonly var fact in _board.Model.LastFacts)
         {
-            _levelUpThisMove = true;
-            _sounds.PlayLevelUp(level);
-        }
-    }
-
-    private int HighestLevel()
-    {
-        var table = _board.BlockTable;
-        var highest = -1;
-        for (var x = 0; x < table.GetLength(0); x++)
-        {
-            for (var z = 0; z < table.GetLength(1); z++)
+            var before = fact.Kind == BlockFactKind.Moved ? fact.Level : fact.Level - 1;
+            highestBefore = Math.Max(highestBefore, before);
+            if (fact.Kind == BlockFactKind.LevelledUp)
             {
-                if (table[x, z] is { } block && block.Level > highest)
-                {
-                    highest = block.Level;
-                }
+                highestMerge = Math.Max(highestMerge, fact.Level);
             }
         }
 
-        return highest;
+        if (highestMerge < 0)
+        {
+            return;
+        }
+
+        _sounds.PlayMerge(highestMerge);
+        if (highestMerge > highestBefore)
+        {
+            _sounds.PlayLevelUp(highestMerge);
+        }
     }
 }
