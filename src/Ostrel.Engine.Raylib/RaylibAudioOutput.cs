@@ -19,12 +19,14 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput()
     {
+        // A machine without sound is normal; the host logs that once, so raylib's own warnings stay quiet.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         _open = RL.IsAudioDeviceReady();
         if (!_open)
         {
             Unavailable = "no audio device";
-            RL.CloseAudioDevice();
         }
     }
 

@@ -113,7 +113,8 @@ public sealed class RaylibHost : IDisposable
         // Borderless keeps the desktop's video mode: no flicker, no resolution change.
         RL.ToggleBorderlessWindowed();
         IsFullscreen = !IsFullscreen;
-        Log.Info(IsFullscreen ? $"window: full screen {RL.GetRenderWidth()}x{RL.GetRenderHeight()}" : $"window: back to {_windowed.Width}x{_windowed.Height}");
+        var monitor = RL.GetCurrentMonitor();
+        Log.Info(IsFullscreen ? $"window: full screen on a {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)} monitor" : $"window: back to {_windowed.Width}x{_windowed.Height}");
         FullscreenChanged?.Invoke(IsFullscreen);
     }
 

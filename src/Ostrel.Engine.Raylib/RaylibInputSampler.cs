@@ -12,6 +12,7 @@ namespace Ostrel.Engine.Raylib;
 internal sealed class RaylibInputSampler
 {
     private readonly bool[] _down = new bool[InputDevices.KeySlots];
+    private readonly bool[] _takenByWindow = new bool[InputDevices.KeySlots];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _fullscreenChord;
 
@@ -27,12 +28,16 @@ internal sealed class RaylibInputSampler
     {
         // Presses come from the window's queue, so a tap that went down and up between two frames still
         // counts; comparing held states alone would lose it.
+        // Alt can go down and up again between two frames (a quick chord); the queue still shows it first.
+        var altPressed = false;
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             var key = RaylibKeyMap.ToEngine(code);
-            if (IsFullscreenChord(key))
+            altPressed |= key is Key.LeftAlt or Key.RightAlt;
+            if (IsFullscreenChord(key, altPressed))
             {
                 _fullscreenChord = true;
+                _takenByWindow[(int)key] = true;
                 continue;
             }
 
@@ -48,9 +53,10 @@ internal sealed class RaylibInputSampler
         {
             var (device, key) = pairs[i];
             var held = RL.IsKeyDown(device);
-            if (held && !_down[(int)key] && IsFullscreenChord(key))
+            if (_takenByWindow[(int)key])
             {
-                // Taken above from the queue; its release must not reach the game either.
+                // Taken above from the queue: neither its hold nor its release reaches the game.
+                _takenByWindow[(int)key] = held;
                 continue;
             }
 
@@ -94,6 +100,6 @@ internal sealed class RaylibInputSampler
         _lastMouse = window;
     }
 
-    private static bool IsFullscreenChord(Key key) =>
-        key == Key.F11 || (key == Key.Enter && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)));
+    private static bool IsFullscreenChord(Key key, bool altPressed) =>
+        key == Key.F11 || (key == Key.Enter && (altPressed || RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)));
 }

@@ -1,0 +1,117 @@
+using System.Text.Json;
+
+namespace Ostrel.Window.Tests;
+
+/// <summary>The player's settings in the real program: full screen, palette and mute kept in settings.json across runs.</summary>
+public sealed class SettingsWindowTests
+{
+    private const string Seed = "5";
+
+    [DisplayFact]
+    public void F11_covers_the_screen_and_a_second_F11_gives_the_window_back_at_its_size()
+    {
+        using var folder = new TempFolder();
+        var script = folder.Write("keys.txt", "20 key-down F11\n21 key-up F11\n60 key-down F11\n61 key-up F11\n");
+        var result = DesktopProgram.Run(
+        [
+            "--width", "400", "--height", "700", "--no-msaa", "--data-dir", folder["data"], "--input-script", script,
+            "--screenshot", $"10:{folder["before.png"]}", "--screenshot", $"50:{folder["full.png"]}", "--screenshot", $"90:{folder["after.png"]}",
+            "--exit-after", "95",
+        ]);
+
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        var before = PngImage.Load(folder["before.png"]);
+        var full = PngImage.Load(folder["full.png"]);
+        var after = PngImage.Load(folder["after.png"]);
+        Assert.Equal((400, 700), (before.Width, before.Height));
+        Assert.True(full.Width > 400 && full.Height > 700, $"full screen is {full.Width} x {full.Height}");
+        Assert.Equal((400, 700), (after.Width, after.Height));
+
+        // The title is drawn over the whole monitor, not left in a corner.
+        Assert.True(ScreenshotChecks.ShareUnlikeBackground(full) > 0.1);
+        var settings = ReadSettings(folder["data"]);
+        Assert.False(settings.GetProperty("window").GetProperty("fullscreen").GetBoolean());
+        Assert.Equal(400, settings.GetProperty("window").GetProperty("width").GetInt32());
+    }
+
+    [DisplayFact]
+    public void Alt_Enter_on_the_keyboard_goes_full_screen_and_the_next_run_opens_full_screen()
+    {
+        using var folder = new TempFolder();
+        using (var program = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "240"]))
+        {
+            XInput.FocusWindow("Ostrel");
+            XInput.Key("alt+Return");
+            var first = program.WaitForExit();
+            Assert.True(first.ExitCode == 0, first.StandardError);
+            Assert.Contains(first.ErrorLines, l => l.StartsWith("window: full screen", StringComparison.Ordinal));
+        }
+
+        // The window took the chord: Enter did not reach the game as a press of PLAY.
+        var events = Path.Combine(folder["data"], "events.jsonl");
+        Assert.False(File.Exists(events) && File.ReadAllText(events).Contains("play_started", StringComparison.Ordinal));
+        Assert.True(ReadSettings(folder["data"]).GetProperty("window").GetProperty("fullscreen").GetBoolean());
+
+        var second = DesktopProgram.Run(["--no-msaa", "--data-dir", folder["data"], "--screenshot", $"5:{folder["shot.png"]}", "--exit-after", "8"]);
+        Assert.True(second.ExitCode == 0, second.StandardError);
+        var shot = PngImage.Load(folder["shot.png"]);
+        Assert.True(shot.Width > 540 && shot.Height > 960, $"second run opened at {shot.Width} x {shot.Height}");
+    }
+
+    [DisplayFact]
+    public void C_and_M_are_remembered_and_the_next_run_draws_the_blocks_in_the_other_palette()
+    {
+        using var folder = new TempFolder();
+        var standard = PlayFrames(folder, "standard", extraKeys: string.Empty);
+        Assert.Contains("settings: palette standard, sound on", standard.Log);
+
+        // C and M pressed on the title of the first run; the second run only starts a game.
+        PlayFrames(folder, "first", extraKeys: "5 key-down C\n6 key-up C\n7 key-down M\n8 key-up M\n", data: "switched");
+        var settings = ReadSettings(folder["switched"]);
+        Assert.Equal("colour-safe", settings.GetProperty("palette").GetString());
+        Assert.True(settings.GetProperty("muted").GetBoolean());
+
+        var restarted = PlayFrames(folder, "restarted", extraKeys: string.Empty, data: "switched");
+        Assert.Contains("settings: palette colour-safe, sound muted", restarted.Log);
+
+        // The same seeded board: same shapes in the same places, other colours.
+        var a = PngImage.Load(folder["standard.png"]);
+        var b = PngImage.Load(folder["restarted.png"]);
+        Assert.True(ScreenshotChecks.ShareChanged(a, b) > 0.05, "the palette did not change the picture");
+        Assert.Equal(a[2, 2], b[2, 2]);
+    }
+
+    [DisplayFact]
+    public void A_damaged_settings_file_is_replaced_by_the_defaults_with_one_line()
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder["data"]);
+        File.WriteAllText(Path.Combine(folder["data"], "settings.json"), "{ \"muted\": \"loud\" ");
+
+        var result = DesktopProgram.Run(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "5"]);
+
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        Assert.Single(result.ErrorLines, l => l.Contains("settings.json is damaged", StringComparison.Ordinal));
+        Assert.Contains("settings: palette standard, sound on", result.ErrorLines);
+        Assert.Equal("standard", ReadSettings(folder["data"]).GetProperty("palette").GetString());
+    }
+
+    /// <summary>Clicks PLAY at frame 10 and takes a screenshot of the board at frame 60.</summary>
+    private static (string Log, int ExitCode) PlayFrames(TempFolder folder, string name, string extraKeys, string? data = null)
+    {
+        var script = folder.Write(name + ".txt", extraKeys + "10 pointer-down 270 768\n12 pointer-up 270 768\n");
+        var result = DesktopProgram.Run(
+        [
+            "--no-msaa", "--seed", Seed, "--data-dir", folder[data ?? name], "--input-script", script,
+            "--screenshot", $"60:{folder[name + ".png"]}", "--exit-after", "62",
+        ]);
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        return (result.StandardError, result.ExitCode);
+    }
+
+    private static JsonElement ReadSettings(string dataFolder)
+    {
+        using var document = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(dataFolder, "settings.json")));
+        return document.RootElement.Clone();
+    }
+}
