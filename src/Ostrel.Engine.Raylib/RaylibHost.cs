@@ -268,6 +268,7 @@ public sealed class RaylibHost : IDisposable
         if (placement.IsShownBy(Monitors()))
         {
             RL.SetWindowPosition(position.X, position.Y);
+            Log.Info($"window: put back at {position.X},{position.Y}, {options.Width}x{options.Height}");
         }
         else
         {
