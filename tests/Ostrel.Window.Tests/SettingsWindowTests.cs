@@ -59,6 +59,39 @@ public sealed class SettingsWindowTests
     }
 
     [DisplayFact]
+    public void The_window_opens_where_and_as_large_as_it_was_left_unless_no_monitor_shows_that_place()
+    {
+        using var folder = new TempFolder();
+        using (var first = DesktopProgram.Start(["--width", "400", "--height", "700", "--no-msaa", "--data-dir", folder["data"], "--exit-after", "180"]))
+        {
+            var id = XInput.FocusWindow("Ostrel");
+            XInput.MoveWindow(id, 150, 80);
+            Assert.True(first.WaitForExit().ExitCode == 0);
+        }
+
+        var window = ReadSettings(folder["data"]).GetProperty("window");
+        Assert.Equal((150, 80, 400, 700), (window.GetProperty("x").GetInt32(), window.GetProperty("y").GetInt32(), window.GetProperty("width").GetInt32(), window.GetProperty("height").GetInt32()));
+
+        using (var second = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--screenshot", $"20:{folder["second.png"]}", "--exit-after", "180"]))
+        {
+            var id = XInput.FocusWindow("Ostrel");
+            Assert.Equal((150, 80), XInput.WindowPosition(id));
+            Assert.True(second.WaitForExit().ExitCode == 0);
+        }
+
+        var shot = PngImage.Load(folder["second.png"]);
+        Assert.Equal((400, 700), (shot.Width, shot.Height));
+
+        // A monitor that has gone: the desktop places the window, at the remembered size.
+        var settings = Path.Combine(folder["data"], "settings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"x\": 150", "\"x\": 9000", StringComparison.Ordinal));
+        var third = DesktopProgram.Run(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "5"]);
+        Assert.True(third.ExitCode == 0, third.StandardError);
+        Assert.Contains(third.ErrorLines, l => l.StartsWith("window: no monitor shows 9000,80", StringComparison.Ordinal));
+        Assert.True(ReadSettings(folder["data"]).GetProperty("window").GetProperty("x").GetInt32() < 9000);
+    }
+
+    [DisplayFact]
     public void C_and_M_are_remembered_and_the_next_run_draws_the_blocks_in_the_other_palette()
     {
         using var folder = new TempFolder();

@@ -13,6 +13,29 @@ public static class XInput
         return id;
     }
 
+    /// <summary>Moves the window's top-left corner to (<paramref name="x"/>, <paramref name="y"/>) on the screen.</summary>
+    public static void MoveWindow(string id, int x, int y) => Tool("windowmove", "--sync", id, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Where the window's top-left corner is on the screen.</summary>
+    public static (int X, int Y) WindowPosition(string id)
+    {
+        var x = 0;
+        var y = 0;
+        foreach (var line in Tool("getwindowgeometry", "--shell", id).Split('\n'))
+        {
+            if (line.StartsWith("X=", StringComparison.Ordinal))
+            {
+                x = int.Parse(line[2..], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else if (line.StartsWith("Y=", StringComparison.Ordinal))
+            {
+                y = int.Parse(line[2..], System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        return (x, y);
+    }
+
     /// <summary>Presses and releases a key as a keyboard would (X key names: a, 1, Up, ...).</summary>
     public static void Key(string name) => Tool("key", "--delay", "60", name);
 
