@@ -19,7 +19,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput()
     {
-        // A machine without sound is normal; the host logs that once, so raylib's own warnings stay quiet.
+        // A machine without sound is normal; the host logs that once, so raylib's and ALSA's own warnings stay quiet.
+        QuietAlsa();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.InitAudioDevice();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -117,6 +118,32 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _clips.Clear();
         RL.CloseAudioDevice();
         Log.Info("sound: audio device closed");
+    }
+
+    /// <summary>
+    /// ALSA writes its complaints (no sound card, say) straight to standard error. The audio device loads the
+    /// same shared library, so a handler that drops them, set here first, silences them there too.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var alsa))
+        {
+            return;
+        }
+
+        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler))
+        {
+            var set = (delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)setHandler;
+            _ = set(&DropAlsaMessage);
+        }
+
+        // The library stays loaded: the device uses it, and the handler must outlive every call.
+    }
+
+    // The C handler also takes variable arguments after the format; they are simply not read.
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void DropAlsaMessage(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     private readonly record struct Voices(Sound[]? Sounds, int Next = 0);
