@@ -92,6 +92,28 @@ public sealed class SettingsWindowTests
     }
 
     [DisplayFact]
+    public void The_window_is_titled_Ostrel_and_carries_its_drawn_icon()
+    {
+        using var folder = new TempFolder();
+        using var program = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "120"]);
+        var id = XInput.FocusWindow("Ostrel");
+        var icon = XInput.Property(id, "_NET_WM_ICON");
+        Assert.True(program.WaitForExit().ExitCode == 0);
+
+        // 32-bit words: width, height, then ARGB pixels row by row.
+        var words = icon.Split([',', '=', ' ', '\t', '\n'], StringSplitOptions.RemoveEmptyEntries)
+            .Where(w => uint.TryParse(w, out _)).Select(uint.Parse).ToArray();
+        Assert.True(words.Length >= 2, icon);
+        var (width, height) = ((int)words[0], (int)words[1]);
+        Assert.Equal((64, 64), (width, height));
+        Assert.Equal(2 + (width * height), words.Length);
+        uint Pixel(int x, int y) => words[2 + (y * width) + x];
+        Assert.Equal(0u, Pixel(0, 0) >> 24);
+        Assert.Equal(0xFFu, Pixel(32, 45) >> 24);
+        Assert.NotEqual(Pixel(32, 45), Pixel(32, 15));
+    }
+
+    [DisplayFact]
     public void C_and_M_are_remembered_and_the_next_run_draws_the_blocks_in_the_other_palette()
     {
         using var folder = new TempFolder();
@@ -112,6 +134,25 @@ public sealed class SettingsWindowTests
         var b = PngImage.Load(folder["restarted.png"]);
         Assert.True(ScreenshotChecks.ShareChanged(a, b) > 0.05, "the palette did not change the picture");
         Assert.Equal(a[2, 2], b[2, 2]);
+    }
+
+    [DisplayFact]
+    public void A_second_instance_on_the_same_folder_writes_no_settings()
+    {
+        using var folder = new TempFolder();
+        using var first = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "400"]);
+        XInput.FocusWindow("Ostrel");
+
+        var script = folder.Write("keys.txt", "5 key-down C\n6 key-up C\n7 key-down M\n8 key-up M\n");
+        var second = DesktopProgram.Run(["--no-msaa", "--data-dir", folder["data"], "--input-script", script, "--exit-after", "30"]);
+        Assert.True(second.ExitCode == 0, second.StandardError);
+        Assert.Contains(second.ErrorLines, l => l.Contains("another instance", StringComparison.Ordinal));
+        Assert.False(File.Exists(Path.Combine(folder["data"], "settings.json")), "the read-only run wrote settings.json");
+
+        Assert.True(first.WaitForExit().ExitCode == 0);
+        var settings = ReadSettings(folder["data"]);
+        Assert.Equal("standard", settings.GetProperty("palette").GetString());
+        Assert.False(settings.GetProperty("muted").GetBoolean());
     }
 
     [DisplayFact]
