@@ -59,7 +59,10 @@ internal sealed class DesktopSettings
         return new DesktopSettings(record, replace: false, files);
     }
 
-    /// <summary>The window options the settings ask for; a size on the command line wins over the remembered one.</summary>
+    /// <summary>
+    /// The window options the settings ask for. A size on the command line wins over the remembered size and
+    /// full screen: whoever names a size wants a window of it.
+    /// </summary>
     public RaylibHostOptions WindowOptions(RaylibHostOptions options, bool sizeGiven)
     {
         if (_record.Window is not { } window)
@@ -72,7 +75,7 @@ internal sealed class DesktopSettings
             Width = sizeGiven ? options.Width : window.Width,
             Height = sizeGiven ? options.Height : window.Height,
             Position = (window.X, window.Y),
-            Fullscreen = _record.Fullscreen,
+            Fullscreen = _record.Fullscreen && !sizeGiven,
         };
     }
 
