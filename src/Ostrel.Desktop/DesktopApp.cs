@@ -54,23 +54,32 @@ public static class DesktopApp
                 Log.Error($"input script {scriptPath}: {e.Message}");
                 return DesktopCommand.UsageError;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
                 return DesktopCommand.UsageError;
             }
         }
 
-        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
-        Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+        // Without its input asset the game could show a window but take no input: say so instead.
+        if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
+        {
+            Log.Error(inputError);
+            return 1;
+        }
 
+        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
         PreferenceStore? store = null;
         var settings = DesktopSettings.Load(dataDirectory, () => store!.Files);
+        var window = settings.WindowOptions(
+            new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
+            options.SizeGiven);
+        Log.Info($"Ostrel: scene {options.Scene}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+
         RaylibHost host;
         try
         {
-            var window = new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() };
-            host = new RaylibHost(settings.WindowOptions(window, options.SizeGiven));
+            host = new RaylibHost(window);
         }
         catch (InvalidOperationException e)
         {

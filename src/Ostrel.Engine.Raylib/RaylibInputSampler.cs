@@ -27,8 +27,10 @@ internal sealed class RaylibInputSampler
     public void Sample(InputDevices devices, int screenHeight)
     {
         // Presses come from the window's queue, so a tap that went down and up between two frames still
-        // counts; comparing held states alone would lose it.
-        // Alt can go down and up again between two frames (a quick chord); the queue still shows it first.
+        // counts; comparing held states alone would lose it. The queue holds presses only, never repeats,
+        // so a press of a key still held here means its release came between two frames too: both are
+        // reported, or a quick second tap on a slow frame would vanish. Alt can go down and up again
+        // between two frames (a quick chord); the queue still shows it before the Enter.
         var altPressed = false;
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
@@ -36,16 +38,30 @@ internal sealed class RaylibInputSampler
             altPressed |= key is Key.LeftAlt or Key.RightAlt;
             if (IsFullscreenChord(key, altPressed))
             {
+                // A key the game still thinks held (released and pressed again between frames) is let go first.
+                if (_down[(int)key])
+                {
+                    _down[(int)key] = false;
+                    devices.KeyUp(key);
+                }
+
                 _fullscreenChord = true;
                 _takenByWindow[(int)key] = true;
                 continue;
             }
 
-            if (key != Key.None && !_down[(int)key])
+            if (key == Key.None)
             {
-                _down[(int)key] = true;
-                devices.KeyDown(key);
+                continue;
             }
+
+            if (_down[(int)key])
+            {
+                devices.KeyUp(key);
+            }
+
+            _down[(int)key] = true;
+            devices.KeyDown(key);
         }
 
         var pairs = RaylibKeyMap.Pairs;
