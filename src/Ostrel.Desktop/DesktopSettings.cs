@@ -12,7 +12,7 @@ namespace Ostrel.Desktop;
 /// A damaged file is logged once and replaced by the defaults. A read-only run (another instance holds
 /// the folder) writes nothing: the writer drops it.
 /// </summary>
-internal sealed class DesktopSettings
+public sealed class DesktopSettings
 {
     private readonly Func<BackgroundFileWriter> _files;
     private SettingsRecord _record;

@@ -14,8 +14,8 @@ public sealed record SettingsRecord
 {
     public const string FileName = "settings.json";
 
-    /// <summary>The largest window side taken back from the file; anything larger is damage.</summary>
-    public const int MaxWindowSide = 16384;
+    /// <summary>The largest window side taken back from the file, as on the command line; anything larger is damage.</summary>
+    public const int MaxWindowSide = 8192;
 
     public static SettingsRecord Defaults { get; } = new();
 
