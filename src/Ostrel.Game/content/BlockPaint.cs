@@ -2,54 +2,49 @@ using Ostrel.Application;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
+using Ostrel.Game.Presentation;
 
 namespace Ostrel.Content;
 
 /// <summary>Keeps a block in the player's palette: its models' meshes and label colours follow every switch.</summary>
 public sealed class BlockPaint : Component
 {
-    private MeshFilter?[] _filters = [];
-    private Label?[] _labels = [];
     private Mesh[][] _meshes = [];
     private PlayerChoices? _choices;
     private Action? _repaint;
+    private PaletteKind _shown = PaletteKind.Standard;
 
-    /// <summary>Authoring: the models by level and, per palette, the mesh of each level.</summary>
-    public void Configure(SceneObject[] models, Mesh[][] meshesByPalette)
+    /// <summary>Authoring: per palette, the mesh of each level; the template's models start in the standard one.</summary>
+    public void Configure(Mesh[][] meshesByPalette)
     {
-        ArgumentNullException.ThrowIfNull(models);
         ArgumentNullException.ThrowIfNull(meshesByPalette);
         _meshes = meshesByPalette;
-        _filters = new MeshFilter?[models.Length];
-        _labels = new Label?[models.Length];
-        for (var i = 0; i < models.Length; i++)
-        {
-            _filters[i] = models[i].GetComponent<MeshFilter>();
-            _labels[i] = models[i].GetComponentInChildren<Label>(includeInactive: true);
-        }
     }
 
     /// <summary>Shows the models of <paramref name="kind"/>.</summary>
     public void Paint(PaletteKind kind)
     {
-        if (_meshes.Length <= (int)kind)
+        if (_meshes.Length <= (int)kind || GetComponent<Block>() is not { } block)
         {
             return;
         }
 
         var meshes = _meshes[(int)kind];
-        for (var level = 0; level < _filters.Length; level++)
+        var models = block.Models;
+        for (var level = 0; level < models.Count && level < meshes.Length; level++)
         {
-            if (_filters[level] is { } filter && level < meshes.Length)
+            if (models[level].GetComponent<MeshFilter>() is { } filter)
             {
                 filter.SharedMesh = meshes[level];
             }
 
-            if (_labels[level] is { } label)
+            if (models[level].GetComponentInChildren<Label>(includeInactive: true) is { } label)
             {
                 label.Color = BlockPalette.LabelColor(kind, level);
             }
         }
+
+        _shown = kind;
     }
 
     protected override void Awake()
@@ -70,7 +65,8 @@ public sealed class BlockPaint : Component
 
     private void Repaint()
     {
-        if (_choices is not null)
+        // Blocks are made in the standard palette, so most never need a repaint.
+        if (_choices is not null && _choices.Palette != _shown)
         {
             Paint(_choices.Palette);
         }

@@ -58,7 +58,7 @@ public static class BlockTemplate
             var block = root.AddComponent<Block>();
             block.SetModels(models);
             block.Setup();
-            root.AddComponent<BlockPaint>().Configure(models, meshes);
+            root.AddComponent<BlockPaint>().Configure(meshes);
         });
     }
 
