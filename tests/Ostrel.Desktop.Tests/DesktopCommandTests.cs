@@ -77,11 +77,11 @@ public sealed class DesktopCommandTests : IDisposable
     public static TheoryData<string[], DesktopOptions> GoodLines => new()
     {
         { [], new DesktopOptions() },
-        { ["sandbox", "--width", "8192", "--height", "1"], new DesktopOptions { Scene = "sandbox", Width = 8192, Height = 1 } },
+        { ["sandbox", "--width", "8192", "--height", "1"], new DesktopOptions { Scene = "sandbox", Width = 8192, Height = 1, SizeGiven = true } },
         { ["--seed", "-7", "--exit-after", "2147483647"], new DesktopOptions { Seed = -7, ExitAfter = int.MaxValue } },
-        { ["--width=720", "--height=1280", "--no-msaa", "--no-keyboard-swipes"], new DesktopOptions { Width = 720, Height = 1280, Msaa = false, KeyboardSwipes = false } },
+        { ["--width=720", "--height=1280", "--no-msaa", "--no-keyboard-swipes"], new DesktopOptions { Width = 720, Height = 1280, SizeGiven = true, Msaa = false, KeyboardSwipes = false } },
         { ["replay"], new DesktopOptions { Replay = true } },
-        { ["replay", "old.json", "--width", "300", "--exit-after", "9"], new DesktopOptions { Replay = true, ReplayFile = "old.json", Width = 300, ExitAfter = 9 } },
+        { ["replay", "old.json", "--width", "300", "--exit-after", "9"], new DesktopOptions { Replay = true, ReplayFile = "old.json", Width = 300, SizeGiven = true, ExitAfter = 9 } },
         { ["--data-dir", "d", "replay", "--no-msaa", "old.json"], new DesktopOptions { Replay = true, ReplayFile = "old.json", DataDirectory = "d", Msaa = false } },
     };
 
