@@ -12,7 +12,8 @@ namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// Plays a kept game back on the real board at the pace it was played: each swipe when the game time since
-/// the start reaches its time (and the move before it has slid). Space pauses and resumes; the right arrow
+/// the start reaches its time (and the move before it has slid), waited for as a delay in game time, so the
+/// loop knows there is work in flight between two swipes. Space pauses and resumes; the right arrow
 /// doubles the speed up to <see cref="MaxSpeed"/>, then goes back to 1x; Escape closes. Speed and pause act
 /// on the game's time scale, so the slides and the score count go at the same pace. It keeps nothing: no
 /// play, no event, no saved game, no replay.
@@ -29,12 +30,11 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly ResultCameraAnimation _resultCamera;
     private readonly CancellationTokenSource _closing = new();
     private IDisposable? _updates;
-    private double _clock;
+    private double _startTime;
     private int _next;
     private int _speed = 1;
     private int _shownScore;
     private bool _paused;
-    private bool _sliding;
     private bool _ended;
 
     public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay)
@@ -73,7 +73,8 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _shownScore = _puzzleView.Score;
         _uiView.SetScore(_shownScore);
         ApplySpeed();
-        _updates = ReactiveStreams.EveryUpdate().Subscribe(_ => Tick());
+        _updates = ReactiveStreams.EveryUpdate().Subscribe(_ => TakeKeys());
+        PlayAsync(_closing.Token).Forget();
     }
 
     public void Dispose()
@@ -87,7 +88,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         }
     }
 
-    private void Tick()
+    private void TakeKeys()
     {
         var keys = InputDevices.Current;
         if (keys.WasPressedThisFrame(Key.Escape))
@@ -107,49 +108,32 @@ public sealed class ReplayPresenter : IStartable, IDisposable
             _speed = _speed >= MaxSpeed ? 1 : _speed * 2;
             ApplySpeed();
         }
+    }
 
-        if (_ended)
+    /// <summary>Scaled game time is the replay's clock: the speed and the pause are in it already.</summary>
+    private async Task PlayAsync(CancellationToken token)
+    {
+        _startTime = Time.TimeAsDouble;
+        while (_next < _replay.Swipes.Length)
         {
-            return;
-        }
-
-        // Scaled time: the speed and the pause are in it already.
-        _clock += Time.DeltaTime;
-        if (_sliding)
-        {
-            return;
-        }
-
-        if (_next < _replay.Swipes.Length)
-        {
-            if (_clock * 1000.0 >= _replay.Times[_next])
+            var wait = (_replay.Times[_next] / 1000.0) - (Time.TimeAsDouble - _startTime);
+            if (wait > 0)
             {
-                Play(SavedGame.DirectionOf(_replay.Swipes[_next++]));
+                await FrameTasks.Delay((float)wait, token);
             }
-        }
-        else
-        {
-            End();
-        }
-    }
 
-    private void Play(Direction direction)
-    {
-        _puzzleView.Move(direction);
-        if (_puzzleView.Score != _shownScore)
-        {
-            _shownScore = _puzzleView.Score;
-            _uiView.SetScore(_shownScore);
+            _puzzleView.Move(SavedGame.DirectionOf(_replay.Swipes[_next++]));
+            if (_puzzleView.Score != _shownScore)
+            {
+                _shownScore = _puzzleView.Score;
+                _uiView.SetScore(_shownScore);
+            }
+
+            await _puzzleView.UpdateBlockPositionAsync();
+            token.ThrowIfCancellationRequested();
         }
 
-        _sliding = true;
-        SlideAsync().Forget();
-    }
-
-    private async Task SlideAsync()
-    {
-        await _puzzleView.UpdateBlockPositionAsync();
-        _sliding = false;
+        End();
     }
 
     private void End()
