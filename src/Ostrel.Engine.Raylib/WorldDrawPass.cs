@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Raylib.Text;
 using Ostrel.Engine.Raylib.World;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.UI;
@@ -23,7 +24,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
     private readonly List<ProjectedLabel> _labels = [];
     private GpuMeshCache? _meshes;
     private LitShader? _shader;
-    private LabelFont? _font;
+    private FontCache? _fonts;
 
     public int Order => 0;
 
@@ -34,7 +35,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
     {
         _meshes ??= new GpuMeshCache();
         _shader ??= new LitShader();
-        _font ??= new LabelFont();
+        _fonts ??= context.GetSystem<FontCache>();
 
         _scene.Gather(context.World);
         for (var i = 0; i < _scene.Cameras.Count; i++)
@@ -46,7 +47,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             }
 
             DrawMeshes(camera, _meshes, _shader);
-            DrawLabels(camera, _font);
+            DrawLabels(camera, _fonts);
         }
 
         _meshes.EndFrame();
@@ -56,10 +57,9 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
     {
         _meshes?.Dispose();
         _shader?.Dispose();
-        _font?.Dispose();
         _meshes = null;
         _shader = null;
-        _font = null;
+        _fonts = null;
     }
 
     private void DrawMeshes(Camera camera, GpuMeshCache meshes, LitShader shader)
@@ -96,7 +96,7 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
     }
 
     /// <summary>Labels face the viewer at their projected point, sized as their world height would look there; far ones first.</summary>
-    private void DrawLabels(Camera camera, LabelFont font)
+    private void DrawLabels(Camera camera, FontCache fonts)
     {
         var width = RL.Raylib.GetRenderWidth();
         var height = RL.Raylib.GetRenderHeight();
@@ -127,16 +127,18 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         }
 
         _labels.Sort(ProjectedLabel.FarFirst);
+        var font = fonts.Get(bold: true);
         for (var i = 0; i < _labels.Count; i++)
         {
             var (label, centre, size, _) = _labels[i];
-            var extent = font.Measure(label.Text, size);
+            var line = fonts.Lines(label.Text)[0];
+            var extent = fonts.Measure(font, line, size);
             var topLeft = centre - (extent * 0.5f);
 
             // A soft drop shadow keeps light text readable on light blocks.
             var shadow = RaylibColors.ToRaylib(Color.Black.WithAlpha(0.28f * label.Color.A));
-            font.Draw(label.Text, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
-            font.Draw(label.Text, topLeft, size, RaylibColors.ToRaylib(label.Color));
+            fonts.Draw(font, line, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
+            fonts.Draw(font, line, topLeft, size, RaylibColors.ToRaylib(label.Color));
         }
     }
 
