@@ -291,7 +291,7 @@ public sealed class World
             {
                 _delayedDestroys.RemoveAt(i);
             }
-            else if (due <= _clock.TimeAsDouble + 1e-9)
+            else if (due <= _clock.TimeAsDouble + GameClock.DueTolerance)
             {
                 _delayedDestroys.RemoveAt(i);
                 Destroy(target, 0f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrel.Engine.Scene;
+using Ostrel.Engine.Tweening;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Tests.Game.Board;
@@ -184,14 +185,21 @@ public class PuzzleViewTests
         var first = fixture[0, 4]!;
         var second = fixture[1, 4]!;
 
+        // 0.2 s at 60 frames a second is 12 frames: still on the way in frame 11, home in frame 12.
+        // The first frame moves each block by the default ease at a twelfth of the way, from where it stood.
         var task = fixture.Board.UpdateBlockPositionAsync();
-        fixture.Host.RunSeconds(0.1f);
-
-        Assert.False(task.IsCompleted);
-        Assert.InRange(first.LocalPosition.X, 0.01f, 1.99f);
-        Assert.InRange(second.LocalPosition.X, 1.01f, 3.99f);
+        fixture.Host.Step();
+        var v = Easing.Evaluate(Ease.OutQuad, 1f / 12f);
+        Assert.Equal(2f - (v * 2f), first.LocalPosition.X, 4);
+        Assert.Equal(4f - (v * 3f), second.LocalPosition.X, 4);
         Assert.Equal(4f, first.LocalPosition.Z);
-        fixture.Host.RunUntil(() => task.IsCompleted, maxFrames: 30);
+        for (var frame = 2; frame <= 11; frame++)
+        {
+            fixture.Host.Step();
+            Assert.False(task.IsCompleted, $"the animation ended in frame {frame}");
+        }
+
+        fixture.Host.Step();
         Assert.Equal(TaskStatus.RanToCompletion, task.Status);
         Assert.Equal(new Vector3(0, 0, 4), first.LocalPosition);
         Assert.Equal(new Vector3(1, 0, 4), second.LocalPosition);
