@@ -20,7 +20,7 @@ public sealed class EngineContext : IDisposable
     {
         Clock = new GameClock();
         Loop = new FrameLoop(Clock);
-        World = new World(Clock);
+        World = new World(this);
         SynchronizationContext = new FrameSynchronizationContext();
         Timers = new FrameTimers(Clock);
         Routines = new RoutineRunner(Clock);

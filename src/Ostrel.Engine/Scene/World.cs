@@ -1,4 +1,5 @@
 using System.Reflection;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 
@@ -22,6 +23,7 @@ public sealed class World
     private readonly List<SceneObject> _destroyQueueWorking = [];
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly GameClock _clock;
+    private readonly EngineContext? _context;
     private readonly List<Component> _buildPending = [];
     private readonly Stack<int> _buildMarks = new();
     private bool _needsCompaction;
@@ -30,6 +32,20 @@ public sealed class World
     {
         _clock = clock;
     }
+
+    internal World(EngineContext context)
+        : this(context.Clock)
+    {
+        _context = context;
+    }
+
+    /// <summary>The engine run this world belongs to: its systems, timers and task context.</summary>
+    public EngineContext Context => _context ?? throw new InvalidOperationException("This world was made without an engine run; create it through EngineContext.");
+
+    internal EngineContext? ContextOrNull => _context;
+
+    /// <summary>The game time that drives this world.</summary>
+    public GameClock Clock => _clock;
 
     /// <summary>Root objects in creation order; the renderer walks them.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
