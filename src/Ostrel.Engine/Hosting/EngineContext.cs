@@ -9,10 +9,12 @@ namespace Ostrel.Engine.Hosting;
 /// <summary>
 /// Everything one engine run owns: clock, frame loop, world, task context, timers and routines, plus
 /// optional systems (input, tweens, UI, cameras, ...) created on first use. A host creates one and
-/// makes it current; there is one current run per process.
+/// makes it current on its thread: the static facades (Time, Tweens, FrameTasks, Screen, ...) read the
+/// current run of the calling thread, so runs on different threads (parallel tests) stay apart.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
+    [ThreadStatic]
     private static EngineContext? _current;
     private readonly Dictionary<Type, object> _systems = [];
 
@@ -48,6 +50,12 @@ public sealed class EngineContext : IDisposable
     public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine is running: start a HeadlessHost (tests) or the window host first.");
 
     public static bool HasCurrent => _current is not null;
+
+    /// <summary>The running engine of this thread, or null.</summary>
+    public static EngineContext? CurrentOrNull => _current;
+
+    /// <summary>The screen of this run; the host sets its size every frame.</summary>
+    public UI.ScreenState Screen { get; } = new();
 
     public GameClock Clock { get; }
 

@@ -11,7 +11,8 @@ namespace Ostrel.Engine.Scene;
 /// </summary>
 public sealed class World
 {
-    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
+    // Shared by every run in the process (runs on other threads too: parallel tests), so it must be safe to fill concurrently.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _pendingAwake = [];
@@ -408,7 +409,7 @@ public sealed class World
             var update = type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             var late = type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             result = (update, late);
-            Overrides[type] = result;
+            Overrides.TryAdd(type, result);
         }
 
         return result;
