@@ -1,6 +1,8 @@
 using Ostrel.Content;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
+using Ostrel.Engine.Storage;
 using Ostrel.Engine.Raylib;
 using Ostrel.Engine.UI;
 
@@ -51,11 +53,18 @@ public static class DesktopApp
                 Log.Error($"input script {scriptPath}: {e.Message}");
                 return DesktopCommand.UsageError;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
                 return DesktopCommand.UsageError;
             }
+        }
+
+        // Without its input asset the game could show a window but take no input: say so instead.
+        if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
+        {
+            Log.Error(inputError);
+            return 1;
         }
 
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
@@ -85,6 +94,9 @@ public static class DesktopApp
 
                 DrawPasses.AddTo(host);
                 using var store = GameStartup.Run(dataDirectory, options);
+                var saveStatus = new SaveStatus(() => store.Files);
+                host.Context.SetSystem(saveStatus);
+                host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 foreach (var shot in options.Screenshots)
                 {
                     host.RequestScreenshot(shot.Frame, shot.Path);
