@@ -105,12 +105,22 @@ public class PuzzleViewTests
         Assert.Equal(0, fixture.Board.Score);
     }
 
+    // Rows from the far edge (z = 9) down; the board and its value model must agree on each.
+    public static TheoryData<string[], bool> Adjacency => new()
+    {
+        { ["1 - 1 - - -"], true },
+        { ["1 2 1 2 1 2"], false },
+        { ["1 - - - - -", "- - - - - -", "1 - - - - -"], true },
+        { ["1 - - - - -", "2 - - - - -", "1 - - - - -"], false },
+        { ["1 - - - - -", "- 1 - - - -"], false },
+        { ["2 1 2 1 3 3"], true }, // the only pair at x = 4/5
+        { ["- - - - - 2", "- - - - - 1", "- - - - - 1"], true }, // the only pair in the last column
+        { ["1 2 1 2 1 2", "2 1 2 1 2 1", "1 2 1 2 1 2"], false },
+        { ["3 - 2 - 1 -", "- 2 - 1 - 3"], false },
+    };
+
     [Theory]
-    [InlineData(new[] { "1 - 1 - - -" }, true)]
-    [InlineData(new[] { "1 2 1 2 1 2" }, false)]
-    [InlineData(new[] { "1 - - - - -", "- - - - - -", "1 - - - - -" }, true)]
-    [InlineData(new[] { "1 - - - - -", "2 - - - - -", "1 - - - - -" }, false)]
-    [InlineData(new[] { "1 - - - - -", "- 1 - - - -" }, false)]
+    [MemberData(nameof(Adjacency))]
     public void ExistAdjacentSeesMergesOfOneMove(string[] rows, bool expected)
     {
         using var fixture = new BoardFixture();
