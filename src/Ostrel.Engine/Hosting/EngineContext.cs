@@ -17,6 +17,7 @@ public sealed class EngineContext : IDisposable
     [ThreadStatic]
     private static EngineContext? _current;
     private readonly Dictionary<Type, object> _systems = [];
+    private bool _disposed;
 
     public EngineContext()
     {
@@ -47,15 +48,18 @@ public sealed class EngineContext : IDisposable
     }
 
     /// <summary>The running engine. Fails with a clear message when no host has started one.</summary>
-    public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine is running: start a HeadlessHost (tests) or the window host first.");
+    public static EngineContext Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running: start a HeadlessHost (tests) or the window host first.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => CurrentOrNull is not null;
 
-    /// <summary>The running engine of this thread, or null.</summary>
-    public static EngineContext? CurrentOrNull => _current;
+    /// <summary>
+    /// The running engine of this thread, or null. A run disposed from another thread (a test runner may end
+    /// a test elsewhere) no longer counts, though it was not unset here.
+    /// </summary>
+    public static EngineContext? CurrentOrNull => _current is { _disposed: false } current ? current : null;
 
     /// <summary>The screen of this run; the host sets its size every frame.</summary>
-    public UI.ScreenState Screen { get; } = new();
+    public UI.ScreenState Screen { get; } = UI.Screen.ForNewRun();
 
     public GameClock Clock { get; }
 
@@ -117,6 +121,7 @@ public sealed class EngineContext : IDisposable
     public void Dispose()
     {
         Disposing?.Invoke();
+        _disposed = true;
         if (ReferenceEquals(_current, this))
         {
             _current = null;

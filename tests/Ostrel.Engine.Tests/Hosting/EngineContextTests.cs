@@ -60,3 +60,27 @@ public sealed class EngineContextTests
         protected internal override void Update() => SeenDelta = Clock.DeltaTime;
     }
 }
+
+/// <summary>The screen a process sets before any run starts is shared by every test, so this runs alone.</summary>
+[Collection(ProcessWideState.Name)]
+public sealed class ScreenBeforeRunTests
+{
+    [Fact]
+    public void Each_run_has_its_own_screen_starting_from_the_one_set_before_it()
+    {
+        Screen.SetSize(800, 600);
+        using var first = new HeadlessHost();
+        Assert.Equal((800, 600), (Screen.Width, Screen.Height));
+        Screen.SetSize(1000, 500);
+
+        using var second = new HeadlessHost();
+        Screen.SetSize(300, 400);
+        Assert.Equal((1000, 500), (first.Context.Screen.Width, first.Context.Screen.Height));
+        Assert.Equal((300, 400), (second.Context.Screen.Width, second.Context.Screen.Height));
+
+        second.Dispose();
+        first.Dispose();
+        Assert.Equal((800, 600), (Screen.Width, Screen.Height));
+        Screen.SetSize(540, 960);
+    }
+}
