@@ -1,3 +1,4 @@
+using Ostrel.Application;
 using Ostrel.Content;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -68,12 +69,17 @@ public static class DesktopApp
         }
 
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
-        Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+        PreferenceStore? store = null;
+        var settings = DesktopSettings.Load(dataDirectory, () => store!.Files);
+        var window = settings.WindowOptions(
+            new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
+            options.SizeGiven);
+        Log.Info($"Ostrel: scene {options.Scene}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa });
+            host = new RaylibHost(window);
         }
         catch (InvalidOperationException e)
         {
@@ -93,8 +99,10 @@ public static class DesktopApp
                 }
 
                 DrawPasses.AddTo(host);
-                using var store = GameStartup.Run(dataDirectory, options);
-                var saveStatus = new SaveStatus(() => store.Files);
+                using var openStore = GameStartup.Run(dataDirectory, options);
+                store = openStore;
+                settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
+                var saveStatus = new SaveStatus(() => openStore.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 foreach (var shot in options.Screenshots)
@@ -120,6 +128,7 @@ public static class DesktopApp
                 host.Context.World.LoadScene(scene);
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
+                settings.Save();
                 Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
                 return 0;
             }

@@ -54,6 +54,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
+        new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
 
         // The scope wakes last, so every view it calls is awake.
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
