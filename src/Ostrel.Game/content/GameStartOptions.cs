@@ -1,3 +1,5 @@
+using Ostrel.Engine.Randomness;
+
 namespace Ostrel.Content;
 
 /// <summary>What the program was started with, handed to the scene builders.</summary>
@@ -13,5 +15,5 @@ public sealed record GameStartOptions
     public Ostrel.Game.Infrastructure.GameReplay? Replay { get; init; }
 
     /// <summary>A standard random generator, reproducible when <see cref="Seed"/> is set.</summary>
-    public Random CreateRandom() => Seed is { } seed ? new Random(seed) : new Random();
+    public Random CreateRandom() => Seed is { } seed ? new Random(seed) : SeedSource.NewRandom();
 }
