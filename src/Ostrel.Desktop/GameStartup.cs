@@ -49,7 +49,12 @@ internal static class GameStartup
             pacing.VSyncCount = 0;
         }
 
-        EngineRandom.InitState(options.Seed ?? new Random().Next());
+        if (options.Seed is { } seed)
+        {
+            SeedSource.InitState(seed);
+        }
+
+        EngineRandom.InitState(SeedSource.Next());
         return store;
     }
 }
