@@ -47,9 +47,6 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _replay = replay;
     }
 
-    /// <summary>Raised once when the last swipe has slid, with the score on the board.</summary>
-    public event Action<int>? Ended;
-
     public int Speed => _speed;
 
     public bool Paused => _paused;
@@ -161,7 +158,6 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _uiView.ResultScore = score;
         _uiView.ResultDialogActive = true;
         ShowResultAsync(_closing.Token).Forget();
-        Ended?.Invoke(score);
     }
 
     /// <summary>The game's own result view: the camera moves over to frame what is left and starts its orbit.</summary>

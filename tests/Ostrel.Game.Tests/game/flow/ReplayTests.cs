@@ -184,6 +184,19 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_replay_whose_board_ends_on_another_score_than_it_says_is_reported_as_an_error()
+    {
+        var (replay, final) = RecordOneGame();
+        var claimed = new GameReplay { Start = replay.Start, Swipes = replay.Swipes, Times = replay.Times, Score = final.Score + 2 };
+
+        RunToTheEnd(LoadReplay(claimed));
+
+        var error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal($"replay: the final score {final.Score} is not the recorded {final.Score + 2}", error.Message);
+        Assert.DoesNotContain(_log.Messages, m => m.Contains("as recorded", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_read_only_store_keeps_no_replay()
     {
         var folder = Path.Combine(_game.Folder, "elsewhere");
