@@ -54,7 +54,8 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
-        new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
+        var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
+        choiceKeys.Configure(GameUi.CreateChoiceToast(world, above: options.Replay is not null));
 
         // The scope wakes last, so every view it calls is awake.
         if (options.Replay is { } replay)
