@@ -4,7 +4,8 @@ namespace CommonKit.Persistence;
 
 /// <summary>
 /// Says why a file is not JSON in words a player can act on (empty, cut off, or where it goes wrong)
-/// instead of the reader's own message with its depth counts and zero-based positions.
+/// instead of the reader's own message with its depth counts and zero-based positions, and names
+/// JSON kinds in words rather than as the reader's enum.
 /// </summary>
 internal static class JsonFault
 {
@@ -27,6 +28,19 @@ internal static class JsonFault
 
         return $"not JSON: it goes wrong at line {line + 1}, byte {column + 1}";
     }
+
+    /// <summary>A JSON value's kind as a sentence says it: "an array", "a text", "true".</summary>
+    public static string KindName(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
 
     /// <summary>Where a zero-based line and byte lie in the text; past its end when they do.</summary>
     private static long OffsetOf(ReadOnlySpan<byte> json, long line, long column)

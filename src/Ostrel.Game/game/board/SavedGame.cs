@@ -260,7 +260,7 @@ public sealed class SavedGame
     {
         if (element.ValueKind != kind)
         {
-            throw new InvalidDataException($"{what} is {element.ValueKind}, not {kind}");
+            throw new InvalidDataException($"{what} is {JsonFault.KindName(element.ValueKind)}, not {JsonFault.KindName(kind)}");
         }
     }
 
