@@ -23,23 +23,58 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            Console.Error.WriteLine($"ostrel: no data folder: {e.Message}");
+            Console.Error.WriteLine(UserPaths.Tidy($"ostrel: no data folder: {e.Message}"));
             return 1;
         }
 
-        using var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
-        Log.AddSink(logFile);
+        // The store decides whether this run may write the folder at all, so it opens before the log file;
+        // what it logs meanwhile is copied into the file after.
+        var early = new MemoryLogSink();
+        Log.AddSink(early);
+        PreferenceStore store;
         try
         {
-            return RunWithLog(options, dataDirectory, beforeFirstFrame);
+            store = PreferenceStore.Open(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"ostrel: the data folder {dataDirectory} cannot be used: {e.Message}");
+            return 1;
         }
         finally
         {
-            Log.RemoveSink(logFile);
+            Log.RemoveSink(early);
+        }
+
+        // Closing the store waits for its last write.
+        using (store)
+        {
+            using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            if (logFile is not null)
+            {
+                foreach (var (level, message) in early.Entries)
+                {
+                    logFile.Write(level, message);
+                }
+
+                Log.AddSink(logFile);
+            }
+
+            try
+            {
+                return RunWithLog(options, dataDirectory, store, beforeFirstFrame);
+            }
+            finally
+            {
+                if (logFile is not null)
+                {
+                    Log.RemoveSink(logFile);
+                }
+            }
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, string dataDirectory, Action<RaylibHost>? beforeFirstFrame)
+    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, Action<RaylibHost>? beforeFirstFrame)
     {
         InputScript? script = null;
         if (options.InputScript is { } scriptPath)
@@ -86,7 +121,7 @@ public static class DesktopApp
                 }
 
                 DrawPasses.AddTo(host);
-                using var store = GameStartup.Run(dataDirectory, options);
+                GameStartup.Run(store, options);
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);

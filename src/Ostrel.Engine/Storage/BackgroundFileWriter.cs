@@ -42,10 +42,12 @@ public sealed class BackgroundFileWriter : IDisposable
     /// <param name="folder">The data folder; null for a writer that writes nothing (an in-memory store).</param>
     /// <param name="readOnly">True when another instance owns the folder: nothing is written.</param>
     /// <param name="durability">How written bytes reach the disk; tests pass an observer.</param>
-    public BackgroundFileWriter(string? folder, bool readOnly = false, IWriteDurability? durability = null)
+    /// <param name="readOnlyReason">Why it is read-only, in words for the player.</param>
+    public BackgroundFileWriter(string? folder, bool readOnly = false, IWriteDurability? durability = null, string? readOnlyReason = null)
     {
         Folder = folder is null ? null : Path.GetFullPath(folder);
         IsReadOnly = readOnly;
+        ReadOnlyReason = readOnly ? readOnlyReason ?? "another instance owns the data folder" : null;
         _durability = durability ?? SystemWriteDurability.Instance;
     }
 
@@ -53,6 +55,9 @@ public sealed class BackgroundFileWriter : IDisposable
     public string? Folder { get; }
 
     public bool IsReadOnly { get; }
+
+    /// <summary>Why nothing is written, when read-only; null otherwise.</summary>
+    public string? ReadOnlyReason { get; }
 
     /// <summary>True when nothing handed over reaches the disk (read-only or in memory).</summary>
     public bool WritesNothing => IsReadOnly || Folder is null;
@@ -240,8 +245,21 @@ public sealed class BackgroundFileWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new FileWriteOutcome(key, request.Contents is null, UserPaths.Tidy(e.Message));
+            return new FileWriteOutcome(key, request.Contents is null, ShortReason(e));
         }
+    }
+
+    /// <summary>The system's reason without the path it names ("No space left on device", "permission denied").</summary>
+    internal static string ShortReason(Exception e)
+    {
+        if (e is UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+
+        var message = e.Message;
+        var path = message.IndexOf(" : '", StringComparison.Ordinal);
+        return UserPaths.Tidy((path > 0 ? message[..path] : message).TrimEnd('.', ' '));
     }
 
     private static string Normalise(string relativePath)

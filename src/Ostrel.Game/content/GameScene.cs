@@ -52,6 +52,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var board = BoardStage.AddBoard(world, options.CreateRandom());
         var uiView = GameUi.Create(world);
         var tutorialView = GameUi.CreateTutorial(world);
+        SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
 
         // The scope wakes last, so every view it calls is awake.
