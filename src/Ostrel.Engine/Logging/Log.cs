@@ -35,6 +35,9 @@ public static class Log
         }
     }
 
+    /// <summary>True while <paramref name="sink"/> receives entries (a failing sink is dropped).</summary>
+    public static bool Contains(ILogSink sink) => Array.IndexOf(_sinks, sink) >= 0;
+
     /// <summary>Drops the standard-error sink, for runs whose output is read by a test.</summary>
     public static void RemoveStandardError()
     {

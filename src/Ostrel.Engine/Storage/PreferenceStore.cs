@@ -318,31 +318,20 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (IOException e)
         {
-            problem = IsHeldByAnother(e, path)
+            problem = IsHeldByAnother(e)
                 ? "another instance of the game is using this data folder"
                 : $"the data folder cannot be written ({e.Message})";
             return null;
         }
     }
 
-    private static bool IsHeldByAnother(IOException e, string path)
+    private static bool IsHeldByAnother(IOException e)
     {
-        // A sharing violation (ERROR_SHARING_VIOLATION, also what a held flock maps to) means another
-        // process holds the lock; a read-only file system or a full disk fails differently.
-        if ((e.HResult & 0xFFFF) == 32)
-        {
-            return true;
-        }
-
-        try
-        {
-            using var probe = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
-            return true;
-        }
-        catch (Exception other) when (other is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        // A held lock is a sharing violation on Windows and EWOULDBLOCK from flock on Unix (the raw errno
+        // is the exception's HResult there); a read-only file system or a full disk fails differently.
+        const int SharingViolation = unchecked((int)0x80070020);
+        var wouldBlock = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11;
+        return e.HResult == SharingViolation || (!OperatingSystem.IsWindows() && e.HResult == wouldBlock);
     }
 
     /// <summary>Null when a file can be made in the folder; otherwise why not.</summary>
