@@ -34,7 +34,7 @@ public static class DesktopApp
         PreferenceStore store;
         try
         {
-            store = PreferenceStore.Open(dataDirectory);
+            store = PreferenceStore.Open(dataDirectory, WriteTrace.FromEnvironment(dataDirectory));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -6,10 +6,22 @@ using Ostrel.Engine.Storage;
 //   Ostrel.StoreStress save DIR    raise the play count and save, forever; prints "flushed N" after each save returns
 //   Ostrel.StoreStress second DIR  open DIR as a second instance, write and flush; prints "read-only True|False"
 //   Ostrel.StoreStress open DIR    open DIR, save the player once; prints what it found and each log line
+//   Ostrel.StoreStress kill DIR [KILLS [SEED [ostrel.dll]]]
+//                                  SIGKILL the real program KILLS times (500) while it plays on DIR, half the
+//                                  kills inside saves, and check the folder after each; exit code 0 when
+//                                  nothing was lost. Needs an X display: run it under xvfb-run -a.
 Log.RemoveStandardError();
+if (args.Length >= 2 && args[0] == "kill")
+{
+    var kills = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 500;
+    var seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    var program = args.Length > 4 ? args[4] : Ostrel.StoreStress.KillStress.DefaultProgram();
+    return Ostrel.StoreStress.KillStress.Run(args[1], kills, seed, program, Console.Out);
+}
+
 if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: Ostrel.StoreStress save|second|open DIR");
+    Console.Error.WriteLine("usage: Ostrel.StoreStress save|second|open DIR | kill DIR [KILLS [SEED [ostrel.dll]]]");
     return 2;
 }
 
