@@ -10,6 +10,10 @@ using Ostrel.Engine.Storage;
 //                                  SIGKILL the real program KILLS times (500) while it plays on DIR, half the
 //                                  kills inside saves, and check the folder after each; exit code 0 when
 //                                  nothing was lost. Needs an X display: run it under xvfb-run -a.
+//   Ostrel.StoreStress soak DIR [GAMES [SEED]]
+//                                  play GAMES (10,000) headless games of random swipes, each move checked
+//                                  against a reference of the move rule, and the stored best against the
+//                                  best played; exit code 0 when all held
 Log.RemoveStandardError();
 if (args.Length >= 2 && args[0] == "kill")
 {
@@ -19,9 +23,18 @@ if (args.Length >= 2 && args[0] == "kill")
     return Ostrel.StoreStress.KillStress.Run(args[1], kills, seed, program, Console.Out);
 }
 
+if (args.Length >= 2 && args[0] == "soak")
+{
+    var games = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10_000;
+    var seed = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    var soak = Ostrel.StoreStress.Soak.Run(args[1], games, seed, Console.Out);
+    Console.WriteLine($"{soak.Games} games, {soak.Moves} moves, {soak.Mismatches} mismatches{(soak.FirstMismatch is null ? "" : " (first: " + soak.FirstMismatch + ")")}; best played {soak.BestPlayed}, stored best {soak.StoredBest}, stored plays {soak.StoredPlays}: {(soak.Passed ? "passed" : "FAILED")}");
+    return soak.Passed ? 0 : 1;
+}
+
 if (args.Length != 2)
 {
-    Console.Error.WriteLine("usage: Ostrel.StoreStress save|second|open DIR | kill DIR [KILLS [SEED [ostrel.dll]]]");
+    Console.Error.WriteLine("usage: Ostrel.StoreStress save|second|open DIR | kill DIR [KILLS [SEED [ostrel.dll]]] | soak DIR [GAMES [SEED]]");
     return 2;
 }
 
