@@ -88,11 +88,18 @@ public static class DesktopApp
                 Log.Error($"input script {scriptPath}: {e.Message}");
                 return DesktopCommand.UsageError;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
                 return DesktopCommand.UsageError;
             }
+        }
+
+        // Without its input asset the game could show a window but take no input: say so instead.
+        if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
+        {
+            Log.Error(inputError);
+            return 1;
         }
 
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };

@@ -14,7 +14,7 @@ namespace Ostrel.Engine.Raylib;
 /// measured (clamped) delta and draws in the render phase. While the window is minimised no frame
 /// runs, so game time stands still.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IApplicationQuit, IDisposable
 {
     private const float MinimisedPollSeconds = 0.05f;
 
@@ -49,6 +49,7 @@ public sealed class RaylibHost : IDisposable
         Context.MakeCurrent();
         _pacing = new RaylibFramePacing { TargetFrameRate = 60, VSyncCount = 0 };
         Context.SetSystem<IFramePacing>(_pacing);
+        Context.SetSystem<IApplicationQuit>(this);
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);
         Context.Loop.Add(FramePhase.Render, 0, _drawStage);
@@ -80,6 +81,13 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
+
+    /// <summary>The game asks to end the program: the window closes after the current frame.</summary>
+    public void RequestQuit()
+    {
+        Log.Info("Ostrel: quit asked for by the game");
+        RequestClose();
+    }
 
     /// <summary>Runs frames until the window closes, <see cref="RequestClose"/> or <see cref="ExitAfterFrames"/>.</summary>
     public void Run()

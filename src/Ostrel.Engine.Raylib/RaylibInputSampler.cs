@@ -17,15 +17,24 @@ internal sealed class RaylibInputSampler
     public void Sample(InputDevices devices, int screenHeight)
     {
         // Presses come from the window's queue, so a tap that went down and up between two frames still
-        // counts; comparing held states alone would lose it.
+        // counts; comparing held states alone would lose it. The queue holds presses only, never repeats,
+        // so a press of a key still held here means its release came between two frames too: both are
+        // reported, or a quick second tap on a slow frame would vanish.
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             var key = RaylibKeyMap.ToEngine(code);
-            if (key != Key.None && !_down[(int)key])
+            if (key == Key.None)
             {
-                _down[(int)key] = true;
-                devices.KeyDown(key);
+                continue;
             }
+
+            if (_down[(int)key])
+            {
+                devices.KeyUp(key);
+            }
+
+            _down[(int)key] = true;
+            devices.KeyDown(key);
         }
 
         var pairs = RaylibKeyMap.Pairs;

@@ -1,11 +1,13 @@
 using CommonKit.Extensions;
 using CommonKit.Infrastructure;
 using FiniteStateMachine;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Service;
 using R3;
 
@@ -29,6 +31,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly State _resultState;
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
+    private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
         PlayerInfoRepository playerInfoRepository,
@@ -73,6 +76,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
+        _resultSequenceSource?.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -84,6 +88,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
     }
 
     private void TitleStateExit() => _disposable.Clear();
@@ -119,7 +124,37 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
             .Subscribe(score => _uiView.SetScore(score)));
 
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
+
         _puzzleViewPresenter.Start();
+    }
+
+    /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>
+    private void LeaveGameForTitle()
+    {
+        _puzzleViewPresenter.Stop();
+        _tutorialView.Hide();
+        _stateMachine.ChangeState(_titleState);
+    }
+
+    /// <summary>Escape on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
+    private void LeaveResultForTitle()
+    {
+        _resultSequenceSource?.Cancel();
+        _stateMachine.ChangeState(_titleState);
+    }
+
+    /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
+    private static void Quit()
+    {
+        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
+        {
+            host.RequestQuit();
+        }
+        else
+        {
+            Ostrel.Engine.Logging.Log.Warning("quit: this host cannot end the program");
+        }
     }
 
     private void GameStateExit() => _disposable.Clear();
@@ -144,8 +179,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.ResultScore = score;
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
-        ResultSequenceAsync(_cancellationTokenSource.Token).Forget();
+        // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
+        _resultSequenceSource?.Dispose();
+        _resultSequenceSource = CancellationTokenSource.CreateLinkedTokenSource(_cancellationTokenSource.Token);
+        ResultSequenceAsync(_resultSequenceSource.Token).Forget();
     }
 
     private void ResultStateExit()

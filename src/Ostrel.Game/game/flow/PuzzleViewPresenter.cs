@@ -26,10 +26,13 @@ public class PuzzleViewPresenter : IDisposable
     private readonly State _waitInputState;
     private readonly State _moveBlockState;
     private readonly State _finishState;
+    private readonly State _stoppedState;
     private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
     private Direction _direction;
+    private Direction? _keptKeySwipe;
+    private int _moveNumber;
     private CancellationTokenSource? _confettiTokenSource;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
@@ -39,6 +42,7 @@ public class PuzzleViewPresenter : IDisposable
         _waitInputState = new State();
         _moveBlockState = new State();
         _finishState = new State();
+        _stoppedState = new State();
         _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
@@ -48,6 +52,9 @@ public class PuzzleViewPresenter : IDisposable
         _confettiTemplate = confettiTemplate;
 
         _gestureDetectService.Enable();
+
+        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
+        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -76,6 +83,8 @@ public class PuzzleViewPresenter : IDisposable
 
     internal bool IsFinished => ReferenceEquals(_stateMachine.CurrentState, _finishState);
 
+    internal bool IsStopped => ReferenceEquals(_stateMachine.CurrentState, _stoppedState);
+
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
 
     public void ResetView()
@@ -84,7 +93,22 @@ public class PuzzleViewPresenter : IDisposable
         _puzzleView.ResetScore();
     }
 
-    public void Start() => _stateMachine.ChangeState(_prepareState);
+    public void Start()
+    {
+        _keptKeySwipe = null;
+        _stateMachine.ChangeState(_prepareState);
+    }
+
+    /// <summary>
+    /// Leaves the game in play without finishing it: no swipe is taken any more, a move under way still
+    /// slides its blocks to their cells but decides nothing afterwards, and the board stays as it is.
+    /// </summary>
+    public void Stop()
+    {
+        _keptKeySwipe = null;
+        _moveNumber++;
+        _stateMachine.ChangeState(_stoppedState);
+    }
 
     public void PlayConfettiEffect()
     {
@@ -132,6 +156,7 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
+        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
         _disposable.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
@@ -140,11 +165,27 @@ public class PuzzleViewPresenter : IDisposable
     private void PrepareStateEnter()
     {
         _puzzleView.CreateBlocks();
-        ReactiveStreams.NextFrame().Subscribe(_ => _stateMachine.ChangeState(_waitInputState));
+        ReactiveStreams.NextFrame().Subscribe(_ =>
+        {
+            // A game stopped within its first frame stays stopped.
+            if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
+            {
+                _stateMachine.ChangeState(_waitInputState);
+            }
+        });
     }
 
     private void WaitInputStateEnter()
     {
+        // A key released while the blocks slid is the next move, taken as soon as the board waits.
+        if (_keptKeySwipe is { } kept)
+        {
+            _keptKeySwipe = null;
+            _direction = kept;
+            _stateMachine.ChangeState(_moveBlockState);
+            return;
+        }
+
         _disposable.Add(Observable.FromEvent<Direction>(h => _gestureDetectService.OnSwipe += h, h => _gestureDetectService.OnSwipe -= h)
             .Take(1)
             .Subscribe(direction =>
@@ -158,14 +199,28 @@ public class PuzzleViewPresenter : IDisposable
 
     private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
 
+    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
+    private void KeepKeySwipe(Direction direction)
+    {
+        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        {
+            _keptKeySwipe = direction;
+        }
+    }
+
     private void MoveBlockExit() => _disposable.Clear();
 
-    private void FinishStateEnter() => OnFinish?.Invoke(_puzzleView.Score);
+    private void FinishStateEnter()
+    {
+        _keptKeySwipe = null;
+        OnFinish?.Invoke(_puzzleView.Score);
+    }
 
     private void FinishStateExit() => _disposable.Clear();
 
     private async Task ProcessSwipeAsync(Direction direction)
     {
+        var move = ++_moveNumber;
         switch (direction)
         {
             case Direction.Up:
@@ -183,6 +238,12 @@ public class PuzzleViewPresenter : IDisposable
         }
 
         await _puzzleView.UpdateBlockPositionAsync();
+        if (move != _moveNumber)
+        {
+            // Stopped while the blocks slid.
+            return;
+        }
+
         _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
     }
 

@@ -1,5 +1,6 @@
 using CommonKit.Extensions;
 using Ostrel.Engine.Injection;
+using Ostrel.Engine.Input;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tweening;
 using Ostrel.Engine.UI;
@@ -20,6 +21,8 @@ public class UIView : Component
     private SceneObject _resultDialog = null!;
     private SceneObject _newRecord = null!;
     private Label _resultScoreText = null!;
+    private Button[] _submitOrder = [];
+    private InputDevices? _devices;
     private int _currentScore;
     private Tween? _currentScoreTween;
 
@@ -68,6 +71,33 @@ public class UIView : Component
         _resultDialog = resultDialog;
         _newRecord = newRecord;
         _resultScoreText = resultScoreText;
+
+        // Enter and Space press the first of these that is shown.
+        _submitOrder = [_start, _retry];
+    }
+
+    /// <summary>Presses the first shown button of the submit order as a click would; false when none is shown.</summary>
+    public bool Submit()
+    {
+        foreach (var button in _submitOrder)
+        {
+            if (button.IsActiveAndEnabled && button.Interactable)
+            {
+                button.OnPointerClick();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void Update()
+    {
+        _devices ??= InputDevices.Current;
+        if (_devices.WasPressedThisFrame(Key.Enter) || _devices.WasPressedThisFrame(Key.Space))
+        {
+            Submit();
+        }
     }
 
     [Inject]
