@@ -74,7 +74,7 @@ internal static class KillStress
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>PLAY, then an arrow key every 8 frames, with a tap where Retry shows every 2 s.</summary>
+    /// <summary>PLAY, then an arrow key every 8 frames, and Enter (which presses Retry once it shows) every 2 s.</summary>
     private static string Script(int seed)
     {
         var random = new Random(seed);
@@ -86,7 +86,7 @@ internal static class KillStress
             text.Append(CultureInfo.InvariantCulture, $"{frame} key-down {key}\n{frame + 1} key-up {key}\n");
             if (frame % 120 == 4)
             {
-                text.Append(CultureInfo.InvariantCulture, $"{frame + 2} pointer-down 270 826\n{frame + 4} pointer-up 270 826\n");
+                text.Append(CultureInfo.InvariantCulture, $"{frame + 2} key-down enter\n{frame + 4} key-up enter\n");
             }
         }
 
@@ -180,6 +180,18 @@ internal static class KillStress
             if (now != durable && (now is null || !inFlight.Contains(now)) && !(now is null && known.DeletedSomething))
             {
                 problems.Add($"{file} holds neither its last durable state nor one written after it");
+            }
+
+            if (now is not null && file.EndsWith(".json", StringComparison.Ordinal))
+            {
+                try
+                {
+                    JsonDocument.Parse(Convert.FromBase64String(now)).Dispose();
+                }
+                catch (JsonException e)
+                {
+                    problems.Add($"{file} is not whole: {e.Message}");
+                }
             }
         }
 
