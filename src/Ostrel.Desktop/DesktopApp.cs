@@ -27,10 +27,21 @@ public static class DesktopApp
             return 1;
         }
 
-        // The store decides whether this run may write the folder at all, so it opens before the log file;
-        // what it logs meanwhile is copied into the file after.
+        // A script that cannot be played, or a missing input asset, ends the run before the store opens;
+        // the reason still goes to the log file. The store's own lines are copied there later.
         var early = new MemoryLogSink();
         Log.AddSink(early);
+        var refused = Refuse(options, out var script);
+        if (refused != 0)
+        {
+            Log.RemoveSink(early);
+            using var refusedLog = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            Replay(early, refusedLog);
+            return refused;
+        }
+
+        // The store decides whether this run may write the folder at all, so it opens before the log file;
+        // what it logs meanwhile is copied into the file after.
         PreferenceStore store;
         try
         {
@@ -52,17 +63,13 @@ public static class DesktopApp
             using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(dataDirectory, LogFileName));
             if (logFile is not null)
             {
-                foreach (var (level, message) in early.Entries)
-                {
-                    logFile.Write(level, message);
-                }
-
+                Replay(early, logFile);
                 Log.AddSink(logFile);
             }
 
             try
             {
-                return RunWithLog(options, dataDirectory, store, beforeFirstFrame);
+                return RunWithLog(options, dataDirectory, store, script, beforeFirstFrame);
             }
             finally
             {
@@ -74,9 +81,10 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, Action<RaylibHost>? beforeFirstFrame)
+    /// <summary>0 when the run may start; otherwise its exit code, the reason logged.</summary>
+    private static int Refuse(DesktopOptions options, out InputScript? script)
     {
-        InputScript? script = null;
+        script = null;
         if (options.InputScript is { } scriptPath)
         {
             try
@@ -102,6 +110,19 @@ public static class DesktopApp
             return 1;
         }
 
+        return 0;
+    }
+
+    private static void Replay(MemoryLogSink from, FileLogSink to)
+    {
+        foreach (var (level, message) in from.Entries)
+        {
+            to.Write(level, message);
+        }
+    }
+
+    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, Action<RaylibHost>? beforeFirstFrame)
+    {
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
         Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
