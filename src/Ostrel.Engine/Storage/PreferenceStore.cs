@@ -320,7 +320,7 @@ public sealed class PreferenceStore : IDisposable
         {
             problem = IsHeldByAnother(e)
                 ? "another instance of the game is using this data folder"
-                : $"the data folder cannot be written ({e.Message})";
+                : $"the data folder cannot be written ({BackgroundFileWriter.ShortReason(e)})";
             return null;
         }
     }
@@ -353,7 +353,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (IOException e)
         {
-            return e.Message;
+            return BackgroundFileWriter.ShortReason(e);
         }
     }
 }

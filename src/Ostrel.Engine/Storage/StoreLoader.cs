@@ -111,7 +111,7 @@ internal static class StoreLoader
         }
         catch (IOException e)
         {
-            reason = e.Message;
+            reason = BackgroundFileWriter.ShortReason(e);
             return null;
         }
     }
