@@ -162,13 +162,24 @@ public sealed partial class SaveFaultTests : IDisposable
 
     private readonly Folder _folder = new();
 
-    public static TheoryData<string> Cases => new(Table.Keys);
+    /// <summary>Rows that mount a small tmpfs for a full or read-only disk.</summary>
+    private static readonly HashSet<string> OnTmpfs = ["2 a full disk", "6 a folder that cannot be written"];
+
+    public static TheoryData<string> Cases => new(Table.Keys.Where(k => !OnTmpfs.Contains(k)));
+
+    public static TheoryData<string> TmpfsCases => new(OnTmpfs);
 
     public void Dispose() => _folder.Dispose();
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_fault_in_the_data_folder_loses_no_record_and_says_what_it_is(string name)
+    public void A_fault_in_the_data_folder_loses_no_record_and_says_what_it_is(string name) => Play(name);
+
+    [MountTheory]
+    [MemberData(nameof(TmpfsCases))]
+    public void A_fault_of_the_disk_loses_no_record_and_says_what_it_is(string name) => Play(name);
+
+    private void Play(string name)
     {
         var fault = Table[name];
         fault.Arrange(_folder);
@@ -213,6 +224,18 @@ public sealed partial class SaveFaultTests : IDisposable
 
     [GeneratedRegex(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ")]
     private static partial Regex TimeStamp();
+
+    /// <summary>Skipped, saying why, where this process may not mount (only root may; CI runs as root).</summary>
+    public sealed class MountTheoryAttribute : TheoryAttribute
+    {
+        public MountTheoryAttribute()
+        {
+            if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess)
+            {
+                Skip = "a full and a read-only disk are made by mounting a small tmpfs, which needs root on Linux";
+            }
+        }
+    }
 
     public sealed record FaultCase(string Name, Action<Folder> Arrange, Action<Folder> Check);
 
