@@ -165,6 +165,14 @@ public static class DesktopApp
                 }
 
                 host.ExitAfterFrames = options.ExitAfter;
+
+                // Scripted runs step game time 1/60 s a frame, as the headless host does, so a script and its
+                // screenshots land on the same frames of play however busy the machine is.
+                if (script is not null || options.Screenshots.Count > 0 || options.ExitAfter > 0)
+                {
+                    host.FixedDeltaTime = 1f / 60f;
+                }
+
                 host.Context.World.LoadScene(scene);
                 beforeFirstFrame?.Invoke(host);
                 host.Run();

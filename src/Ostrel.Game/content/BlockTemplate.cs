@@ -18,7 +18,8 @@ public static class BlockTemplate
     public const string LevelUpState = "tower_in";
     public const float PopSeconds = 0.3f;
 
-    private const float Footprint = 0.84f;
+    /// <summary>Width and depth of a block's main body.</summary>
+    public const float Footprint = 0.84f;
     private const float LabelHeight = 0.46f;
 
     private static readonly AnimationClip Pop = new(new AnimationCurve3(
@@ -69,7 +70,8 @@ public static class BlockTemplate
         return height;
     }
 
-    private static float BodyHeight(int level) => 0.3f + (0.1f * level);
+    /// <summary>Height of a level's main body, below any tiers: its full footprint stands this tall.</summary>
+    public static float BodyHeight(int level) => 0.3f + (0.1f * level);
 
     private static SceneObject BuildModel(SceneObject root, int level, Mesh mesh, Material material, int layer)
     {

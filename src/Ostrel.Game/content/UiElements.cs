@@ -19,7 +19,9 @@ public static class UiElements
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         canvas.SortingOrder = sortingOrder;
         canvas.ReferenceResolution = ReferenceResolution;
-        canvas.MatchWidthOrHeight = 1f;
+
+        // Tall windows scale by the height, windows narrower than 9:16 by the width, so no card is cut at the sides.
+        canvas.ScaleMode = CanvasScaleMode.Fit;
         root.AddComponent<GraphicRaycaster>();
         return canvas;
     }

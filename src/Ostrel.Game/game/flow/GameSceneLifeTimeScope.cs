@@ -2,6 +2,7 @@ using CommonKit.Infrastructure;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
+using Ostrel.Engine.Storage;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Application;
@@ -37,6 +38,8 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
+        builder.RegisterInstance(Preferences.Files);
+        builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
     }

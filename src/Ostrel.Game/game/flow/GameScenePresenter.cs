@@ -31,6 +31,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly State _resultState;
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
+    private readonly UnfinishedGame _unfinishedGame;
+    private UIView.TitleButton _titleFocus;
+    private bool _continuing;
     private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
@@ -39,7 +42,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         UIView uiView,
         CameraService cameraService,
         ResultCameraAnimation resultCameraAnimation,
-        TutorialView tutorialView)
+        TutorialView tutorialView,
+        UnfinishedGame unfinishedGame)
     {
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
@@ -55,6 +59,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _resultCameraAnimation = resultCameraAnimation;
         _tutorialView = tutorialView;
         _playerInfo = playerInfoRepository.PlayerInfo;
+        _unfinishedGame = unfinishedGame;
     }
 
     internal State? CurrentState => _stateMachine.CurrentState;
@@ -87,28 +92,78 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
-        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
         _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
+
+        // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
+        _unfinishedGame.Pause();
+        var canContinue = _unfinishedGame.CanContinue;
+        _uiView.ContinueButtonActive = canContinue;
+        _titleFocus = canContinue ? UIView.TitleButton.Continue : UIView.TitleButton.Start;
+        _uiView.TitleFocus = canContinue ? _titleFocus : UIView.TitleButton.None;
+        if (canContinue)
+        {
+            _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
+            _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => MoveTitleFocus()));
+        }
     }
 
-    private void TitleStateExit() => _disposable.Clear();
+    private void TitleStateExit()
+    {
+        _disposable.Clear();
+        _uiView.ContinueButtonActive = false;
+        _uiView.TitleFocus = UIView.TitleButton.None;
+    }
+
+    /// <summary>Left, Right or Tab moves the focus between the two buttons; the view presses the focused one on Enter or Space.</summary>
+    private void MoveTitleFocus()
+    {
+        var keys = InputDevices.Current;
+        if (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab))
+        {
+            _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
+            _uiView.TitleFocus = _titleFocus;
+        }
+    }
+
+    private void StartGame(bool continuing)
+    {
+        _continuing = continuing;
+        _stateMachine.ChangeState(_gameState);
+    }
 
     private void GameStateEnter()
     {
-        if (_playerInfo.PlayCount == 0)
+        // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
+        var continuing = _continuing && _unfinishedGame.CanContinue;
+        _continuing = false;
+        var tutorial = continuing ? _unfinishedGame.Tutorial : _playerInfo.PlayCount == 0;
+        _unfinishedGame.Tutorial = tutorial;
+        if (tutorial)
         {
             _tutorialView.Show();
             _disposable.Add(ReactiveStreams.EveryUpdate()
                 .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
                 .Take(1)
-                .Subscribe(_ => _tutorialView.Hide()));
+                .Subscribe(_ =>
+                {
+                    _tutorialView.Hide();
+                    _unfinishedGame.Tutorial = false;
+                }));
+        }
+        else if (continuing)
+        {
+            _tutorialView.Hide();
         }
 
-        _playerInfo.PlayCount += 1;
-        _playerInfoRepository.SetDirty();
-        _playerInfoRepository.Save(false);
+        if (!continuing)
+        {
+            _playerInfo.PlayCount += 1;
+            _playerInfoRepository.SetDirty();
+            _playerInfoRepository.Save(false);
 
-        AnalyticsService.PlayStart(_playerInfo.PlayCount);
+            AnalyticsService.PlayStart(_playerInfo.PlayCount);
+        }
 
         _uiView.ResetScore();
         _puzzleViewPresenter.ResetView();
@@ -120,13 +175,24 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = false;
 
         _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+            .Subscribe(_ =>
+            {
+                _unfinishedGame.Finish();
+                _stateMachine.ChangeState(_resultState);
+            }));
         _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
             .Subscribe(score => _uiView.SetScore(score)));
 
         _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
 
-        _puzzleViewPresenter.Start();
+        if (continuing)
+        {
+            _puzzleViewPresenter.Continue(_unfinishedGame.TakeForContinue());
+        }
+        else
+        {
+            _puzzleViewPresenter.Start();
+        }
     }
 
     /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>

@@ -34,6 +34,7 @@ public class PuzzleViewPresenter : IDisposable
     private Direction? _keptKeySwipe;
     private int _moveNumber;
     private CancellationTokenSource? _confettiTokenSource;
+    private BoardState? _continueFrom;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
     {
@@ -110,6 +111,18 @@ public class PuzzleViewPresenter : IDisposable
         _stateMachine.ChangeState(_stoppedState);
     }
 
+    /// <summary>
+    /// Starts with a kept game's board instead of a fresh fill; the game then goes on as if it had never
+    /// stopped (a board on which nothing can merge any more finishes at once).
+    /// </summary>
+    public void Continue(BoardState board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        _keptKeySwipe = null;
+        _continueFrom = board;
+        _stateMachine.ChangeState(_prepareState);
+    }
+
     public void PlayConfettiEffect()
     {
         _confettiTokenSource = new CancellationTokenSource();
@@ -164,13 +177,25 @@ public class PuzzleViewPresenter : IDisposable
 
     private void PrepareStateEnter()
     {
-        _puzzleView.CreateBlocks();
+        var continued = _continueFrom;
+        _continueFrom = null;
+        if (continued is null)
+        {
+            _puzzleView.CreateBlocks();
+        }
+        else
+        {
+            _puzzleView.Restore(continued);
+        }
+
         ReactiveStreams.NextFrame().Subscribe(_ =>
         {
             // A game stopped within its first frame stays stopped.
             if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
             {
-                _stateMachine.ChangeState(_waitInputState);
+                // A kept game that was over before it could finish (killed after its last move) finishes now.
+                var over = continued is not null && _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
+                _stateMachine.ChangeState(over ? _finishState : _waitInputState);
             }
         });
     }

@@ -111,6 +111,9 @@ public sealed class KeyboardPlayTests : IDisposable
         Press(Key.Enter);
         _game.SwipeAndSettle();
         Press(Key.Escape);
+
+        // The left game is kept and CONTINUE has the focus; Tab moves it to PLAY.
+        Press(Key.Tab);
         Press(Key.Enter);
 
         Assert.Equal("_gameState", _game.State);
