@@ -208,6 +208,12 @@ public sealed class PreferenceStore : IDisposable
             text = v.Text ?? v.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
+        if (IsReadOnly)
+        {
+            // Nothing of this run reaches the disk, so the damaged file stays as it is.
+            return "left in the store file, which this read-only run does not write";
+        }
+
         if (SetString(asideName, text))
         {
             return $"kept under \"{asideName}\"";
