@@ -306,6 +306,19 @@ internal static class KillStress
 
         private static (int Plays, int Best)? Player(string base64)
         {
+            try
+            {
+                return ReadPlayer(base64);
+            }
+            catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+            {
+                // A torn state says nothing of the record; the check after the kill reports the file.
+                return null;
+            }
+        }
+
+        private static (int Plays, int Best)? ReadPlayer(string base64)
+        {
             using var store = JsonDocument.Parse(Convert.FromBase64String(base64));
             if (!store.RootElement.TryGetProperty(PlayerInfoRepository.PersistenceKey, out var text) || text.GetString() is not { Length: > 0 } record)
             {
