@@ -1,3 +1,4 @@
+using Ostrel.Application;
 using Ostrel.Content;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -124,12 +125,16 @@ public static class DesktopApp
     private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, Action<RaylibHost>? beforeFirstFrame)
     {
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
-        Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+        var settings = DesktopSettings.Load(dataDirectory, () => store.Files);
+        var window = settings.WindowOptions(
+            new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
+            options.SizeGiven);
+        Log.Info($"Ostrel: scene {options.Scene}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa });
+            host = new RaylibHost(window);
         }
         catch (InvalidOperationException e)
         {
@@ -150,6 +155,7 @@ public static class DesktopApp
 
                 DrawPasses.AddTo(host);
                 GameStartup.Run(store, options);
+                settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
@@ -176,6 +182,7 @@ public static class DesktopApp
                 host.Context.World.LoadScene(scene);
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
+                settings.Save();
                 Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
                 return 0;
             }

@@ -79,6 +79,7 @@ public static class DesktopCommand
                 Scene = parsed.GetValue(scene) ?? GameScenes.Game,
                 Width = parsed.GetValue(width),
                 Height = parsed.GetValue(height),
+                SizeGiven = parsed.GetResult(width) is { Implicit: false } || parsed.GetResult(height) is { Implicit: false },
                 DataDirectory = parsed.GetValue(dataDir),
                 Seed = parsed.GetValue(seed),
                 InputScript = parsed.GetValue(inputScript),

@@ -73,9 +73,9 @@ public sealed class DesktopCommandTests : IDisposable
     public static TheoryData<string[], DesktopOptions> GoodLines => new()
     {
         { [], new DesktopOptions() },
-        { ["sandbox", "--width", "8192", "--height", "1"], new DesktopOptions { Scene = "sandbox", Width = 8192, Height = 1 } },
+        { ["sandbox", "--width", "8192", "--height", "1"], new DesktopOptions { Scene = "sandbox", Width = 8192, Height = 1, SizeGiven = true } },
         { ["--seed", "-7", "--exit-after", "2147483647"], new DesktopOptions { Seed = -7, ExitAfter = int.MaxValue } },
-        { ["--width=720", "--height=1280", "--no-msaa", "--no-keyboard-swipes"], new DesktopOptions { Width = 720, Height = 1280, Msaa = false, KeyboardSwipes = false } },
+        { ["--width=720", "--height=1280", "--no-msaa", "--no-keyboard-swipes"], new DesktopOptions { Width = 720, Height = 1280, SizeGiven = true, Msaa = false, KeyboardSwipes = false } },
     };
 
     [Theory]

@@ -55,6 +55,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var tutorialView = GameUi.CreateTutorial(world);
         SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
+        new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
 
         // The scope wakes last, so every view it calls is awake.
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));

@@ -42,5 +42,6 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<SoundCuePresenter>(Lifetime.Scoped);
     }
 }

@@ -64,6 +64,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     internal State? CurrentState => _stateMachine.CurrentState;
 
+    /// <summary>Raised when a game ends above the best score, with the new best.</summary>
+    public event Action<int>? NewRecord;
+
     public void Initialize()
     {
         _titleState.Enter = TitleStateEnter;
@@ -233,6 +236,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
             _playerInfo.Score = score;
             _uiView.NewRecordActive = true;
             _playerInfoRepository.SetDirty();
+            NewRecord?.Invoke(score);
         }
         else
         {
