@@ -139,13 +139,17 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             {
                 Screen.SetSize(0, 0);
                 RL.PollInputEvents();
+#pragma warning disable RS0030 // Minimised, no frame runs: the loop sleeps between polls instead of spinning.
                 RL.WaitTime(MinimisedPollSeconds);
+#pragma warning restore RS0030
                 step.Pause();
                 step.NominalDelta = NominalDelta();
                 continue;
             }
 
+#pragma warning disable RS0030 // The frame clock: the one place the wall clock enters the loop.
             var delta = step.Next(RL.GetTime());
+#pragma warning restore RS0030
             if (FixedDeltaTime is { } fixedDelta)
             {
                 delta = fixedDelta;
