@@ -3,6 +3,8 @@ using Ostrel.Engine.Tests.Storage;
 
 namespace Ostrel.Engine.Tests.LogSinks;
 
+// A failing sink counts every entry that reaches it, parallel tests' too.
+[Collection(ProcessWideState.Name)]
 public sealed class LogSinkTests : IDisposable
 {
     private readonly TempFolder _folder = new();
