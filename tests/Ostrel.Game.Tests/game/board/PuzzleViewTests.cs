@@ -191,7 +191,11 @@ public class PuzzleViewTests
         Assert.InRange(first.LocalPosition.X, 0.01f, 1.99f);
         Assert.InRange(second.LocalPosition.X, 1.01f, 3.99f);
         Assert.Equal(4f, first.LocalPosition.Z);
-        fixture.Host.RunUntil(() => task.IsCompleted, maxFrames: 30);
+
+        // 0.2 s is 12 frames of 1/60 s, and the task's continuation may take one more: a slide a frame
+        // longer or shorter than that fails here.
+        var rest = fixture.Host.RunUntil(() => task.IsCompleted, maxFrames: 30);
+        Assert.InRange(6 + rest, 12, 13);
         Assert.Equal(TaskStatus.RanToCompletion, task.Status);
         Assert.Equal(new Vector3(0, 0, 4), first.LocalPosition);
         Assert.Equal(new Vector3(1, 0, 4), second.LocalPosition);
