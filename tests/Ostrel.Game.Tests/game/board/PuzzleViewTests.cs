@@ -110,12 +110,16 @@ public class PuzzleViewTests
     [InlineData(new[] { "1 - - - - -", "- - - - - -", "1 - - - - -" }, true)]
     [InlineData(new[] { "1 - - - - -", "2 - - - - -", "1 - - - - -" }, false)]
     [InlineData(new[] { "1 - - - - -", "- 1 - - - -" }, false)]
+    [InlineData(new[] { "- - - - 3 3" }, true)]
+    [InlineData(new[] { "- - - - - 4", "- - - - - 4" }, true)]
+    [InlineData(new[] { "0 1 0 1 0 1", "1 0 1 0 1 0" }, false)]
     public void ExistAdjacentSeesMergesOfOneMove(string[] rows, bool expected)
     {
         using var fixture = new BoardFixture();
         fixture.Fill(rows);
 
         Assert.Equal(expected, fixture.Board.ExistAdjacent());
+        Assert.Equal(expected, fixture.Board.Model.ExistAdjacent());
     }
 
     [Fact]
