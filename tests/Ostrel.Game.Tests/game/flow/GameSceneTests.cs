@@ -24,6 +24,9 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(_game.Shown("ResultDialog"));
         Assert.False(_game.Shown("Tutorial"));
 
+        // With one button there is no choice to mark.
+        Assert.False(_game.Ui("Start").Transform.Find("Focus")!.SceneObject.ActiveInHierarchy);
+
         _game.Click("Start");
 
         Assert.Equal("_gameState", _game.State);
