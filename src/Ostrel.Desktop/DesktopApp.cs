@@ -1,3 +1,4 @@
+using Ostrel.Application;
 using Ostrel.Content;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -5,6 +6,8 @@ using Ostrel.Engine.Loop;
 using Ostrel.Engine.Storage;
 using Ostrel.Engine.Raylib;
 using Ostrel.Engine.UI;
+using Ostrel.Game.Infrastructure;
+using Ostrel.Game.Presentation;
 
 namespace Ostrel.Desktop;
 
@@ -39,6 +42,56 @@ public static class DesktopApp
         }
     }
 
+    /// <summary>
+    /// The replay of <paramref name="file"/>, or the newest one kept in the data folder; false (after one
+    /// line on the log) when there is none, it cannot be read, or it is damaged.
+    /// </summary>
+    private static bool TryLoadReplay(string? file, string dataDirectory, out GameReplay? replay)
+    {
+        replay = null;
+        string? path;
+        try
+        {
+            path = file is null ? ReplayArchive.NewestPath(dataDirectory) : Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"replay '{file}' is no path: {OneLine(e.Message)}");
+            return false;
+        }
+
+        if (path is null)
+        {
+            Log.Error($"replay: no finished game kept in {Path.Combine(dataDirectory, ReplayArchive.FolderName)} yet; finish a game first or name a replay file");
+            return false;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"replay {path} cannot be read: {OneLine(e.Message)}");
+            return false;
+        }
+
+        try
+        {
+            replay = GameReplay.FromJson(bytes);
+            Log.Info($"replay: watching {path}");
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"replay {path} is damaged: {OneLine(e.Message)}");
+            return false;
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+
     private static int RunWithLog(DesktopOptions options, string dataDirectory, Action<RaylibHost>? beforeFirstFrame)
     {
         InputScript? script = null;
@@ -60,6 +113,12 @@ public static class DesktopApp
             }
         }
 
+        GameReplay? replay = null;
+        if (options.Replay && !TryLoadReplay(options.ReplayFile, dataDirectory, out replay))
+        {
+            return DesktopCommand.UsageError;
+        }
+
         // Without its input asset the game could show a window but take no input: say so instead.
         if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
         {
@@ -67,18 +126,29 @@ public static class DesktopApp
             return 1;
         }
 
-        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
-        Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory, Replay = replay };
+        PreferenceStore? store = null;
+        var settings = DesktopSettings.Load(dataDirectory, () => store!.Files);
+        var window = settings.WindowOptions(
+            new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
+            options.SizeGiven);
+        Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa });
+            host = new RaylibHost(window);
         }
         catch (InvalidOperationException e)
         {
             Log.Error(e.Message);
             return 1;
+        }
+
+        if (replay is not null)
+        {
+            var seconds = replay.Times.Length == 0 ? 0 : replay.Times[^1] / 1000.0;
+            Log.Info($"replay: {replay.Swipes.Length} swipes over {seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s, recorded score {replay.Score}");
         }
 
         using (host)
@@ -93,8 +163,10 @@ public static class DesktopApp
                 }
 
                 DrawPasses.AddTo(host);
-                using var store = GameStartup.Run(dataDirectory, options);
-                var saveStatus = new SaveStatus(() => store.Files);
+                using var openStore = GameStartup.Run(dataDirectory, options);
+                store = openStore;
+                settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
+                var saveStatus = new SaveStatus(() => openStore.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 foreach (var shot in options.Screenshots)
@@ -120,6 +192,7 @@ public static class DesktopApp
                 host.Context.World.LoadScene(scene);
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
+                settings.Save();
                 Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
                 return 0;
             }

@@ -9,6 +9,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>True when the command line named a size; otherwise the size the player left the window at wins.</summary>
+    public bool SizeGiven { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public int? Seed { get; init; }
@@ -21,6 +24,12 @@ public sealed record DesktopOptions
     public int ExitAfter { get; init; }
 
     public bool Msaa { get; init; } = true;
+
+    /// <summary>Watch a kept game instead of playing (<c>ostrel replay</c>).</summary>
+    public bool Replay { get; init; }
+
+    /// <summary>The replay to watch; null for the newest in the data folder.</summary>
+    public string? ReplayFile { get; init; }
 
     /// <summary>Arrow keys swipe as well as the pointer.</summary>
     public bool KeyboardSwipes { get; init; } = true;

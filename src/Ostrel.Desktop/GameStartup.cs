@@ -13,6 +13,11 @@ internal static class GameStartup
     /// <summary>Returns the store, which the caller closes (and so unlocks) when the program ends.</summary>
     public static PreferenceStore Run(string dataDirectory, DesktopOptions options)
     {
+        if (options.Replay)
+        {
+            return RunForReplay(options);
+        }
+
         var store = PreferenceStore.Open(dataDirectory);
         Preferences.Install(store);
         InputSettings.KeyboardSwipes = options.KeyboardSwipes;
@@ -24,8 +29,32 @@ internal static class GameStartup
         if (options.Seed is { } seed)
         {
             EngineRandom.InitState(seed);
+            SeedSource.InitState(seed);
         }
 
+        return store;
+    }
+
+    /// <summary>
+    /// A replay only watches: its store lives in memory (so it neither locks the folder against a game nor
+    /// writes to it) and the start-up hooks, which count and report, do not run; it paces frames as they do.
+    /// </summary>
+    private static PreferenceStore RunForReplay(DesktopOptions options)
+    {
+        var store = PreferenceStore.InMemory();
+        Preferences.Install(store);
+        if (EngineContext.Current.TryGetSystem<IFramePacing>() is { } pacing)
+        {
+            pacing.TargetFrameRate = ApplicationInitializer.TargetFrameRate;
+            pacing.VSyncCount = 0;
+        }
+
+        if (options.Seed is { } seed)
+        {
+            SeedSource.InitState(seed);
+        }
+
+        EngineRandom.InitState(SeedSource.Next());
         return store;
     }
 }

@@ -1,3 +1,4 @@
+using Ostrel.Engine.Audio;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -22,6 +23,8 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
     private readonly RaylibDrawStage _drawStage;
     private readonly RaylibInputSampler _sampler = new();
     private readonly RaylibFramePacing _pacing;
+    private readonly RaylibAudioOutput? _audio;
+    private WindowPlacement _windowed;
     private bool _closeRequested;
     private bool _disposed;
 
@@ -44,6 +47,12 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
 
         // Escape belongs to the game; the window closes through its close button.
         RL.SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
+
+        PlaceWindow(options);
 
         Context = new EngineContext();
         Context.MakeCurrent();
@@ -53,6 +62,12 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);
         Context.Loop.Add(FramePhase.Render, 0, _drawStage);
+        _audio = options.Audio ? OpenAudio(Context.GetSystem<AudioSystem>()) : null;
+        if (options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
@@ -71,6 +86,15 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
     /// </summary>
     public float? FixedDeltaTime { get; set; }
 
+    /// <summary>True while the window covers its monitor.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>Where the window sits when it is not full screen: what the next run should put back.</summary>
+    public WindowPlacement WindowedPlacement => IsFullscreen ? _windowed : CurrentPlacement();
+
+    /// <summary>Raised after the window went full screen or back.</summary>
+    public event Action<bool>? FullscreenChanged;
+
     /// <summary>Raised before each frame with its number, after the devices were sampled; scripts feed input here.</summary>
     public event Action<int>? BeforeFrame;
 
@@ -78,6 +102,22 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
 
     /// <summary>Saves a PNG of frame <paramref name="frame"/> (the first frame is 1) once it is drawn.</summary>
     public void RequestScreenshot(int frame, string path) => _drawStage.RequestScreenshot(frame, path);
+
+    /// <summary>Covers the monitor without a border, or puts the window back where it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            _windowed = CurrentPlacement();
+        }
+
+        // Borderless keeps the desktop's video mode: no flicker, no resolution change.
+        RL.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        var monitor = RL.GetCurrentMonitor();
+        Log.Info(IsFullscreen ? $"window: full screen on a {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)} monitor" : $"window: back to {_windowed.Width}x{_windowed.Height}");
+        FullscreenChanged?.Invoke(IsFullscreen);
+    }
 
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
@@ -99,13 +139,17 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             {
                 Screen.SetSize(0, 0);
                 RL.PollInputEvents();
+#pragma warning disable RS0030 // Minimised, no frame runs: the loop sleeps between polls instead of spinning.
                 RL.WaitTime(MinimisedPollSeconds);
+#pragma warning restore RS0030
                 step.Pause();
                 step.NominalDelta = NominalDelta();
                 continue;
             }
 
+#pragma warning disable RS0030 // The frame clock: the one place the wall clock enters the loop.
             var delta = step.Next(RL.GetTime());
+#pragma warning restore RS0030
             if (FixedDeltaTime is { } fixedDelta)
             {
                 delta = fixedDelta;
@@ -116,6 +160,10 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             _sampler.Sample(Devices, height);
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
             Context.Loop.RunFrame(delta, render: true);
+            if (_sampler.TakeFullscreenChord() || FullscreenChordIn(Devices))
+            {
+                ToggleFullscreen();
+            }
 
             if (ExitAfterFrames > 0 && Context.Clock.FrameCount >= ExitAfterFrames)
             {
@@ -162,7 +210,82 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             (pass as IDisposable)?.Dispose();
         }
 
+        _audio?.Dispose();
+
         RL.CloseWindow();
+    }
+
+    /// <summary>F11 or Alt+Enter from a script (the window's own keys are taken by the sampler before the game sees them).</summary>
+    private static bool FullscreenChordIn(InputDevices devices) =>
+        devices.WasPressedThisFrame(Key.F11) ||
+        (devices.WasPressedThisFrame(Key.Enter) && (devices.IsHeld(Key.LeftAlt) || devices.IsHeld(Key.RightAlt)));
+
+    private static RaylibAudioOutput OpenAudio(AudioSystem audio)
+    {
+        var output = new RaylibAudioOutput();
+        if (output.Unavailable is { } reason)
+        {
+            Log.Info($"sound: {reason}; the game is silent");
+        }
+        else
+        {
+            Log.Info("sound: audio device open");
+        }
+
+        audio.UseOutput(output);
+        return output;
+    }
+
+    private static unsafe void SetIcon(WindowIcon icon)
+    {
+        if (icon.Width < 1 || icon.Height < 1 || icon.Rgba.Length != icon.Width * icon.Height * 4)
+        {
+            Log.Warning($"window: icon of {icon.Width}x{icon.Height} with {icon.Rgba.Length} bytes ignored");
+            return;
+        }
+
+        // A blank image of the right format, then our pixels into it; the window keeps its own copy.
+        var image = RL.GenImageColor(icon.Width, icon.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        System.Runtime.InteropServices.Marshal.Copy(icon.Rgba, 0, (nint)image.Data, icon.Rgba.Length);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var position = RL.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private static List<WindowPlacement> Monitors()
+    {
+        var monitors = new List<WindowPlacement>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(new WindowPlacement((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    private static void PlaceWindow(RaylibHostOptions options)
+    {
+        if (options.Position is not { } position)
+        {
+            return;
+        }
+
+        var placement = new WindowPlacement(position.X, position.Y, options.Width, options.Height);
+        if (placement.IsShownBy(Monitors()))
+        {
+            RL.SetWindowPosition(position.X, position.Y);
+            Log.Info($"window: put back at {position.X},{position.Y}, {options.Width}x{options.Height}");
+        }
+        else
+        {
+            Log.Info($"window: no monitor shows {position.X},{position.Y} any more; placed by the desktop");
+        }
     }
 
     private float NominalDelta() => _pacing.TargetFrameRate > 0 ? 1f / _pacing.TargetFrameRate : 1f / 60f;

@@ -1,4 +1,3 @@
-using Ostrel.Engine.Loop;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Animation;
@@ -116,7 +115,7 @@ public partial class Animator : Component
             : new AnimatorStateInfo(_current.NameHash, _current.Length, _current.Length > 0f ? _time / _current.Length : 1f, _current.Loop);
     }
 
-    protected internal override void Update() => Update(Time.DeltaTime);
+    protected internal override void Update() => Update(Clock.DeltaTime);
 
     private AnimatorState? FindState(int hash)
     {

@@ -30,11 +30,20 @@ public static class BlockTemplate
 
     public static Template<Block> Create(int layer)
     {
-        var meshes = new Mesh[BlockPalette.LevelCount];
+        // Both palettes' models are built once and shared by every block; a switch swaps which one shows.
+        var meshes = new Mesh[2][];
+        foreach (var kind in new[] { PaletteKind.Standard, PaletteKind.ColourSafe })
+        {
+            meshes[(int)kind] = new Mesh[BlockPalette.LevelCount];
+            for (var level = 0; level < BlockPalette.LevelCount; level++)
+            {
+                meshes[(int)kind][level] = BuildMesh(kind, level);
+            }
+        }
+
         var materials = new Material[BlockPalette.LevelCount];
         for (var level = 0; level < BlockPalette.LevelCount; level++)
         {
-            meshes[level] = BuildMesh(level);
             materials[level] = new Material(Color.White);
         }
 
@@ -44,12 +53,13 @@ public static class BlockTemplate
             var models = new SceneObject[BlockPalette.LevelCount];
             for (var level = 0; level < BlockPalette.LevelCount; level++)
             {
-                models[level] = BuildModel(root, level, meshes[level], materials[level], layer);
+                models[level] = BuildModel(root, level, meshes[(int)PaletteKind.Standard][level], materials[level], layer);
             }
 
             var block = root.AddComponent<Block>();
             block.SetModels(models);
             block.Setup();
+            root.AddComponent<BlockPaint>().Configure(meshes);
         });
     }
 
@@ -57,12 +67,12 @@ public static class BlockTemplate
     public static float TopOf(int level)
     {
         var height = BodyHeight(level);
-        if (level >= 3)
+        if (BlockPalette.TierCount(level) >= 1)
         {
             height += 0.16f;
         }
 
-        if (level >= 6)
+        if (BlockPalette.TierCount(level) >= 2)
         {
             height += 0.14f;
         }
@@ -90,7 +100,7 @@ public static class BlockTemplate
         canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         var label = canvasObject.AddComponent<Label>();
         label.Text = BlockPalette.Value(level).ToString(CultureInfo.InvariantCulture);
-        label.Color = BlockPalette.LabelColor(level);
+        label.Color = BlockPalette.LabelColor(PaletteKind.Standard, level);
         label.Bold = true;
 
         // Long numbers shrink so they stay on the block's face.
@@ -103,25 +113,23 @@ public static class BlockTemplate
         return model;
     }
 
-    private static Mesh BuildMesh(int level)
+    private static Mesh BuildMesh(PaletteKind kind, int level)
     {
-        var color = BlockPalette.BodyColor(level);
-        var lighter = Color.Lerp(color, Color.White, 0.18f);
         var height = BodyHeight(level);
         var parts = new List<(Mesh, Matrix4x4, Color)>
         {
-            (MeshFactory.BevelledBox(new Vector3(Footprint, height, Footprint), 0.09f), Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), color),
+            (MeshFactory.BevelledBox(new Vector3(Footprint, height, Footprint), 0.09f), Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), BlockPalette.TierColor(kind, level, 0)),
         };
         var top = height;
-        if (level >= 3)
+        if (BlockPalette.TierCount(level) >= 1)
         {
-            parts.Add((MeshFactory.BevelledBox(new Vector3(0.62f, 0.16f, 0.62f), 0.05f), Matrix4x4.CreateTranslation(0f, top + 0.08f, 0f), lighter));
+            parts.Add((MeshFactory.BevelledBox(new Vector3(0.62f, 0.16f, 0.62f), 0.05f), Matrix4x4.CreateTranslation(0f, top + 0.08f, 0f), BlockPalette.TierColor(kind, level, 1)));
             top += 0.16f;
         }
 
-        if (level >= 6)
+        if (BlockPalette.TierCount(level) >= 2)
         {
-            parts.Add((MeshFactory.BevelledBox(new Vector3(0.42f, 0.14f, 0.42f), 0.04f), Matrix4x4.CreateTranslation(0f, top + 0.07f, 0f), Color.Lerp(color, Color.White, 0.32f)));
+            parts.Add((MeshFactory.BevelledBox(new Vector3(0.42f, 0.14f, 0.42f), 0.04f), Matrix4x4.CreateTranslation(0f, top + 0.07f, 0f), BlockPalette.TierColor(kind, level, 2)));
             top += 0.14f;
         }
 

@@ -64,6 +64,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     internal State? CurrentState => _stateMachine.CurrentState;
 
+    /// <summary>Raised when a game ends above the best score, with the new best.</summary>
+    public event Action<int>? NewRecord;
+
     public void Initialize()
     {
         _titleState.Enter = TitleStateEnter;
@@ -211,17 +214,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private static void Quit()
-    {
-        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
-        {
-            host.RequestQuit();
-        }
-        else
-        {
-            Ostrel.Engine.Logging.Log.Warning("quit: this host cannot end the program");
-        }
-    }
+    private static void Quit() => HostQuit.Request();
 
     private void GameStateExit() => _disposable.Clear();
 
@@ -233,6 +226,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
             _playerInfo.Score = score;
             _uiView.NewRecordActive = true;
             _playerInfoRepository.SetDirty();
+            NewRecord?.Invoke(score);
         }
         else
         {

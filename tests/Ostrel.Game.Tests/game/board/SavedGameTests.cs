@@ -54,7 +54,7 @@ public class SavedGameTests
         { "tutorial as text", o => Set(o, "tutorial", "yes"), "tutorial is not true or false" },
         { "a letter that is no swipe", o => Set(o, "swipes", "LX"), "'X' is not a swipe" },
         { "a start after a move", o => Set(Start(o), "moves", 1, o), "do not make" },
-        { "a swipe too few", o => Set(o, "swipes", "L"), "do not make" },
+        { "a swipe too few", o => Set(o, "swipes", "L", Without(o, "times")), "do not make" },
         { "swipes in another order", o => Set(o, "swipes", "UL"), "do not lead to the saved board" },
     };
 
@@ -94,6 +94,12 @@ public class SavedGameTests
     {
         target[index] = value;
         return root.ToJsonString();
+    }
+
+    private static JsonObject Without(JsonObject target, string member)
+    {
+        target.Remove(member);
+        return target;
     }
 
     private static string Remove(JsonObject target, string member, JsonObject? root = null)

@@ -20,7 +20,8 @@ public sealed class UnfinishedGameTests : IDisposable
         Infrastructure.BoardState board;
         using (var fixture = new BoardFixture(seed: 3))
         using (var files = new BackgroundFileWriter(_folder.FullName))
-        using (var kept = new UnfinishedGame(fixture.Board, files))
+        using (var replays = new ReplayArchive(files))
+        using (var kept = new UnfinishedGame(fixture.Board, files, replays))
         {
             fixture.Board.CreateBlocks();
             for (var i = 0; i < swipes; i++)
@@ -44,7 +45,8 @@ public sealed class UnfinishedGameTests : IDisposable
 
         using var next = new BoardFixture(seed: 4);
         using var nextFiles = new BackgroundFileWriter(_folder.FullName);
-        using var read = new UnfinishedGame(next.Board, nextFiles);
+        using var nextReplays = new ReplayArchive(nextFiles);
+        using var read = new UnfinishedGame(next.Board, nextFiles, nextReplays);
         Assert.True(read.CanContinue);
         Assert.Equal(expected, read.Swipes);
         Assert.True(read.TakeForContinue().SameAs(board));
