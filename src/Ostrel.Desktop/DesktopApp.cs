@@ -26,19 +26,108 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            Console.Error.WriteLine($"ostrel: no data folder: {e.Message}");
+            Console.Error.WriteLine(UserPaths.Tidy($"ostrel: no data folder: {e.Message}"));
             return 1;
         }
 
-        using var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
-        Log.AddSink(logFile);
+        // A script that cannot be played, or a missing input asset, ends the run before the store opens;
+        // the reason still goes to the log file. The store's own lines are copied there later.
+        var early = new MemoryLogSink();
+        Log.AddSink(early);
+        var refused = Refuse(options, dataDirectory, out var script, out var replay);
+        if (refused != 0)
+        {
+            Log.RemoveSink(early);
+            using var refusedLog = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            CopyInto(early, refusedLog);
+            return refused;
+        }
+
+        // The store decides whether this run may write the folder at all, so it opens before the log file;
+        // what it logs meanwhile is copied into the file after.
+        PreferenceStore store;
         try
         {
-            return RunWithLog(options, dataDirectory, beforeFirstFrame);
+            // A replay only watches: its store lives in memory, neither locking the folder nor writing to it.
+            store = options.Replay ? PreferenceStore.InMemory() : PreferenceStore.Open(dataDirectory, WriteTrace.FromEnvironment(dataDirectory));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"ostrel: the data folder {dataDirectory} cannot be used: {e.Message}");
+            return 1;
         }
         finally
         {
-            Log.RemoveSink(logFile);
+            Log.RemoveSink(early);
+        }
+
+        // Closing the store waits for its last write.
+        using (store)
+        {
+            using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            if (logFile is not null)
+            {
+                CopyInto(early, logFile);
+                Log.AddSink(logFile);
+            }
+
+            try
+            {
+                return RunWithLog(options, dataDirectory, store, script, replay, beforeFirstFrame);
+            }
+            finally
+            {
+                if (logFile is not null)
+                {
+                    Log.RemoveSink(logFile);
+                }
+            }
+        }
+    }
+
+    /// <summary>0 when the run may start; otherwise its exit code, the reason logged.</summary>
+    private static int Refuse(DesktopOptions options, string dataDirectory, out InputScript? script, out GameReplay? replay)
+    {
+        script = null;
+        replay = null;
+        if (options.InputScript is { } scriptPath)
+        {
+            try
+            {
+                script = InputScript.Load(scriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                Log.Error($"input script {scriptPath}: {e.Message}");
+                return DesktopCommand.UsageError;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
+                return DesktopCommand.UsageError;
+            }
+        }
+
+        if (options.Replay && !TryLoadReplay(options.ReplayFile, dataDirectory, out replay))
+        {
+            return DesktopCommand.UsageError;
+        }
+
+        // Without its input asset the game could show a window but take no input: say so instead.
+        if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
+        {
+            Log.Error(inputError);
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static void CopyInto(MemoryLogSink from, FileLogSink to)
+    {
+        foreach (var (level, message) in from.Entries)
+        {
+            to.Write(level, message);
         }
     }
 
@@ -92,43 +181,10 @@ public static class DesktopApp
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 
-    private static int RunWithLog(DesktopOptions options, string dataDirectory, Action<RaylibHost>? beforeFirstFrame)
+    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
     {
-        InputScript? script = null;
-        if (options.InputScript is { } scriptPath)
-        {
-            try
-            {
-                script = InputScript.Load(scriptPath);
-            }
-            catch (InputScriptException e)
-            {
-                Log.Error($"input script {scriptPath}: {e.Message}");
-                return DesktopCommand.UsageError;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
-                return DesktopCommand.UsageError;
-            }
-        }
-
-        GameReplay? replay = null;
-        if (options.Replay && !TryLoadReplay(options.ReplayFile, dataDirectory, out replay))
-        {
-            return DesktopCommand.UsageError;
-        }
-
-        // Without its input asset the game could show a window but take no input: say so instead.
-        if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
-        {
-            Log.Error(inputError);
-            return 1;
-        }
-
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory, Replay = replay };
-        PreferenceStore? store = null;
-        var settings = DesktopSettings.Load(dataDirectory, () => store!.Files);
+        var settings = DesktopSettings.Load(dataDirectory, () => store.Files);
         var window = settings.WindowOptions(
             new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
             options.SizeGiven);
@@ -163,10 +219,9 @@ public static class DesktopApp
                 }
 
                 DrawPasses.AddTo(host);
-                using var openStore = GameStartup.Run(dataDirectory, options);
-                store = openStore;
+                GameStartup.Run(store, options);
                 settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
-                var saveStatus = new SaveStatus(() => openStore.Files);
+                var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 foreach (var shot in options.Screenshots)
