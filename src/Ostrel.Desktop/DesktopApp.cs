@@ -97,10 +97,16 @@ public static class DesktopApp
                 }
 
                 host.ExitAfterFrames = options.ExitAfter;
+                host.WaitWhenIdle = script is null && options.Screenshots.Count == 0 && options.ExitAfter == 0;
                 host.Context.World.LoadScene(scene);
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
                 Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
+                if (host.WaitWhenIdle)
+                {
+                    Log.Info($"Ostrel: the window went idle {host.IdleWaits} times");
+                }
+
                 return 0;
             }
             catch (Exception e)

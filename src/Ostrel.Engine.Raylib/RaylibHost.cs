@@ -70,6 +70,19 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public float? FixedDeltaTime { get; set; }
 
+    /// <summary>
+    /// Interactive runs: when a frame shows what the last one did and nothing is in flight, wait for the
+    /// next window event instead of drawing on. Scripted runs leave it off to keep a steady frame clock.
+    /// </summary>
+    public bool WaitWhenIdle
+    {
+        get => _drawStage.WaitWhenIdle;
+        set => _drawStage.WaitWhenIdle = value;
+    }
+
+    /// <summary>Frames after which the window waited for an event.</summary>
+    public int IdleWaits => _drawStage.IdleWaits;
+
     /// <summary>Raised before each frame with its number, after the devices were sampled; scripts feed input here.</summary>
     public event Action<int>? BeforeFrame;
 

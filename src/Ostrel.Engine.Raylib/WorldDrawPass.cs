@@ -17,15 +17,18 @@ namespace Ostrel.Engine.Raylib;
 /// window closes (it holds GPU meshes, a shader and a font, all created on the first <see cref="Draw"/>).
 /// </para>
 /// </summary>
-public sealed class WorldDrawPass : IDrawPass, IDisposable
+public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
 {
     private readonly SceneDrawList _scene = new();
     private readonly List<ProjectedLabel> _labels = [];
     private GpuMeshCache? _meshes;
     private LitShader? _shader;
     private LabelFont? _font;
+    private PictureHash _picture;
 
     public int Order => 0;
+
+    public ulong Picture => _picture.Value;
 
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshCount => _meshes?.Count ?? 0;
@@ -36,13 +39,16 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         _shader ??= new LitShader();
         _font ??= new LabelFont();
 
+        _picture = new PictureHash();
         _scene.Gather(context.World);
         for (var i = 0; i < _scene.Cameras.Count; i++)
         {
             var camera = _scene.Cameras[i];
             if (i == 0)
             {
-                RL.Raylib.ClearBackground(RaylibColors.ToRaylib(camera.ClearColor));
+                var clear = RaylibColors.ToRaylib(camera.ClearColor);
+                _picture.Add(clear);
+                RL.Raylib.ClearBackground(clear);
             }
 
             DrawMeshes(camera, _meshes, _shader);
@@ -72,6 +78,17 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         var sky = light is null ? new Vector3(0.44f, 0.46f, 0.52f) : RaylibSpace.Rgb(light.AmbientColor);
         var ground = light is null ? new Vector3(0.30f, 0.28f, 0.27f) : RaylibSpace.Rgb(light.GroundColor);
         shader.SetScene(RaylibSpace.Point(direction), lightColor, sky, ground, view.Position);
+        _picture.Add(view.Position);
+        _picture.Add(view.Target);
+        _picture.Add(view.Up);
+        _picture.Add(view.FovY);
+        _picture.Add((int)view.Projection);
+        _picture.Add(camera.NearClipPlane);
+        _picture.Add(camera.FarClipPlane);
+        _picture.Add(direction);
+        _picture.Add(lightColor);
+        _picture.Add(sky);
+        _picture.Add(ground);
 
         RL.Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         RL.Raylib.BeginMode3D(view);
@@ -85,11 +102,18 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             }
 
             var material = renderer.SharedMaterial;
-            shader.SetSurface(
-                material is null ? Vector4.One : RaylibSpace.Rgba(material.Color),
-                material is null ? Vector3.Zero : RaylibSpace.Rgb(material.Emission),
-                material?.Unlit ?? false);
-            RL.Raylib.DrawMesh(gpuMesh, shader.Material, RaylibSpace.Matrix(renderer.Transform.LocalToWorldMatrix));
+            var color = material is null ? Vector4.One : RaylibSpace.Rgba(material.Color);
+            var emission = material is null ? Vector3.Zero : RaylibSpace.Rgb(material.Emission);
+            var unlit = material?.Unlit ?? false;
+            var matrix = RaylibSpace.Matrix(renderer.Transform.LocalToWorldMatrix);
+            _picture.AddIdentity(mesh);
+            _picture.Add(mesh.Version);
+            _picture.Add(color);
+            _picture.Add(emission);
+            _picture.Add(unlit);
+            _picture.Add(matrix);
+            shader.SetSurface(color, emission, unlit);
+            RL.Raylib.DrawMesh(gpuMesh, shader.Material, matrix);
         }
 
         RL.Raylib.EndMode3D();
@@ -130,6 +154,10 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < _labels.Count; i++)
         {
             var (label, centre, size, _) = _labels[i];
+            _picture.Add(label.Text);
+            _picture.Add(centre);
+            _picture.Add(size);
+            _picture.Add(RaylibColors.ToRaylib(label.Color));
             var extent = font.Measure(label.Text, size);
             var topLeft = centre - (extent * 0.5f);
 

@@ -1,3 +1,4 @@
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Loop;
 using Ostrel.Engine.Scene;
 
@@ -64,6 +65,7 @@ public partial class Animator : Component
 
         _requested = FindState(stateNameHash)
             ?? throw new ArgumentException($"Animator on {Describe()} has no state with hash {stateNameHash}.", nameof(stateNameHash));
+        KeepFramesComing();
     }
 
     public void Play(string stateName, int layer = -1) => Play(StringToHash(stateName), layer);
@@ -97,9 +99,15 @@ public partial class Animator : Component
             _time += deltaTime;
         }
 
-        if (SceneObject is not null)
+        if (SceneObject is not null && _current.Clip is { } clip)
         {
-            _current.Clip?.Sample(Transform, _current.ClipTime(_time));
+            clip.Sample(Transform, _current.ClipTime(_time));
+
+            // A clip still playing poses the transform anew next frame; a finished one holds its pose.
+            if (_current.Loop || _time < _current.Length)
+            {
+                KeepFramesComing();
+            }
         }
     }
 
@@ -117,6 +125,14 @@ public partial class Animator : Component
     }
 
     protected internal override void Update() => Update(Time.DeltaTime);
+
+    private static void KeepFramesComing()
+    {
+        if (EngineContext.HasCurrent)
+        {
+            EngineContext.Current.Activity.KeepAwake();
+        }
+    }
 
     private AnimatorState? FindState(int hash)
     {

@@ -6,7 +6,7 @@ namespace Ostrel.Engine.Tasks;
 /// Waits measured in frames and scaled game time. Each wait completes a task at the update point of the
 /// frame in which it is due; continuations then run on the frame synchronisation context.
 /// </summary>
-public sealed class FrameTimers : IFrameSystem
+public sealed class FrameTimers : IFrameSystem, IActivitySource
 {
     private readonly GameClock _clock;
     private readonly List<Waiter> _waiters = [];
@@ -18,6 +18,8 @@ public sealed class FrameTimers : IFrameSystem
     }
 
     public int PendingCount => _waiters.Count;
+
+    bool IActivitySource.IsActive => _waiters.Count > 0;
 
     /// <summary>Completes at the update point of the next frame.</summary>
     public Task NextFrame(CancellationToken cancellationToken = default) =>

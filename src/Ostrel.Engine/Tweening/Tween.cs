@@ -18,6 +18,7 @@ public abstract class Tween
     private Action? _onUpdate;
     private Action? _onComplete;
     private CancellationTokenRegistration _linkRegistration;
+    private SceneObject? _link;
     private TweenWaiter? _waiters;
 
     private protected Tween()
@@ -51,6 +52,12 @@ public abstract class Tween
 
     /// <summary>Seconds advanced since the tween (re)started; a sequence uses it to drive its children.</summary>
     internal double Played { get; private set; }
+
+    /// <summary>
+    /// An endless loop on an object that is hidden, which nobody awaits: it has no end to reach and nothing
+    /// to show, so an idle window need not keep drawing for it.
+    /// </summary>
+    internal bool IsHiddenEndlessLoop => _loops < 0 && _waiters is null && _link is { IsDestroyed: false, ActiveInHierarchy: false };
 
     /// <summary>Length of all repetitions; infinite for endless loops.</summary>
     internal float TotalDuration => _loops < 0 ? float.PositiveInfinity : Duration * _loops;
@@ -94,6 +101,7 @@ public abstract class Tween
             return this;
         }
 
+        _link = sceneObject;
         _linkRegistration = sceneObject.DestroyCancellationToken.Register(static t => ((Tween)t!).Kill(), this);
         return this;
     }
@@ -264,6 +272,7 @@ public abstract class Tween
     {
         _linkRegistration.Dispose();
         _linkRegistration = default;
+        _link = null;
         var waiter = _waiters;
         _waiters = null;
         for (; waiter is not null; waiter = waiter.Next)

@@ -9,7 +9,7 @@ namespace Ostrel.Engine.Tweening;
 /// play from the next tick. A tween whose callback throws is logged and killed; the others go on.
 /// Ticking allocates nothing.
 /// </summary>
-public sealed class TweenRunner : IEngineSystem, IFrameSystem
+public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
 {
     private readonly List<Tween> _tweens = new(256);
     private readonly List<Tween> _added = new(64);
@@ -40,7 +40,10 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem
     {
         _clock = context.Clock;
         context.Loop.Add(FramePhase.Update, SystemOrder.Tweens, this);
+        context.Activity.Add(this);
     }
+
+    bool IActivitySource.IsActive => AnyShowing(_tweens) || AnyShowing(_added);
 
     /// <summary>Kills every running tween.</summary>
     public void KillAll(bool complete = false)
@@ -95,6 +98,20 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem
             _tweens.AddRange(_added);
             _added.Clear();
         }
+    }
+
+    private static bool AnyShowing(List<Tween> tweens)
+    {
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.IsActive && tween.Owner is null && !tween.IsHiddenEndlessLoop)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     internal T Add<T>(T tween) where T : Tween
