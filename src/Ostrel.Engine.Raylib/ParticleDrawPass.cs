@@ -47,6 +47,8 @@ public sealed class ParticleDrawPass : IDrawPass, IPictureSource, IDisposable
         }
     }
 
+    public void Prepare(EngineContext context) => _pixel ??= CreatePixel();
+
     public void Dispose()
     {
         if (_pixel is { } pixel)

@@ -39,6 +39,14 @@ internal sealed class RaylibDrawStage : IFrameSystem
         _passes.Insert(index, pass);
     }
 
+    public void Prepare()
+    {
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            _passes[i].Prepare(_context);
+        }
+    }
+
     public void RequestScreenshot(int frame, string path)
     {
         if (!_screenshots.TryGetValue(frame, out var paths))

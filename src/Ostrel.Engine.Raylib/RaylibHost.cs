@@ -97,6 +97,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs frames until the window closes, <see cref="RequestClose"/> or <see cref="ExitAfterFrames"/>.</summary>
     public void Run()
     {
+        _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
         while (!_closeRequested && !RL.WindowShouldClose())
         {
@@ -121,6 +122,10 @@ public sealed class RaylibHost : IDisposable
             _sampler.Sample(Devices, height);
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
             Context.Loop.RunFrame(delta, render: true);
+            if (Context.Clock.FrameCount == 1)
+            {
+                LogStartUp();
+            }
 
             if (ExitAfterFrames > 0 && Context.Clock.FrameCount >= ExitAfterFrames)
             {
@@ -168,6 +173,13 @@ public sealed class RaylibHost : IDisposable
         }
 
         RL.CloseWindow();
+    }
+
+    private static void LogStartUp()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var milliseconds = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {milliseconds:F0} ms after the program started"));
     }
 
     private float NominalDelta() => _pacing.TargetFrameRate > 0 ? 1f / _pacing.TargetFrameRate : 1f / 60f;

@@ -57,6 +57,8 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    public void Prepare(EngineContext context) => _fonts.Get(bold: false);
+
     public void Dispose()
     {
         _fonts.Dispose();
@@ -119,9 +121,10 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
             }
         }
 
-        for (var i = 0; i < transform.ChildCount; i++)
+        var children = transform.ActiveChildren;
+        for (var i = 0; i < children.Count; i++)
         {
-            DrawTree(transform.GetChild(i), scale, sink);
+            DrawTree(children[i], scale, sink);
         }
     }
 

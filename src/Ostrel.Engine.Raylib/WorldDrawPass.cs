@@ -33,6 +33,22 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshCount => _meshes?.Count ?? 0;
 
+    public void Prepare(EngineContext context)
+    {
+        _meshes ??= new GpuMeshCache();
+        _shader ??= new LitShader();
+        _font ??= new LabelFont();
+
+        // Hidden models too: a block's other levels are drawn as soon as it merges.
+        foreach (var filter in context.World.FindAll<MeshFilter>(includeInactive: true))
+        {
+            if (filter.SharedMesh is { } mesh)
+            {
+                _meshes.TryGet(mesh, out _);
+            }
+        }
+    }
+
     public void Draw(EngineContext context)
     {
         _meshes ??= new GpuMeshCache();
