@@ -10,7 +10,7 @@ namespace Ostrel.Engine.Raylib.World;
 /// </summary>
 internal sealed unsafe class LabelFont : IDisposable
 {
-    private const int BakeSize = 128;
+    internal const int BakeSize = 128;
     private const int MaxCachedTexts = 1024;
 
     private static readonly string[] Candidates =

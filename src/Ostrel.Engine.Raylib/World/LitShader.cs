@@ -11,7 +11,7 @@ internal sealed unsafe class LitShader : IDisposable
 {
     // Lighting is worked out per vertex: the blocks are flat-faced, so a face's vertices share its normal and
     // the result matches per-pixel lighting, while a software rasteriser shades each pixel with one lookup.
-    private const string VertexSource = """
+    internal const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -52,7 +52,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;
