@@ -14,6 +14,12 @@ public static class FrameTasks
 
     public static Task Delay(float seconds, CancellationToken cancellationToken = default) => Timers.Delay(seconds, cancellationToken);
 
+    /// <summary>Completes at the next frame's update point; allocation-free, await it exactly once.</summary>
+    public static ValueTask WaitNextFrame(CancellationToken cancellationToken = default) => Timers.WaitNextFrame(cancellationToken);
+
+    /// <summary>As <see cref="Delay"/> in scaled game time; allocation-free, await it exactly once.</summary>
+    public static ValueTask WaitSeconds(float seconds, CancellationToken cancellationToken = default) => Timers.WaitSeconds(seconds, cancellationToken);
+
     public static Task WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default) => Timers.WaitUntil(condition, cancellationToken);
 
     /// <summary>

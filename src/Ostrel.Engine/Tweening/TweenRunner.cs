@@ -71,6 +71,7 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
                 var tween = _tweens[i];
                 if (tween.Owner is not null)
                 {
+                    tween.InRunner = false;
                     continue;
                 }
 
@@ -87,6 +88,10 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
                 if (tween.IsActive && tween.Owner is null)
                 {
                     _tweens[write++] = tween;
+                }
+                else
+                {
+                    tween.InRunner = false;
                 }
             }
 
@@ -116,6 +121,7 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
 
     internal T Add<T>(T tween) where T : Tween
     {
+        tween.InRunner = true;
         (_ticking ? _added : _tweens).Add(tween);
         return tween;
     }
