@@ -1,6 +1,8 @@
 using Ostrel.Content;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
+using Ostrel.Engine.Storage;
 using Ostrel.Engine.Raylib;
 using Ostrel.Engine.UI;
 
@@ -85,6 +87,9 @@ public static class DesktopApp
 
                 DrawPasses.AddTo(host);
                 using var store = GameStartup.Run(dataDirectory, options);
+                var saveStatus = new SaveStatus(() => store.Files);
+                host.Context.SetSystem(saveStatus);
+                host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 foreach (var shot in options.Screenshots)
                 {
                     host.RequestScreenshot(shot.Frame, shot.Path);

@@ -28,6 +28,7 @@ switch (args[0])
             repository.PlayerInfo.Score = repository.PlayerInfo.PlayCount * 2;
             repository.SetDirty();
             repository.Save(false);
+            store.WaitForWrites();
             stdout.WriteLine($"flushed {repository.PlayerInfo.PlayCount}");
             stdout.Flush();
         }

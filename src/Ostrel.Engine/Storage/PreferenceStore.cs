@@ -4,8 +4,9 @@ namespace Ostrel.Engine.Storage;
 
 /// <summary>
 /// The player's key-value store: string and integer values by key, written to one JSON file
-/// (<c>prefs.json</c>) only on an explicit <see cref="Flush"/>. The file on disk is always a whole earlier
-/// or a whole later state; an unreadable file is moved aside and the previous good one
+/// (<c>prefs.json</c>) only on an explicit <see cref="Flush"/>, which hands the state to the store's
+/// <see cref="Files"/> writer and returns without waiting for the disk. The file on disk is always a whole
+/// earlier or a whole later state; an unreadable file is moved aside and the previous good one
 /// (<c>prefs.json.bak</c>) used instead. While open, the store holds a lock file so that a second
 /// instance of the game on the same folder gets a read-only store and cannot corrupt it.
 /// </summary>
@@ -24,12 +25,19 @@ public sealed class PreferenceStore : IDisposable
     private FileStream? _lock;
     private bool _readOnlyReported;
 
-    private PreferenceStore(Dictionary<string, PreferenceValue> values, StoreFiles? files, FileStream? lockFile)
+    // Whether prefs.json on disk read cleanly (or was written by this run), so that it may become the backup.
+    private volatile bool _storeFileClean = true;
+
+    private PreferenceStore(Dictionary<string, PreferenceValue> values, StoreFiles? files, FileStream? lockFile, IWriteDurability? durability)
     {
         _values = values;
         _files = files;
         _lock = lockFile;
+        Files = new BackgroundFileWriter(files?.Folder, readOnly: files is not null && lockFile is null, durability);
     }
+
+    /// <summary>The writer of the data folder's files; read-only exactly when the store is.</summary>
+    public BackgroundFileWriter Files { get; }
 
     /// <summary>The folder of the store file; null for an in-memory store.</summary>
     public string? Folder => _files?.Folder;
@@ -46,7 +54,10 @@ public sealed class PreferenceStore : IDisposable
     /// Opens the store in <paramref name="folder"/> (created when missing). Never throws for a bad store
     /// file: it is moved aside and the store starts from the backup or empty.
     /// </summary>
-    public static PreferenceStore Open(string folder)
+    public static PreferenceStore Open(string folder) => Open(folder, null);
+
+    /// <summary>As <see cref="Open(string)"/>, with the durability calls observed (tests).</summary>
+    public static PreferenceStore Open(string folder, IWriteDurability? durability)
     {
         if (string.IsNullOrWhiteSpace(folder))
         {
@@ -64,11 +75,11 @@ public sealed class PreferenceStore : IDisposable
             Log.Warning($"prefs: another instance is using {files.StorePath}; this run's changes stay in memory");
         }
 
-        return new PreferenceStore(values, files, lockFile);
+        return new PreferenceStore(values, files, lockFile, durability);
     }
 
     /// <summary>A store that never touches the disk.</summary>
-    public static PreferenceStore InMemory() => new([], null, null);
+    public static PreferenceStore InMemory() => new([], null, null, null);
 
     public bool HasKey(string key)
     {
@@ -144,10 +155,10 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>
-    /// Writes every value to disk: a temporary file, flushed, renamed over the store (keeping the
-    /// previous file as the backup), then the folder flushed. Fails with an <see cref="IOException"/>
-    /// (or <see cref="UnauthorizedAccessException"/>) when the disk refuses; the store on disk is then
-    /// unchanged.
+    /// Hands every value to the writer thread, which writes a temporary file, flushes it, renames it over the
+    /// store (keeping the previous file as the backup) and flushes the folder. Never waits for the disk and
+    /// never throws for it: a failure comes back as an outcome of <see cref="Files"/>, and the store on disk
+    /// is then unchanged.
     /// </summary>
     public void Flush()
     {
@@ -174,17 +185,29 @@ public sealed class PreferenceStore : IDisposable
             bytes = StoreFormat.Write(_values);
         }
 
-        StoreWriter.Replace(_files, bytes);
+        Files.Write(FileName, bytes, _storeFileClean ? BackupFileName : null, MarkStoreFileClean);
     }
 
-    /// <summary>Releases the lock; the values stay readable but are no longer written.</summary>
+    /// <summary>Blocks until every flush so far has reached the disk (or failed).</summary>
+    public void WaitForWrites() => Files.WaitForWrites();
+
+    /// <summary>Waits for the last write, then releases the lock; the values stay readable but are no longer written.</summary>
     public void Dispose()
     {
+        Files.Dispose();
         lock (_gate)
         {
             _lock?.Dispose();
             _lock = null;
             _readOnlyReported = true;
+        }
+    }
+
+    private void MarkStoreFileClean(bool written)
+    {
+        if (written)
+        {
+            _storeFileClean = true;
         }
     }
 

@@ -54,6 +54,12 @@ public static class Preferences
 
     public static void DeleteKey(string key) => Current.DeleteKey(key);
 
-    /// <summary>Flushes the current store to disk.</summary>
+    /// <summary>
+    /// The background writer of the current store's data folder, for game files beside the store
+    /// (see <see cref="BackgroundFileWriter"/>); writes nothing for an in-memory or read-only store.
+    /// </summary>
+    public static BackgroundFileWriter Files => Current.Files;
+
+    /// <summary>Hands the current store to its writer thread; returns without waiting for the disk.</summary>
     public static void Save() => Current.Flush();
 }

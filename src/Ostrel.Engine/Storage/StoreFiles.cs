@@ -3,7 +3,7 @@ namespace Ostrel.Engine.Storage;
 /// <summary>The paths of one store folder.</summary>
 internal sealed class StoreFiles(string folder)
 {
-    public const string TemporaryPrefix = PreferenceStore.FileName + ".tmp-";
+    public const string TemporaryPrefix = PreferenceStore.FileName + AtomicFile.TemporaryInfix;
 
     public string Folder { get; } = folder;
 
@@ -12,10 +12,6 @@ internal sealed class StoreFiles(string folder)
     public string BackupPath { get; } = Path.Combine(folder, PreferenceStore.BackupFileName);
 
     public string LockPath { get; } = Path.Combine(folder, PreferenceStore.LockFileName);
-
-    /// <summary>A temporary file name no other flush (of this or another process) uses.</summary>
-    public string NewTemporaryPath() =>
-        Path.Combine(Folder, $"{TemporaryPrefix}{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     /// <summary>The first free "&lt;file&gt;.corrupt-&lt;n&gt;" beside <paramref name="path"/>.</summary>
     public static string CorruptPathFor(string path)

@@ -107,7 +107,7 @@ internal static class StoreLoader
         var removed = 0;
         try
         {
-            foreach (var path in Directory.EnumerateFiles(files.Folder, StoreFiles.TemporaryPrefix + "*"))
+            foreach (var path in Directory.EnumerateFiles(files.Folder, "*" + AtomicFile.TemporaryInfix + "*", SearchOption.AllDirectories))
             {
                 // Holding the lock means no flush is running: these are from a run that died mid-flush.
                 File.Delete(path);

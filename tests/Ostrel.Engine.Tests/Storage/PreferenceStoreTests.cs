@@ -63,11 +63,14 @@ public sealed class PreferenceStoreTests : IDisposable
         using var store = PreferenceStore.Open(_folder.Path);
         store.SetInt("v", 1);
         store.Flush();
+        store.WaitForWrites();
         Assert.False(System.IO.File.Exists(_folder.File(PreferenceStore.BackupFileName)));
         store.SetInt("v", 2);
         store.Flush();
+        store.WaitForWrites();
         store.SetInt("v", 3);
         store.Flush();
+        store.WaitForWrites();
 
         Assert.Contains("\"v\": 3", System.IO.File.ReadAllText(_folder.File(PreferenceStore.FileName)), StringComparison.Ordinal);
         Assert.Contains("\"v\": 2", System.IO.File.ReadAllText(_folder.File(PreferenceStore.BackupFileName)), StringComparison.Ordinal);
@@ -82,6 +85,7 @@ public sealed class PreferenceStoreTests : IDisposable
         using var first = PreferenceStore.Open(_folder.Path);
         first.SetInt("v", 1);
         first.Flush();
+        first.WaitForWrites();
         var before = System.IO.File.ReadAllBytes(_folder.File(PreferenceStore.FileName));
 
         using (var second = PreferenceStore.Open(_folder.Path))
@@ -99,6 +103,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(first.IsReadOnly);
         first.SetInt("v", 2);
         first.Flush();
+        first.WaitForWrites();
         using var third = PreferenceStore.Open(_folder.Path);
         Assert.True(third.IsReadOnly);
         Assert.Equal(2, third.GetInt("v"));
@@ -126,6 +131,7 @@ public sealed class PreferenceStoreTests : IDisposable
         using var store = PreferenceStore.Open(nested);
         store.SetInt("v", 1);
         store.Flush();
+        store.WaitForWrites();
         Assert.True(System.IO.File.Exists(Path.Combine(nested, PreferenceStore.FileName)));
     }
 
@@ -159,6 +165,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Preferences.SetInt("n", 8);
             Assert.True(Preferences.HasKey("n"));
             Preferences.Save();
+            store.WaitForWrites();
             Preferences.DeleteKey("n");
             Assert.False(store.HasKey("n"));
             Assert.Equal(1, store.FlushCount);

@@ -68,6 +68,7 @@ public sealed class StoreLoadCasesTests : IDisposable
             // A bad file is never rotated into the backup: after a flush both names hold readable stores.
             opened.SetInt("v", 6);
             opened.Flush();
+            opened.WaitForWrites();
             opened.SetInt("v", 7);
             opened.Flush();
         }

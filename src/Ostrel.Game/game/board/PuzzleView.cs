@@ -5,13 +5,15 @@ using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tasks;
 using Ostrel.Engine.Tweening;
+using Ostrel.Game.Infrastructure;
 using R3;
 
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// The board: a 6 x 10 table of blocks under the board's transform, cell [x, z] at local (x, 0, z).
-/// Moves change the table, the levels and the score at once; positions follow only through
+/// It is the view of a <see cref="BoardModel"/>: the model decides moves, merges and the score; the
+/// board applies each move's facts to its blocks at once and moves them on screen only through
 /// <see cref="UpdateBlockPositionAsync"/>.
 /// </summary>
 public sealed class PuzzleView : Component
@@ -19,27 +21,31 @@ public sealed class PuzzleView : Component
     public const int GridWidth = 6;
     public const int GridDepth = 10;
 
-    private const int StartLevelRatio = 30;
     private const float MoveDuration = 0.2f;
 
     private readonly Block?[,] _blockTable = new Block?[GridWidth, GridDepth];
+    private readonly BoardModel _model;
     private Transform? _transform;
     private Template<Block>? _blockTemplate;
-    private uint _random;
-    private int _count;
     private CancellationToken _cancellationToken;
 
     // Kept so that a move and its animation allocate no delegate.
     private readonly Action<float> _moveBlocksTowardsCells;
-    private readonly Block?[] _line = new Block?[Math.Max(GridWidth, GridDepth)];
+    private readonly Block?[] _moving = new Block?[BoardModel.CellCount];
 
     public PuzzleView()
     {
-        Seed(new Random().Next());
+        _model = new BoardModel(new Random().Next());
         _moveBlocksTowardsCells = MoveBlocksTowardsCells;
     }
 
-    public int Score { get; private set; }
+    public int Score => _model.Score;
+
+    /// <summary>The values behind the board. Change the board through the board, never through the model.</summary>
+    public BoardModel Model => _model;
+
+    /// <summary>Raised after every move, once its facts are applied to the blocks and before anything animates.</summary>
+    public event Action<Direction>? Moved;
 
     /// <summary>The table itself, for the solver and for tests; the board owns it.</summary>
     internal Block?[,] BlockTable => _blockTable;
@@ -56,20 +62,24 @@ public sealed class PuzzleView : Component
         _blockTemplate = blockTemplate;
         if (seedSource is not null)
         {
-            Seed(seedSource.Next());
+            _model.Seed(seedSource.Next());
         }
     }
 
     /// <summary>Fills every cell with a new block of a random start level.</summary>
     public void CreateBlocks()
     {
+        var first = _model.NextId;
+        _model.Fill();
         for (var x = 0; x < GridWidth; x++)
         {
             for (var z = 0; z < GridDepth; z++)
             {
-                PlaceBlock(x, z, RandomLevel(StartLevelRatio));
+                AddBlock(x, z);
             }
         }
+
+        System.Diagnostics.Debug.Assert(_model.NextId == first + BoardModel.CellCount, "A fill places one block per cell.");
     }
 
     /// <summary>Destroys every block and restarts the names; the score stays.</summary>
@@ -84,18 +94,44 @@ public sealed class PuzzleView : Component
             }
         }
 
-        _count = 0;
+        _model.Clear();
     }
 
-    public void ResetScore() => Score = 0;
+    public void ResetScore() => _model.ResetScore();
 
-    public void MoveLeft() => Move(alongX: true, fromEnd: false);
+    public void MoveLeft() => Move(Direction.Left);
 
-    public void MoveRight() => Move(alongX: true, fromEnd: true);
+    public void MoveRight() => Move(Direction.Right);
 
-    public void MoveBack() => Move(alongX: false, fromEnd: false);
+    public void MoveBack() => Move(Direction.Down);
 
-    public void MoveForward() => Move(alongX: false, fromEnd: true);
+    public void MoveForward() => Move(Direction.Up);
+
+    /// <summary>
+    /// Replaces the whole board with <paramref name="state"/>: the blocks of its cells at their cells, with
+    /// their levels, and the score, generator and move count. A state that is no board changes nothing.
+    /// </summary>
+    public void Restore(BoardState state)
+    {
+        var problem = BoardState.Validate(state);
+        if (problem is not null)
+        {
+            throw new ArgumentException("Not a board state: " + problem, nameof(state));
+        }
+
+        ClearBlock();
+        _model.Restore(state);
+        for (var x = 0; x < GridWidth; x++)
+        {
+            for (var z = 0; z < GridDepth; z++)
+            {
+                if (_model.LevelAt(x, z) != BoardModel.Empty)
+                {
+                    AddBlock(x, z);
+                }
+            }
+        }
+    }
 
     /// <summary>Animates every block to its cell over 0.2 s of game time; ends when the board is destroyed.</summary>
     public Task UpdateBlockPositionAsync()
@@ -178,27 +214,9 @@ public sealed class PuzzleView : Component
     /// <summary>Puts a new block of <paramref name="level"/> into a cell: created, placed, wired and named as a fill does.</summary>
     internal Block PlaceBlock(int x, int z, int level)
     {
-        if (_blockTemplate is null || _transform is null)
-        {
-            throw new InvalidOperationException("The board has no block template yet: call Configure first.");
-        }
-
-        var block = _blockTemplate.Instantiate(_transform);
-        _blockTable[x, z] = block;
-
-        // The start level is set before the subscription, so it scores nothing and plays nothing.
-        block.Level = level;
-        block.LocalPosition = new Vector3(x, 0f, z);
-        Observable.FromEvent<int>(h => block.LevelUpdate += h, h => block.LevelUpdate -= h)
-            .Subscribe(newLevel =>
-            {
-                AddScore(newLevel);
-                block.PlayLevelUpAnimation().Forget();
-            })
-            .AddTo(block);
-        block.SceneObject.Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", _count);
-        _count++;
-        return block;
+        EnsureConfigured();
+        _model.Place(x, z, level);
+        return AddBlock(x, z);
     }
 
     /// <summary>Forward at the top, left on the left; a level and "," per cell, "," alone for an empty one.</summary>
@@ -225,14 +243,6 @@ public sealed class PuzzleView : Component
 
     protected override void Start() => _cancellationToken = DestroyCancellationToken;
 
-    private static uint Step(uint x)
-    {
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        return x;
-    }
-
     private static bool MeetsWaiting(ref Block? waiting, Block? block)
     {
         if (waiting is null)
@@ -255,98 +265,76 @@ public sealed class PuzzleView : Component
         return false;
     }
 
-    private void Seed(int seed)
+    private void EnsureConfigured()
     {
-        // xorshift never leaves zero, which would make every start level 2 for good.
-        var state = Step(unchecked((uint)seed));
-        _random = state == 0 ? Step(0x2545F491u) : state;
-    }
-
-    private uint Draw()
-    {
-        var value = _random;
-        _random = Step(_random);
-        return value;
-    }
-
-    /// <summary>The top bit of the second draw picks one of two neighbouring levels; the first adds 2 in ratio cases of 100.</summary>
-    private int RandomLevel(int ratio)
-    {
-        var a = Draw();
-        var b = Draw();
-        var percent = (int)(((ulong)a * 100UL) >> 32);
-        var level = (int)(b >> 31);
-        return percent < ratio ? level + 2 : level;
-    }
-
-    private void AddScore(int blockLevel) => Score += (int)Math.Pow(2, blockLevel + 1);
-
-    private void Move(bool alongX, bool fromEnd)
-    {
-        var lines = alongX ? GridDepth : GridWidth;
-        var length = alongX ? GridWidth : GridDepth;
-        for (var line = 0; line < lines; line++)
+        if (_blockTemplate is null || _transform is null)
         {
-            MergeLine(line, length, alongX, fromEnd);
-            CompactLine(line, length, alongX, fromEnd);
+            throw new InvalidOperationException("The board has no block template yet: call Configure first.");
         }
     }
 
-    /// <summary>The cell at <paramref name="step"/> of a line's walk, which starts at the destination side.</summary>
-    private ref Block? Cell(int line, int step, int length, bool alongX, bool fromEnd)
+    /// <summary>The block of the model's cell [x, z]: created, placed, wired and named as a fill does.</summary>
+    private Block AddBlock(int x, int z)
     {
-        var i = fromEnd ? length - 1 - step : step;
-        return ref alongX ? ref _blockTable[i, line] : ref _blockTable[line, i];
+        EnsureConfigured();
+        var block = _blockTemplate!.Instantiate(_transform!);
+        _blockTable[x, z] = block;
+
+        // The start level is set before the subscription, so it scores nothing and plays nothing.
+        block.Level = _model.LevelAt(x, z);
+        block.LocalPosition = new Vector3(x, 0f, z);
+        Observable.FromEvent<int>(h => block.LevelUpdate += h, h => block.LevelUpdate -= h)
+            .Subscribe(_ => block.PlayLevelUpAnimation().Forget())
+            .AddTo(block);
+        block.SceneObject.Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", _model.IdAt(x, z));
+        return block;
     }
 
-    private void MergeLine(int line, int length, bool alongX, bool fromEnd)
+    /// <summary>
+    /// The model moves; the blocks follow its facts: survivors take their new level (their events fire
+    /// in the order the merges happened), the merged-away blocks are destroyed, the rest change cells.
+    /// </summary>
+    private void Move(Direction direction)
     {
-        Block? waiting = null;
-        for (var step = 0; step < length; step++)
+        var facts = _model.Move(direction);
+        for (var i = 0; i < facts.Length; i++)
         {
-            ref var cell = ref Cell(line, step, length, alongX, fromEnd);
-            var block = cell;
-            if (waiting is null)
-            {
-                waiting = block;
-            }
-            else if (block is null)
-            {
-                // The waiting block carries over empty cells.
-            }
-            else if (block.Level != waiting.Level)
-            {
-                waiting = block;
-            }
-            else
-            {
-                // The block nearer the destination survives; a merged block waits for nothing more this move.
-                waiting.Level = block.Level + 1;
-                cell = null;
-                block.Destroy();
-                waiting = null;
-            }
+            ref readonly var fact = ref facts[i];
+            _moving[i] = _blockTable[fact.FromX, fact.FromZ];
+            _blockTable[fact.FromX, fact.FromZ] = null;
         }
-    }
 
-    private void CompactLine(int line, int length, bool alongX, bool fromEnd)
-    {
-        var count = 0;
-        for (var step = 0; step < length; step++)
+        for (var i = 0; i < facts.Length; i++)
         {
-            ref var cell = ref Cell(line, step, length, alongX, fromEnd);
-            if (cell is not null)
+            var block = _moving[i];
+            if (block is null)
             {
-                _line[count++] = cell;
-                cell = null;
+                continue;
+            }
+
+            switch (facts[i].Kind)
+            {
+                case BlockFactKind.LevelledUp:
+                    block.Level = facts[i].Level;
+                    break;
+                case BlockFactKind.MergedAway:
+                    block.Destroy();
+                    break;
             }
         }
 
-        for (var step = 0; step < count; step++)
+        for (var i = 0; i < facts.Length; i++)
         {
-            Cell(line, step, length, alongX, fromEnd) = _line[step];
-            _line[step] = null;
+            ref readonly var fact = ref facts[i];
+            if (fact.Kind != BlockFactKind.MergedAway)
+            {
+                _blockTable[fact.ToX, fact.ToZ] = _moving[i];
+            }
+
+            _moving[i] = null;
         }
+
+        Moved?.Invoke(direction);
     }
 
     private void MoveBlocksTowardsCells(float value)

@@ -105,18 +105,25 @@ public sealed class PrefsSerializerTests : StoreFixture
     }
 
     [Fact]
-    public void A_failed_flush_reaches_the_caller_and_the_next_save_tries_again()
+    public void A_failed_flush_never_reaches_the_caller_it_comes_back_from_the_writer_and_the_next_save_tries_again()
     {
         StrictPrefs.SetData("a", new PlayerInfo { Score = 9 });
         Directory.Delete(Folder, recursive: true);
 
-        Assert.ThrowsAny<IOException>(StrictPrefs.Save);
-        Assert.True(StrictPrefs.HasChange);
+        StrictPrefs.Save();
+        Store.WaitForWrites();
+        Assert.True(Store.Files.TryTakeOutcome(out var failed));
+        Assert.False(failed.Succeeded);
+        Assert.False(Directory.Exists(Folder));
 
         Directory.CreateDirectory(Folder);
+        StrictPrefs.SetData("a", new PlayerInfo { Score = 10 });
         StrictPrefs.Save();
-        Assert.False(StrictPrefs.HasChange);
-        Assert.True(File.Exists(Path.Combine(Folder, PreferenceStore.FileName)));
+        Store.WaitForWrites();
+        Assert.True(Store.Files.TryTakeOutcome(out var written));
+        Assert.True(written.Succeeded);
+        Restart();
+        Assert.Equal(10, StrictPrefs.GetData<PlayerInfo>("a")!.Score);
     }
 
     [Fact]

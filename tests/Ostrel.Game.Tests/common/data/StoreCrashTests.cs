@@ -66,6 +66,7 @@ public sealed class StoreCrashTests : IDisposable
         var repository = PlayerInfoRepository.GetOrCreateInstance();
         repository.PlayerInfo.PlayCount = 5;
         repository.Save(true);
+        store.WaitForWrites();
         var storePath = Path.Combine(_folder, PreferenceStore.FileName);
         var before = File.ReadAllBytes(storePath);
 

@@ -3,6 +3,7 @@ using FsCheck.Fluent;
 using FsCheck.Xunit;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Tests.Game.Board;
@@ -26,6 +27,11 @@ public class BoardPropertyTests
          select Place(cells, levels)).ToArbitrary();
 
     private static Arbitrary<int> AnyMove { get; } = Gen.Choose(0, 3).ToArbitrary();
+
+    private static Arbitrary<int[]> AnyMoves { get; } =
+        (from count in Gen.Choose(1, 25)
+         from moves in Gen.ArrayOf(Gen.Choose(0, 3), count)
+         select moves).ToArbitrary();
 
     [Property(MaxTest = 200)]
     public Property MoveKeepsTheSumOfTwoToTheLevel() => Prop.ForAll(AnyBoard, AnyMove, (levels, move) =>
@@ -72,6 +78,75 @@ public class BoardPropertyTests
         var search = SomeMoveSequenceMerges(template, levels);
 
         return (solver == search).Label($"solver {solver}, search {search}");
+    });
+
+    [Property(MaxTest = 150)]
+    public Property BoardAndAModelOfItsValuesAgreeOverAnyMoves() => Prop.ForAll(AnyBoard, AnyMoves, (levels, moves) =>
+    {
+        using var host = new HeadlessHost();
+        var board = Build(TestBlockTemplate.Create(), levels);
+        host.Step();
+        var model = new BoardModel(1);
+        for (var x = 0; x < Width; x++)
+        {
+            for (var z = 0; z < Depth; z++)
+            {
+                if (levels[x, z] is { } level)
+                {
+                    model.Place(x, z, level);
+                }
+            }
+        }
+
+        var levelEvents = new List<string>();
+        foreach (var block in board.BlockTable)
+        {
+            if (block is not null)
+            {
+                block.LevelUpdate += level => levelEvents.Add(block + " " + level);
+            }
+        }
+
+        foreach (var move in moves)
+        {
+            levelEvents.Clear();
+            Apply(board, move);
+            var facts = model.Move(DirectionOf(move));
+
+            // Survivors level up in the order the model met the merges.
+            var expectedEvents = new List<string>();
+            foreach (var fact in facts)
+            {
+                if (fact.Kind == BlockFactKind.LevelledUp)
+                {
+                    expectedEvents.Add("Block " + fact.Id + " " + fact.Level);
+                }
+            }
+
+            var problem = Difference(board, model)
+                ?? (levelEvents.SequenceEqual(expectedEvents) ? null : $"level events [{string.Join(", ", levelEvents)}], facts [{string.Join(", ", expectedEvents)}]");
+            if (problem is not null)
+            {
+                return false.Label($"after move {move}: {problem}");
+            }
+        }
+
+        // The animation brings every block to the cell the model says.
+        var task = board.UpdateBlockPositionAsync();
+        host.RunUntil(() => task.IsCompleted, maxFrames: 30);
+        foreach (var block in board.BlockTable)
+        {
+            if (block is not null && block.LocalPosition != CellOf(board, block))
+            {
+                return false.Label($"{block} rests at {block.LocalPosition}");
+            }
+        }
+
+        // Seeded apart, so all but the generator.
+        var own = board.Model.Snapshot();
+        var plain = model.Snapshot();
+        plain.Generator = own.Generator;
+        return own.SameAs(plain).Label("the board's own model differs");
     });
 
     /// <summary>Breadth first over the boards real moves reach, each move applied to a fresh copy.</summary>
@@ -167,6 +242,56 @@ public class BoardPropertyTests
                 board.MoveForward();
                 break;
         }
+    }
+
+    private static Direction DirectionOf(int move) => move switch
+    {
+        0 => Direction.Left,
+        1 => Direction.Right,
+        2 => Direction.Down,
+        _ => Direction.Up,
+    };
+
+    /// <summary>Where the view's table and the model first disagree on a cell, a block's identity or the score.</summary>
+    private static string? Difference(PuzzleView board, BoardModel model)
+    {
+        if (board.Score != model.Score)
+        {
+            return $"score {board.Score}, model {model.Score}";
+        }
+
+        for (var x = 0; x < Width; x++)
+        {
+            for (var z = 0; z < Depth; z++)
+            {
+                var block = board.BlockTable[x, z];
+                var shown = block is null ? "-" : block.IsDestroyed ? "destroyed" : $"{block} level {block.Level}";
+                var level = model.LevelAt(x, z);
+                var expected = level == BoardModel.Empty ? "-" : $"Block {model.IdAt(x, z)} level {level}";
+                if (shown != expected)
+                {
+                    return $"cell ({x}, {z}) shows {shown}, model {expected}";
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static System.Numerics.Vector3 CellOf(PuzzleView board, Block block)
+    {
+        for (var x = 0; x < Width; x++)
+        {
+            for (var z = 0; z < Depth; z++)
+            {
+                if (ReferenceEquals(board.BlockTable[x, z], block))
+                {
+                    return new System.Numerics.Vector3(x, 0, z);
+                }
+            }
+        }
+
+        throw new InvalidOperationException(block + " is not on the board");
     }
 
     private static long WeightOf(PuzzleView board)

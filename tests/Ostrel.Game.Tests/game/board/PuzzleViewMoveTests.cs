@@ -19,6 +19,9 @@ public class PuzzleViewMoveTests
         { "1 1 1 - - -", Towards.Start, "2 1 - - - -", 8 },
         { "1 1 1 - - -", Towards.End, "- - - - 1 2", 8 },
         { "1 1 1 1 - -", Towards.Start, "2 2 - - - -", 16 },
+        // A block made by a merge waits for nothing more in that move.
+        { "1 1 2 - - -", Towards.Start, "2 2 - - - -", 8 },
+        { "- - - 2 1 1", Towards.End, "- - - - 2 2", 8 },
         { "1 - - 1 - -", Towards.Start, "2 - - - - -", 8 },
         { "1 2 1 2 1 2", Towards.Start, "1 2 1 2 1 2", 0 },
         { "1 2 1 2 1 2", Towards.End, "1 2 1 2 1 2", 0 },

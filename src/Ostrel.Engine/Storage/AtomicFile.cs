@@ -2,29 +2,34 @@ using System.Runtime.InteropServices;
 
 namespace Ostrel.Engine.Storage;
 
-/// <summary>Replaces the store file so that a crash at any point leaves a whole old or a whole new file.</summary>
-internal static class StoreWriter
+/// <summary>Replaces or removes a file so that a crash at any point leaves a whole old or a whole new file.</summary>
+internal static class AtomicFile
 {
-    public static void Replace(StoreFiles files, byte[] bytes)
+    /// <summary>The temporary files of unfinished writes end with this and a unique tail.</summary>
+    public const string TemporaryInfix = ".tmp-";
+
+    /// <param name="backupPath">Where the replaced file goes; null to drop it.</param>
+    public static void Replace(string path, byte[] bytes, string? backupPath, IWriteDurability durability)
     {
-        var temporary = files.NewTemporaryPath();
+        var folder = Path.GetDirectoryName(path)!;
+        var temporary = $"{path}{TemporaryInfix}{Environment.ProcessId}-{Guid.NewGuid():N}";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.Read))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                durability.SyncFile(stream);
             }
 
-            if (File.Exists(files.StorePath))
+            if (backupPath is not null && File.Exists(path))
             {
-                // On Unix this links the current file as the backup, then renames over it: the store
-                // name always points at a whole file.
-                File.Replace(temporary, files.StorePath, files.BackupPath, ignoreMetadataErrors: true);
+                // On Unix this links the current file as the backup, then renames over it: the name always
+                // points at a whole file.
+                File.Replace(temporary, path, backupPath, ignoreMetadataErrors: true);
             }
             else
             {
-                File.Move(temporary, files.StorePath);
+                File.Move(temporary, path, overwrite: true);
             }
         }
         catch
@@ -33,7 +38,18 @@ internal static class StoreWriter
             throw;
         }
 
-        FolderSync.Flush(files.Folder);
+        durability.SyncFolder(folder);
+    }
+
+    public static void Delete(string path, IWriteDurability durability)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        File.Delete(path);
+        durability.SyncFolder(Path.GetDirectoryName(path)!);
     }
 
     private static void TryDelete(string path)

@@ -1,0 +1,292 @@
+using System.Collections.Concurrent;
+using Ostrel.Engine.Logging;
+
+namespace Ostrel.Engine.Storage;
+
+/// <summary>
+/// Writes the files of the data folder on one background thread, so the frame thread never waits on disk.
+/// <para>
+/// Game code reaches the writer of the running store through <see cref="Preferences.Files"/> (the store owns
+/// it, as it owns the folder lock) and names files relative to the data folder:
+/// <code>
+/// Preferences.Files.Write("game.json", bytes);      // hands over the newest state; returns at once
+/// Preferences.Files.Delete("game.json");            // removes it, in order with the writes
+/// Preferences.Files.Write("replays/0001.json", b);  // sub-folders are created as needed
+/// var now = Preferences.Files.ReadBytes("game.json"); // the newest state handed over, else the file, else null
+/// </code>
+/// Each path keeps only its newest state: a state handed over while an older one waits is dropped for the
+/// newer one (coalescing), so a burst of saves costs one write. A write goes to a temporary file that is
+/// flushed to disk, renamed over the file, and then the folder is flushed: a crash leaves the whole old or the
+/// whole new file, and a kill loses at most what was not yet written.
+/// </para>
+/// <para>
+/// Failures never throw on the frame thread: each finished write leaves a <see cref="FileWriteOutcome"/>
+/// that the frame thread takes with <see cref="TryTakeOutcome"/> (the <see cref="SaveStatus"/> frame system
+/// does so, logs a failure once and shows it until a write succeeds). <see cref="WaitForWrites"/> waits for
+/// every state handed over before it; <see cref="Dispose"/> waits too, then stops the thread, so closing the
+/// program keeps the last write. A read-only writer (another instance holds the folder) writes and deletes
+/// nothing; an in-memory one (no folder) neither.
+/// </para>
+/// </summary>
+public sealed class BackgroundFileWriter : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Request> _pending = new(StringComparer.Ordinal);
+    private readonly Queue<string> _order = new();
+    private readonly ConcurrentQueue<FileWriteOutcome> _outcomes = new();
+    private readonly IWriteDurability _durability;
+    private Thread? _thread;
+    private bool _writing;
+    private bool _stopped;
+
+    /// <param name="folder">The data folder; null for a writer that writes nothing (an in-memory store).</param>
+    /// <param name="readOnly">True when another instance owns the folder: nothing is written.</param>
+    /// <param name="durability">How written bytes reach the disk; tests pass an observer.</param>
+    public BackgroundFileWriter(string? folder, bool readOnly = false, IWriteDurability? durability = null)
+    {
+        Folder = folder is null ? null : Path.GetFullPath(folder);
+        IsReadOnly = readOnly;
+        _durability = durability ?? SystemWriteDurability.Instance;
+    }
+
+    /// <summary>The data folder; null when the writer writes nothing.</summary>
+    public string? Folder { get; }
+
+    public bool IsReadOnly { get; }
+
+    /// <summary>True when nothing handed over reaches the disk (read-only or in memory).</summary>
+    public bool WritesNothing => IsReadOnly || Folder is null;
+
+    /// <summary>How many write or delete requests were dropped for a newer state of the same file.</summary>
+    public int CoalescedCount { get; private set; }
+
+    /// <summary>Hands over the newest whole contents of <paramref name="relativePath"/>; the writer keeps the array.</summary>
+    public void Write(string relativePath, byte[] contents)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        Enqueue(relativePath, new Request(contents, null, null));
+    }
+
+    /// <summary>Removes <paramref name="relativePath"/> (nothing when absent), after any write of it handed over before.</summary>
+    public void Delete(string relativePath) => Enqueue(relativePath, new Request(null, null, null));
+
+    /// <summary>
+    /// The newest contents of <paramref name="relativePath"/>: the state waiting to be written if any, else the
+    /// file; null when neither (or deleted). Fails with the system's exception when the file cannot be read.
+    /// </summary>
+    public byte[]? ReadBytes(string relativePath)
+    {
+        var key = Normalise(relativePath);
+        lock (_gate)
+        {
+            if (_pending.TryGetValue(key, out var waiting))
+            {
+                return waiting.Contents;
+            }
+        }
+
+        if (Folder is null)
+        {
+            return null;
+        }
+
+        var path = Path.Combine(Folder, key);
+        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+    }
+
+    /// <summary>Takes the next finished write's outcome, on the frame thread; false when there is none.</summary>
+    public bool TryTakeOutcome(out FileWriteOutcome outcome) => _outcomes.TryDequeue(out outcome);
+
+    /// <summary>Blocks until everything handed over before this call is written (or has failed).</summary>
+    public void WaitForWrites()
+    {
+        lock (_gate)
+        {
+            while (_order.Count > 0 || _writing)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+    }
+
+    /// <summary>Waits for the last write, then stops the thread; later requests write nothing.</summary>
+    public void Dispose()
+    {
+        Thread? thread;
+        lock (_gate)
+        {
+            if (_stopped)
+            {
+                return;
+            }
+
+            _stopped = true;
+            thread = _thread;
+            Monitor.PulseAll(_gate);
+        }
+
+        thread?.Join();
+    }
+
+    /// <summary>
+    /// A write for the store: the file it replaces becomes <paramref name="backupRelativePath"/> (none when null);
+    /// <paramref name="written"/> runs on the writer thread with whether the write succeeded.
+    /// </summary>
+    internal void Write(string relativePath, byte[] contents, string? backupRelativePath, Action<bool>? written)
+    {
+        ArgumentNullException.ThrowIfNull(contents);
+        Enqueue(relativePath, new Request(contents, backupRelativePath is null ? null : Normalise(backupRelativePath), written));
+    }
+
+    private void Enqueue(string relativePath, Request request)
+    {
+        var key = Normalise(relativePath);
+        if (WritesNothing)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_stopped)
+            {
+                return;
+            }
+
+            if (_pending.TryGetValue(key, out var older))
+            {
+                // A replaced file only becomes the backup when every coalesced request allowed it.
+                request = request with
+                {
+                    BackupPath = older.BackupPath is null ? null : request.BackupPath,
+                    Written = older.Written + request.Written,
+                };
+                _pending[key] = request;
+                CoalescedCount++;
+                return;
+            }
+
+            _pending[key] = request;
+            _order.Enqueue(key);
+            if (_thread is null)
+            {
+                _thread = new Thread(Run) { IsBackground = true, Name = "Ostrel file writer" };
+                _thread.Start();
+            }
+            else
+            {
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void Run()
+    {
+        while (true)
+        {
+            string key;
+            Request request;
+            lock (_gate)
+            {
+                while (_order.Count == 0 && !_stopped)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (_order.Count == 0)
+                {
+                    return;
+                }
+
+                key = _order.Dequeue();
+                request = _pending[key];
+                _pending.Remove(key);
+                _writing = true;
+            }
+
+            var outcome = Perform(key, request);
+            request.Written?.Invoke(outcome.Succeeded);
+            _outcomes.Enqueue(outcome);
+            lock (_gate)
+            {
+                _writing = false;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private FileWriteOutcome Perform(string key, Request request)
+    {
+        var path = Path.Combine(Folder!, key);
+        try
+        {
+            if (request.Contents is { } contents)
+            {
+                if (key.Contains('/', StringComparison.Ordinal))
+                {
+                    // Sub-folders come and go with their files; the data folder itself is never made again here.
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                }
+
+                var backup = request.BackupPath is null ? null : Path.Combine(Folder!, request.BackupPath);
+                AtomicFile.Replace(path, contents, backup, _durability);
+            }
+            else
+            {
+                AtomicFile.Delete(path, _durability);
+            }
+
+            return new FileWriteOutcome(key, request.Contents is null, null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new FileWriteOutcome(key, request.Contents is null, UserPaths.Tidy(e.Message));
+        }
+    }
+
+    private static string Normalise(string relativePath)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(relativePath);
+        var key = relativePath.Replace('\\', '/');
+        var bad = Path.IsPathRooted(key);
+        foreach (var part in key.Split('/'))
+        {
+            bad |= part is "" or "." or "..";
+        }
+
+        if (bad)
+        {
+            throw new ArgumentException($"'{relativePath}' is not a plain path inside the data folder.", nameof(relativePath));
+        }
+
+        return key;
+    }
+
+    private sealed record Request(byte[]? Contents, string? BackupPath, Action<bool>? Written);
+}
+
+/// <summary>What became of one write or delete: <see cref="Error"/> is null when it reached the disk.</summary>
+public readonly record struct FileWriteOutcome(string RelativePath, bool Deleted, string? Error)
+{
+    public bool Succeeded => Error is null;
+}
+
+/// <summary>The two calls that make a write durable; the seam through which tests watch them.</summary>
+public interface IWriteDurability
+{
+    /// <summary>Flushes a written file's bytes to the disk before it is renamed into place.</summary>
+    void SyncFile(FileStream stream);
+
+    /// <summary>Flushes a folder's entries (the rename) to the disk.</summary>
+    void SyncFolder(string folder);
+}
+
+/// <summary>The real durability calls: fsync of the file, fsync of the folder.</summary>
+public sealed class SystemWriteDurability : IWriteDurability
+{
+    public static readonly SystemWriteDurability Instance = new();
+
+    public void SyncFile(FileStream stream) => stream.Flush(flushToDisk: true);
+
+    public void SyncFolder(string folder) => FolderSync.Flush(folder);
+}

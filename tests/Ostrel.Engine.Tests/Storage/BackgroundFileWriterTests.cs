@@ -1,0 +1,218 @@
+using System.Text;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Storage;
+
+namespace Ostrel.Engine.Tests.Storage;
+
+public sealed class BackgroundFileWriterTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Each_write_flushes_the_whole_temporary_file_before_the_rename_and_the_folder_after_it()
+    {
+        var watch = new WatchingDurability(_folder.File("game.json"));
+        using (var writer = new BackgroundFileWriter(_folder.Path, durability: watch))
+        {
+            writer.Write("game.json", "old"u8.ToArray());
+            writer.WaitForWrites();
+            writer.Write("game.json", "new"u8.ToArray());
+            writer.WaitForWrites();
+            writer.Delete("game.json");
+            writer.WaitForWrites();
+        }
+
+        // Without the file flush a crash after the rename can leave an empty file; without the folder
+        // flush it can bring back the old name. Either missing call changes this list.
+        Assert.Equal(
+            [
+                "file: temporary holds 'old', target absent",
+                "folder: target holds 'old'",
+                "file: temporary holds 'new', target holds 'old'",
+                "folder: target holds 'new'",
+                "folder: target absent",
+            ],
+            watch.Calls);
+        Assert.Empty(_folder.Names());
+    }
+
+    [Fact]
+    public void States_handed_over_while_a_write_runs_coalesce_into_the_newest_and_never_block_the_caller()
+    {
+        var watch = new WatchingDurability(_folder.File("game.json")) { Hold = new ManualResetEventSlim() };
+        using var writer = new BackgroundFileWriter(_folder.Path, durability: watch);
+        writer.Write("game.json", "1"u8.ToArray());
+        Assert.True(watch.Entered.Wait(TimeSpan.FromSeconds(30)));
+
+        // The writer thread is stuck inside the first write; these return at once.
+        writer.Write("game.json", "2"u8.ToArray());
+        writer.Write("other.json", "x"u8.ToArray());
+        writer.Write("game.json", "3"u8.ToArray());
+        writer.Write("game.json", "4"u8.ToArray());
+        Assert.Equal("4", Encoding.UTF8.GetString(writer.ReadBytes("game.json")!));
+        watch.Hold.Set();
+        writer.WaitForWrites();
+
+        Assert.Equal("4", File.ReadAllText(_folder.File("game.json")));
+        Assert.Equal("x", File.ReadAllText(_folder.File("other.json")));
+        Assert.Equal(2, writer.CoalescedCount);
+        Assert.Equal(3, watch.Calls.Count(c => c.StartsWith("file:", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "game.json", "game.json", "other.json" }.Order(), Outcomes(writer).Select(o => o.RelativePath).Order());
+    }
+
+    [Fact]
+    public void A_failed_write_comes_back_as_an_outcome_and_the_next_write_tries_again()
+    {
+        Directory.CreateDirectory(_folder.File("game.json"));
+        using var writer = new BackgroundFileWriter(_folder.Path);
+        writer.Write("game.json", "1"u8.ToArray());
+        writer.WaitForWrites();
+        var failed = Assert.Single(Outcomes(writer));
+        Assert.False(failed.Succeeded);
+        Assert.False(string.IsNullOrEmpty(failed.Error));
+        Assert.True(Directory.Exists(_folder.File("game.json")));
+        Assert.DoesNotContain(_folder.Names(), n => n.Contains(".tmp-", StringComparison.Ordinal));
+
+        Directory.Delete(_folder.File("game.json"));
+        writer.Write("game.json", "2"u8.ToArray());
+        writer.WaitForWrites();
+        Assert.True(Assert.Single(Outcomes(writer)).Succeeded);
+        Assert.Equal("2", File.ReadAllText(_folder.File("game.json")));
+    }
+
+    [Fact]
+    public void Closing_waits_for_the_last_write_and_sub_folders_are_made()
+    {
+        var writer = new BackgroundFileWriter(_folder.Path);
+        for (var i = 0; i < 50; i++)
+        {
+            writer.Write($"replays/{i % 5}.json", Encoding.UTF8.GetBytes(i.ToString()));
+        }
+
+        writer.Dispose();
+        for (var i = 0; i < 5; i++)
+        {
+            Assert.Equal((45 + i).ToString(), File.ReadAllText(_folder.File($"replays/{i}.json")));
+        }
+
+        writer.Write("late.json", [1]);
+        writer.WaitForWrites();
+        Assert.False(File.Exists(_folder.File("late.json")));
+    }
+
+    [Fact]
+    public void A_read_only_or_in_memory_writer_writes_nothing()
+    {
+        File.WriteAllText(_folder.File("game.json"), "theirs");
+        foreach (var writer in new[] { new BackgroundFileWriter(_folder.Path, readOnly: true), new BackgroundFileWriter(null) })
+        {
+            using (writer)
+            {
+                Assert.True(writer.WritesNothing);
+                writer.Write("game.json", "mine"u8.ToArray());
+                writer.Write("new.json", "mine"u8.ToArray());
+                writer.Delete("game.json");
+                writer.WaitForWrites();
+                Assert.Empty(Outcomes(writer));
+            }
+        }
+
+        Assert.Equal(["game.json"], _folder.Names());
+        Assert.Equal("theirs", File.ReadAllText(_folder.File("game.json")));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("/etc/passwd")]
+    [InlineData("../outside.json")]
+    [InlineData("replays/../../x")]
+    [InlineData("a//b")]
+    public void A_path_outside_the_data_folder_is_refused(string path)
+    {
+        using var writer = new BackgroundFileWriter(_folder.Path);
+        Assert.ThrowsAny<ArgumentException>(() => writer.Write(path, [1]));
+    }
+
+    [Fact]
+    public void The_save_status_logs_a_failing_file_once_and_clears_when_it_is_written()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            using var writer = new BackgroundFileWriter(_folder.Path);
+            var status = new SaveStatus(() => writer);
+            Directory.CreateDirectory(_folder.File("prefs.json"));
+            for (var i = 0; i < 3; i++)
+            {
+                writer.Write("prefs.json", [1]);
+                writer.WaitForWrites();
+                status.Tick();
+            }
+
+            writer.Write("other.json", [1]);
+            writer.WaitForWrites();
+            status.Tick();
+            Assert.NotNull(status.Problem);
+            Assert.Single(log.Messages, m => m.Contains("prefs.json cannot be written", StringComparison.Ordinal));
+
+            Directory.Delete(_folder.File("prefs.json"));
+            writer.Write("prefs.json", [1]);
+            writer.WaitForWrites();
+            status.Tick();
+            Assert.Null(status.Problem);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
+    private static List<FileWriteOutcome> Outcomes(BackgroundFileWriter writer)
+    {
+        var list = new List<FileWriteOutcome>();
+        while (writer.TryTakeOutcome(out var outcome))
+        {
+            list.Add(outcome);
+        }
+
+        return list;
+    }
+
+    /// <summary>Records each durability call with what the disk holds at that moment, then makes the real call.</summary>
+    private sealed class WatchingDurability(string target) : IWriteDurability
+    {
+        public List<string> Calls { get; } = [];
+
+        public ManualResetEventSlim Entered { get; } = new();
+
+        public ManualResetEventSlim? Hold { get; init; }
+
+        public void SyncFile(FileStream stream)
+        {
+            stream.Flush();
+            lock (Calls)
+            {
+                Calls.Add($"file: temporary holds '{File.ReadAllText(stream.Name)}', target {Describe()}");
+            }
+
+            Entered.Set();
+            Hold?.Wait(TimeSpan.FromSeconds(30));
+            SystemWriteDurability.Instance.SyncFile(stream);
+        }
+
+        public void SyncFolder(string folder)
+        {
+            lock (Calls)
+            {
+                Calls.Add($"folder: target {Describe()}");
+            }
+
+            SystemWriteDurability.Instance.SyncFolder(folder);
+        }
+
+        private string Describe() => File.Exists(target) ? $"holds '{File.ReadAllText(target)}'" : "absent";
+    }
+}
