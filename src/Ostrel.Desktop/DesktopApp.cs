@@ -90,6 +90,7 @@ public static class DesktopApp
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
+                host.Context.Activity.Add(saveStatus);
                 foreach (var shot in options.Screenshots)
                 {
                     host.RequestScreenshot(shot.Frame, shot.Path);
