@@ -36,6 +36,32 @@ public static class FrameTasks
         task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Starts a wait nobody awaits, as <see cref="Forget(Task)"/> does; a pooled one is awaited by a pooled
+    /// helper, so forgetting allocates nothing in steady play.
+    /// </summary>
+    public static void Forget(this ValueTask task)
+    {
+        if (task.IsCompleted)
+        {
+            try
+            {
+                task.GetAwaiter().GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+
+            return;
+        }
+
+        ForgottenWait.Watch(task);
+    }
+
     private static void Report(Task task)
     {
         if (task.IsFaulted && task.Exception is { } aggregate)
@@ -46,6 +72,56 @@ public static class FrameTasks
                 {
                     Log.Exception(inner);
                 }
+            }
+        }
+    }
+}
+
+/// <summary>Watches one forgotten wait to its end, then goes back to a pool for the next.</summary>
+internal sealed class ForgottenWait
+{
+    private static readonly Stack<ForgottenWait> Pool = new();
+    private readonly Action _completed;
+    private ValueTask _task;
+
+    private ForgottenWait()
+    {
+        _completed = Completed;
+    }
+
+    public static void Watch(ValueTask task)
+    {
+        ForgottenWait watcher;
+        lock (Pool)
+        {
+            watcher = Pool.Count > 0 ? Pool.Pop() : new ForgottenWait();
+        }
+
+        watcher._task = task;
+        // Like the task form's synchronous continuation: the outcome is read where the wait completes.
+        task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(watcher._completed);
+    }
+
+    private void Completed()
+    {
+        var task = _task;
+        _task = default;
+        try
+        {
+            task.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            lock (Pool)
+            {
+                Pool.Push(this);
             }
         }
     }

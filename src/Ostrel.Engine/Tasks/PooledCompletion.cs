@@ -11,8 +11,8 @@ internal interface IWaitCanceller
 /// <summary>
 /// The completion behind one awaited <see cref="ValueTask"/> of a tween or a timer, taken from a pool and
 /// handed back once its result has been read, so waiting in steady play allocates nothing. As with the
-/// task-based waits, the continuation never runs inside the tick that completes it: it is posted to the
-/// awaiting context (the frame context runs it at its next pump).
+/// task-based waits, a continuation awaiting on the frame context never runs inside the tick that completes
+/// it: it is posted there and runs at the next pump.
 /// </summary>
 internal sealed class PooledCompletion : IValueTaskSource
 {
@@ -137,7 +137,9 @@ internal sealed class PooledCompletion : IValueTaskSource
         }
         else
         {
-            ThreadPool.UnsafeQueueUserWorkItem(static s => s.RunContinuation(), this, preferLocal: false);
+            // An awaiter that wants no context (a task made of the wait, ConfigureAwait(false)) is told at once,
+            // so such a task completes in the same tick its wait does.
+            RunContinuation();
         }
     }
 

@@ -184,7 +184,7 @@ public class PuzzleViewTests
         var first = fixture[0, 4]!;
         var second = fixture[1, 4]!;
 
-        var task = fixture.Board.UpdateBlockPositionAsync();
+        var task = fixture.Board.UpdateBlockPositionAsync().AsTask();
         fixture.Host.RunSeconds(0.1f);
 
         Assert.False(task.IsCompleted);
@@ -204,7 +204,7 @@ public class PuzzleViewTests
         fixture.FillLine(row: true, 0, "- - - - - 1");
         fixture.Board.MoveLeft();
         var block = fixture[0, 0]!;
-        var task = fixture.Board.UpdateBlockPositionAsync();
+        var task = fixture.Board.UpdateBlockPositionAsync().AsTask();
         fixture.Host.Step();
 
         fixture.Board.SceneObject.Destroy();
