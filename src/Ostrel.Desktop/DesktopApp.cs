@@ -1,3 +1,4 @@
+using Ostrel.Application;
 using Ostrel.Content;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -53,20 +54,32 @@ public static class DesktopApp
                 Log.Error($"input script {scriptPath}: {e.Message}");
                 return DesktopCommand.UsageError;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Log.Error($"input script {scriptPath} cannot be read: {e.Message}");
                 return DesktopCommand.UsageError;
             }
         }
 
+        // Without its input asset the game could show a window but take no input: say so instead.
+        if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
+        {
+            Log.Error(inputError);
+            return 1;
+        }
+
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
-        Log.Info($"Ostrel: scene {options.Scene}, window {options.Width}x{options.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+        PreferenceStore? store = null;
+        var settings = DesktopSettings.Load(dataDirectory, () => store!.Files);
+        var window = settings.WindowOptions(
+            new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
+            options.SizeGiven);
+        Log.Info($"Ostrel: scene {options.Scene}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa });
+            host = new RaylibHost(window);
         }
         catch (InvalidOperationException e)
         {
@@ -86,8 +99,10 @@ public static class DesktopApp
                 }
 
                 DrawPasses.AddTo(host);
-                using var store = GameStartup.Run(dataDirectory, options);
-                var saveStatus = new SaveStatus(() => store.Files);
+                using var openStore = GameStartup.Run(dataDirectory, options);
+                store = openStore;
+                settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
+                var saveStatus = new SaveStatus(() => openStore.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 host.Context.Activity.Add(saveStatus);
@@ -104,9 +119,18 @@ public static class DesktopApp
 
                 host.ExitAfterFrames = options.ExitAfter;
                 host.WaitWhenIdle = script is null && options.Screenshots.Count == 0 && options.ExitAfter == 0;
+
+                // Scripted runs step game time 1/60 s a frame, as the headless host does, so a script and its
+                // screenshots land on the same frames of play however busy the machine is.
+                if (script is not null || options.Screenshots.Count > 0 || options.ExitAfter > 0)
+                {
+                    host.FixedDeltaTime = 1f / 60f;
+                }
+
                 host.Context.World.LoadScene(scene);
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
+                settings.Save();
                 Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
                 if (host.WaitWhenIdle)
                 {

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Ostrel.Content;
 
 namespace Ostrel.Desktop;
@@ -8,20 +10,28 @@ public static class DesktopCommand
 {
     public const int UsageError = 2;
 
+    /// <summary>The largest window side accepted: beyond it no display or GPU draws a window anyway.</summary>
+    public const int MaxWindowSide = 8192;
+
     public static RootCommand Create(Func<DesktopOptions, int> run)
     {
         var scene = new Argument<string>("scene")
         {
-            Description = "Which scene to open",
+            Description = $"Which scene to open ({string.Join(", ", GameScenes.Names)})",
             Arity = ArgumentArity.ZeroOrOne,
             DefaultValueFactory = _ => GameScenes.Game,
+            CustomParser = ParseScene,
         };
-        scene.AcceptOnlyFromAmong([.. GameScenes.Names]);
 
-        var width = Positive(new Option<int>("--width") { Description = "Window width in pixels", DefaultValueFactory = _ => 540, HelpName = "W" });
-        var height = Positive(new Option<int>("--height") { Description = "Window height in pixels", DefaultValueFactory = _ => 960, HelpName = "H" });
+        var width = WholeNumber("--width", "W", "Window width in pixels", 540, 1, MaxWindowSide);
+        var height = WholeNumber("--height", "H", "Window height in pixels", 960, 1, MaxWindowSide);
         var dataDir = new Option<string?>("--data-dir") { Description = "Where the store, the log and the event file go", HelpName = "DIR" };
-        var seed = new Option<int?>("--seed") { Description = "Seed every random source from N, for reproducible runs and bug reports", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed every random source from N, for reproducible runs and bug reports",
+            HelpName = "N",
+            CustomParser = result => ParseWholeNumber(result, "--seed", int.MinValue, int.MaxValue),
+        };
         var inputScript = new Option<string?>("--input-script") { Description = "Play scripted input events besides the devices", HelpName = "FILE" };
         var screenshot = new Option<string[]>("--screenshot")
         {
@@ -34,27 +44,23 @@ public static class DesktopCommand
         {
             foreach (var text in result.GetValueOrDefault<string[]>() ?? [])
             {
-                if (!ScreenshotRequest.TryParse(text, out _, out var error))
+                if (!ScreenshotRequest.TryParse(text, out var request, out var error) || !ScreenshotRequest.CanBeWritten(request.Path, out error))
                 {
                     result.AddError($"--screenshot: {error}");
                 }
             }
         });
-        var exitAfter = new Option<int>("--exit-after") { Description = "Close cleanly after that many frames (exit code 0)", HelpName = "FRAMES" };
-        exitAfter.Validators.Add(result =>
-        {
-            if (result.GetValueOrDefault<int>() < 1)
-            {
-                result.AddError("--exit-after must be 1 or more");
-            }
-        });
+        var exitAfter = WholeNumber("--exit-after", "FRAMES", "Close cleanly after that many frames (exit code 0)", null, 1, int.MaxValue);
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without 4x multisampling" };
-        var noKeyboardSwipes = new Option<bool>("--no-keyboard-swipes") { Description = "Arrow keys (and W, A, R, S) do not swipe; only the pointer does" };
+        var noKeyboardSwipes = new Option<bool>("--no-keyboard-swipes") { Description = "The arrow keys and W, A, S, D do not swipe; only the pointer does" };
 
         var root = new RootCommand("Ostrel: a 3-D swipe-and-merge puzzle")
         {
             scene, width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes,
         };
+
+        // Leftover words get our own one-line message (see Mistakes), not the library's.
+        root.TreatUnmatchedTokensAsErrors = false;
 
         root.SetAction(parsed =>
         {
@@ -73,6 +79,7 @@ public static class DesktopCommand
                 Scene = parsed.GetValue(scene) ?? GameScenes.Game,
                 Width = parsed.GetValue(width),
                 Height = parsed.GetValue(height),
+                SizeGiven = parsed.GetResult(width) is { Implicit: false } || parsed.GetResult(height) is { Implicit: false },
                 DataDirectory = parsed.GetValue(dataDir),
                 Seed = parsed.GetValue(seed),
                 InputScript = parsed.GetValue(inputScript),
@@ -85,33 +92,110 @@ public static class DesktopCommand
         return root;
     }
 
-    /// <summary>Parses and runs; a command line that does not parse ends with <see cref="UsageError"/>.</summary>
-    public static int Invoke(string[] args, Func<DesktopOptions, int> run)
+    /// <summary>
+    /// The user's mistakes on <paramref name="args"/>, each one short sentence; empty when the command
+    /// line is good. Nothing runs.
+    /// </summary>
+    public static IReadOnlyList<string> Mistakes(string[] args) => Mistakes(Create(static _ => 0).Parse(args));
+
+    /// <summary>
+    /// Parses and runs; a command line that does not parse ends with <see cref="UsageError"/> and one
+    /// line on <paramref name="error"/> (standard error by default) that says how to get help.
+    /// </summary>
+    public static int Invoke(string[] args, Func<DesktopOptions, int> run, TextWriter? error = null, string? helpCommand = null)
     {
         var parsed = Create(run).Parse(args);
-        if (parsed.Errors.Count > 0)
+        var mistakes = Mistakes(parsed);
+        if (mistakes.Count > 0)
         {
-            foreach (var error in parsed.Errors)
-            {
-                Console.Error.WriteLine($"ostrel: {error.Message}");
-            }
-
-            Console.Error.WriteLine("Run 'ostrel --help' for usage.");
+            var help = helpCommand ?? ProgramInvocation.Current() + " --help";
+            (error ?? Console.Error).WriteLine($"ostrel: {string.Join("; ", mistakes)}. Run '{help}' for usage.");
             return UsageError;
         }
 
         return parsed.Invoke();
     }
 
-    private static Option<int> Positive(Option<int> option)
+    private static List<string> Mistakes(ParseResult parsed)
     {
-        option.Validators.Add(result =>
+        var mistakes = new List<string>();
+        foreach (var error in parsed.Errors)
         {
-            if (result.GetValueOrDefault<int>() < 1)
-            {
-                result.AddError($"{option.Name} must be 1 or more");
-            }
-        });
+            mistakes.Add(OneLine(error.Message));
+        }
+
+        foreach (var token in parsed.UnmatchedTokens)
+        {
+            mistakes.Add(token.StartsWith('-') ? $"unknown option '{Shown(token)}'" : $"unexpected argument '{Shown(token)}'");
+        }
+
+        return mistakes;
+    }
+
+    private static string ParseScene(ArgumentResult result)
+    {
+        if (result.Tokens.Count == 0)
+        {
+            return GameScenes.Game;
+        }
+
+        var text = result.Tokens[0].Value;
+        if (text.StartsWith('-'))
+        {
+            // The optional scene takes any word that is no known option, so a mistyped option lands here.
+            result.AddError($"unknown option '{Shown(text)}'");
+        }
+        else if (!GameScenes.Names.Contains(text, StringComparer.Ordinal))
+        {
+            result.AddError($"unknown scene '{Shown(text)}' (one of {string.Join(", ", GameScenes.Names)})");
+        }
+
+        return text;
+    }
+
+    private static Option<int> WholeNumber(string name, string helpName, string description, int? defaultValue, int min, int max)
+    {
+        var option = new Option<int>(name)
+        {
+            Description = description,
+            HelpName = helpName,
+            CustomParser = result => ParseWholeNumber(result, name, min, max) ?? 0,
+        };
+        if (defaultValue is { } value)
+        {
+            option.DefaultValueFactory = _ => value;
+        }
+
         return option;
     }
+
+    private static int? ParseWholeNumber(ArgumentResult result, string name, int min, int max)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+        {
+            return (int)value;
+        }
+
+        var range = max == int.MaxValue && min > int.MinValue
+            ? $"{min} or more"
+            : $"from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+        result.AddError($"{name} must be a whole number {range}, not '{Shown(text)}'");
+        return null;
+    }
+
+    /// <summary>A word as the user typed it, cut short and with control characters made visible.</summary>
+    private static string Shown(string text)
+    {
+        var shown = text.Length > 40 ? text[..40] + "..." : text;
+        return string.Create(shown.Length, shown, static (span, source) =>
+        {
+            for (var i = 0; i < source.Length; i++)
+            {
+                span[i] = char.IsControl(source[i]) ? '?' : source[i];
+            }
+        });
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ").Replace('\t', ' ').TrimEnd('.', ' ');
 }

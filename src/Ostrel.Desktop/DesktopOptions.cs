@@ -9,6 +9,9 @@ public sealed record DesktopOptions
 
     public int Height { get; init; } = 960;
 
+    /// <summary>True when the command line named a size; otherwise the size the player left the window at wins.</summary>
+    public bool SizeGiven { get; init; }
+
     public string? DataDirectory { get; init; }
 
     public int? Seed { get; init; }

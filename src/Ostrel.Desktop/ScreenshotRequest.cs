@@ -33,4 +33,61 @@ public readonly record struct ScreenshotRequest(int Frame, string Path)
         error = string.Empty;
         return true;
     }
+
+    /// <summary>
+    /// Whether a PNG can be made at <paramref name="path"/> before any window opens: not a folder, under
+    /// folders that exist or can be made, where this user may write. Creates nothing that stays.
+    /// </summary>
+    public static bool CanBeWritten(string path, out string error)
+    {
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error = $"'{path}' is not a usable path";
+            return false;
+        }
+
+        if (Directory.Exists(full))
+        {
+            error = $"'{path}' is a folder, not a file";
+            return false;
+        }
+
+        var folder = System.IO.Path.GetDirectoryName(full);
+        while (folder is not null && !Directory.Exists(folder))
+        {
+            if (File.Exists(folder))
+            {
+                error = $"'{path}' cannot be written: {folder} is a file, not a folder";
+                return false;
+            }
+
+            folder = System.IO.Path.GetDirectoryName(folder);
+        }
+
+        try
+        {
+            if (File.Exists(full))
+            {
+                // Opened for writing without changing it: a read-only file fails here.
+                using var existing = new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            }
+            else if (folder is not null)
+            {
+                using var probe = new FileStream(System.IO.Path.Combine(folder, $".ostrel-probe-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"'{path}' cannot be written: {e.Message}";
+            return false;
+        }
+
+        error = string.Empty;
+        return true;
+    }
 }

@@ -162,9 +162,18 @@ internal sealed class RaylibDrawStage : IFrameSystem
             {
                 var full = Path.GetFullPath(path);
                 var folder = Path.GetDirectoryName(full);
-                if (!string.IsNullOrEmpty(folder))
+                try
                 {
-                    Directory.CreateDirectory(folder);
+                    if (!string.IsNullOrEmpty(folder))
+                    {
+                        Directory.CreateDirectory(folder);
+                    }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A picture that cannot be saved is reported; the run goes on.
+                    Log.Error($"screenshot frame {frame} could not be written to {full}: {e.Message}");
+                    continue;
                 }
 
                 if (RL.ExportImage(image, full))

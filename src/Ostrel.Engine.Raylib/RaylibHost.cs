@@ -1,3 +1,4 @@
+using Ostrel.Engine.Audio;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -14,7 +15,7 @@ namespace Ostrel.Engine.Raylib;
 /// measured (clamped) delta and draws in the render phase. While the window is minimised no frame
 /// runs, so game time stands still.
 /// </summary>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IApplicationQuit, IDisposable
 {
     private const float MinimisedPollSeconds = 0.05f;
 
@@ -22,6 +23,8 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibDrawStage _drawStage;
     private readonly RaylibInputSampler _sampler = new();
     private readonly RaylibFramePacing _pacing;
+    private readonly RaylibAudioOutput? _audio;
+    private WindowPlacement _windowed;
     private bool _closeRequested;
     private bool _disposed;
 
@@ -44,14 +47,27 @@ public sealed class RaylibHost : IDisposable
 
         // Escape belongs to the game; the window closes through its close button.
         RL.SetExitKey(KeyboardKey.Null);
+        if (options.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
+
+        PlaceWindow(options);
 
         Context = new EngineContext();
         Context.MakeCurrent();
         _pacing = new RaylibFramePacing { TargetFrameRate = 60, VSyncCount = 0 };
         Context.SetSystem<IFramePacing>(_pacing);
+        Context.SetSystem<IApplicationQuit>(this);
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);
         Context.Loop.Add(FramePhase.Render, 0, _drawStage);
+        _audio = options.Audio ? OpenAudio(Context.GetSystem<AudioSystem>()) : null;
+        if (options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
@@ -83,6 +99,15 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Frames after which the window waited for an event.</summary>
     public int IdleWaits => _drawStage.IdleWaits;
 
+    /// <summary>True while the window covers its monitor.</summary>
+    public bool IsFullscreen { get; private set; }
+
+    /// <summary>Where the window sits when it is not full screen: what the next run should put back.</summary>
+    public WindowPlacement WindowedPlacement => IsFullscreen ? _windowed : CurrentPlacement();
+
+    /// <summary>Raised after the window went full screen or back.</summary>
+    public event Action<bool>? FullscreenChanged;
+
     /// <summary>Raised before each frame with its number, after the devices were sampled; scripts feed input here.</summary>
     public event Action<int>? BeforeFrame;
 
@@ -91,8 +116,31 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Saves a PNG of frame <paramref name="frame"/> (the first frame is 1) once it is drawn.</summary>
     public void RequestScreenshot(int frame, string path) => _drawStage.RequestScreenshot(frame, path);
 
+    /// <summary>Covers the monitor without a border, or puts the window back where it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            _windowed = CurrentPlacement();
+        }
+
+        // Borderless keeps the desktop's video mode: no flicker, no resolution change.
+        RL.ToggleBorderlessWindowed();
+        IsFullscreen = !IsFullscreen;
+        var monitor = RL.GetCurrentMonitor();
+        Log.Info(IsFullscreen ? $"window: full screen on a {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)} monitor" : $"window: back to {_windowed.Width}x{_windowed.Height}");
+        FullscreenChanged?.Invoke(IsFullscreen);
+    }
+
     /// <summary>Ends the run after the current frame.</summary>
     public void RequestClose() => _closeRequested = true;
+
+    /// <summary>The game asks to end the program: the window closes after the current frame.</summary>
+    public void RequestQuit()
+    {
+        Log.Info("Ostrel: quit asked for by the game");
+        RequestClose();
+    }
 
     /// <summary>Runs frames until the window closes, <see cref="RequestClose"/> or <see cref="ExitAfterFrames"/>.</summary>
     public void Run()
@@ -125,6 +173,11 @@ public sealed class RaylibHost : IDisposable
             if (Context.Clock.FrameCount == 1)
             {
                 LogStartUp();
+            }
+
+            if (_sampler.TakeFullscreenChord() || FullscreenChordIn(Devices))
+            {
+                ToggleFullscreen();
             }
 
             if (ExitAfterFrames > 0 && Context.Clock.FrameCount >= ExitAfterFrames)
@@ -172,6 +225,8 @@ public sealed class RaylibHost : IDisposable
             (pass as IDisposable)?.Dispose();
         }
 
+        _audio?.Dispose();
+
         RL.CloseWindow();
     }
 
@@ -180,6 +235,79 @@ public sealed class RaylibHost : IDisposable
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var milliseconds = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {milliseconds:F0} ms after the program started"));
+    }
+
+    /// <summary>F11 or Alt+Enter from a script (the window's own keys are taken by the sampler before the game sees them).</summary>
+    private static bool FullscreenChordIn(InputDevices devices) =>
+        devices.WasPressedThisFrame(Key.F11) ||
+        (devices.WasPressedThisFrame(Key.Enter) && (devices.IsHeld(Key.LeftAlt) || devices.IsHeld(Key.RightAlt)));
+
+    private static RaylibAudioOutput OpenAudio(AudioSystem audio)
+    {
+        var output = new RaylibAudioOutput();
+        if (output.Unavailable is { } reason)
+        {
+            Log.Info($"sound: {reason}; the game is silent");
+        }
+        else
+        {
+            Log.Info("sound: audio device open");
+        }
+
+        audio.UseOutput(output);
+        return output;
+    }
+
+    private static unsafe void SetIcon(WindowIcon icon)
+    {
+        if (icon.Width < 1 || icon.Height < 1 || icon.Rgba.Length != icon.Width * icon.Height * 4)
+        {
+            Log.Warning($"window: icon of {icon.Width}x{icon.Height} with {icon.Rgba.Length} bytes ignored");
+            return;
+        }
+
+        // A blank image of the right format, then our pixels into it; the window keeps its own copy.
+        var image = RL.GenImageColor(icon.Width, icon.Height, new Raylib_cs.Color(0, 0, 0, 0));
+        System.Runtime.InteropServices.Marshal.Copy(icon.Rgba, 0, (nint)image.Data, icon.Rgba.Length);
+        RL.SetWindowIcon(image);
+        RL.UnloadImage(image);
+    }
+
+    private static WindowPlacement CurrentPlacement()
+    {
+        var position = RL.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+    }
+
+    private static List<WindowPlacement> Monitors()
+    {
+        var monitors = new List<WindowPlacement>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors.Add(new WindowPlacement((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+
+        return monitors;
+    }
+
+    private static void PlaceWindow(RaylibHostOptions options)
+    {
+        if (options.Position is not { } position)
+        {
+            return;
+        }
+
+        var placement = new WindowPlacement(position.X, position.Y, options.Width, options.Height);
+        if (placement.IsShownBy(Monitors()))
+        {
+            RL.SetWindowPosition(position.X, position.Y);
+            Log.Info($"window: put back at {position.X},{position.Y}, {options.Width}x{options.Height}");
+        }
+        else
+        {
+            Log.Info($"window: no monitor shows {position.X},{position.Y} any more; placed by the desktop");
+        }
     }
 
     private float NominalDelta() => _pacing.TargetFrameRate > 0 ? 1f / _pacing.TargetFrameRate : 1f / 60f;

@@ -11,21 +11,57 @@ namespace Ostrel.Engine.Raylib;
 /// </summary>
 internal sealed class RaylibInputSampler
 {
-    private readonly bool[] _down = new bool[64];
+    private readonly bool[] _down = new bool[InputDevices.KeySlots];
+    private readonly bool[] _takenByWindow = new bool[InputDevices.KeySlots];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private bool _fullscreenChord;
+
+    /// <summary>True once after F11 or Alt+Enter went down; those keys belong to the window, not the game.</summary>
+    public bool TakeFullscreenChord()
+    {
+        var chord = _fullscreenChord;
+        _fullscreenChord = false;
+        return chord;
+    }
 
     public void Sample(InputDevices devices, int screenHeight)
     {
         // Presses come from the window's queue, so a tap that went down and up between two frames still
-        // counts; comparing held states alone would lose it.
+        // counts; comparing held states alone would lose it. The queue holds presses only, never repeats,
+        // so a press of a key still held here means its release came between two frames too: both are
+        // reported, or a quick second tap on a slow frame would vanish. Alt can go down and up again
+        // between two frames (a quick chord); the queue still shows it before the Enter.
+        var altPressed = false;
         for (var code = RL.GetKeyPressed(); code != 0; code = RL.GetKeyPressed())
         {
             var key = RaylibKeyMap.ToEngine(code);
-            if (key != Key.None && !_down[(int)key])
+            altPressed |= key is Key.LeftAlt or Key.RightAlt;
+            if (IsFullscreenChord(key, altPressed))
             {
-                _down[(int)key] = true;
-                devices.KeyDown(key);
+                // A key the game still thinks held (released and pressed again between frames) is let go first.
+                if (_down[(int)key])
+                {
+                    _down[(int)key] = false;
+                    devices.KeyUp(key);
+                }
+
+                _fullscreenChord = true;
+                _takenByWindow[(int)key] = true;
+                continue;
             }
+
+            if (key == Key.None)
+            {
+                continue;
+            }
+
+            if (_down[(int)key])
+            {
+                devices.KeyUp(key);
+            }
+
+            _down[(int)key] = true;
+            devices.KeyDown(key);
         }
 
         var pairs = RaylibKeyMap.Pairs;
@@ -33,6 +69,13 @@ internal sealed class RaylibInputSampler
         {
             var (device, key) = pairs[i];
             var held = RL.IsKeyDown(device);
+            if (_takenByWindow[(int)key])
+            {
+                // Taken above from the queue: neither its hold nor its release reaches the game.
+                _takenByWindow[(int)key] = held;
+                continue;
+            }
+
             if (held != _down[(int)key])
             {
                 _down[(int)key] = held;
@@ -72,4 +115,7 @@ internal sealed class RaylibInputSampler
 
         _lastMouse = window;
     }
+
+    private static bool IsFullscreenChord(Key key, bool altPressed) =>
+        key == Key.F11 || (key == Key.Enter && (altPressed || RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt)));
 }

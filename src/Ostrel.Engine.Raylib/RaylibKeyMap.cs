@@ -50,10 +50,13 @@ internal static class RaylibKeyMap
         pairs.Add((KeyboardKey.RightShift, Key.RightShift));
         pairs.Add((KeyboardKey.LeftControl, Key.LeftCtrl));
         pairs.Add((KeyboardKey.RightControl, Key.RightCtrl));
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 12; i++)
         {
-            pairs.Add((KeyboardKey.F1 + i, Key.F1 + i));
+            pairs.Add((KeyboardKey.F1 + i, i < 5 ? Key.F1 + i : Key.F6 + (i - 5)));
         }
+
+        pairs.Add((KeyboardKey.LeftAlt, Key.LeftAlt));
+        pairs.Add((KeyboardKey.RightAlt, Key.RightAlt));
 
         return [.. pairs];
     }

@@ -188,14 +188,16 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
             }
         }
 
-        if (color.A <= 0f)
+        // A clear image with an outline is a ring: only the outline is drawn.
+        var filled = color.A > 0f;
+        if (!filled && image.OutlineColor is null)
         {
             return;
         }
 
         var radius = image.CornerRadius * scale;
         var roundness = Roundness(rect, radius);
-        if (image.Shadow)
+        if (filled && image.Shadow)
         {
             // A soft drop: two widening layers below, less of it while the button is pushed down.
             var drop = (pressed ? 2f : 6f) * scale;
@@ -206,11 +208,11 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
             RL.DrawRectangleRounded(near, roundness, CornerSegments, ToRaylib(new EngineColor(0.05f, 0.1f, 0.2f, alpha)));
         }
 
-        if (roundness > 0f)
+        if (filled && roundness > 0f)
         {
             RL.DrawRectangleRounded(rect, roundness, CornerSegments, ToRaylib(color));
         }
-        else
+        else if (filled)
         {
             RL.DrawRectangleRec(rect, ToRaylib(color));
         }

@@ -10,11 +10,11 @@ namespace Ostrel.Engine.Raylib;
 /// <summary>
 /// Draws the scene through every enabled camera, lowest <see cref="Camera.Depth"/> first: the lit meshes
 /// of the layers in the camera's culling mask, then the labels of world-space canvases where they
-/// project. The first camera clears the window to its <see cref="Camera.ClearColor"/>. Particles have
+/// project, hidden where a mesh stands in front of them. The first camera clears the window to its <see cref="Camera.ClearColor"/>. Particles have
 /// their own pass (<see cref="ParticleDrawPass"/>).
 /// <para>
 /// The host adds one instance to its draw passes after the window is open and disposes it before the
-/// window closes (it holds GPU meshes, a shader and a font, all created on the first <see cref="Draw"/>).
+/// window closes (it holds GPU meshes, shaders and a font, all created on the first <see cref="Draw"/>).
 /// </para>
 /// </summary>
 public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
@@ -25,6 +25,13 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
     private LitShader? _shader;
     private LabelFont? _font;
     private PictureHash _picture;
+    private LabelDepthShader? _labelShader;
+
+    /// <summary>
+    /// World units a label's depth is brought towards the viewer: a label stands on a block's top and
+    /// spills over the top's near half (and a crown), which must not hide it; a block in front is nearer by more.
+    /// </summary>
+    public const float LabelDepthSlack = 0.5f;
 
     public int Order => 0;
 
@@ -54,6 +61,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
         _meshes ??= new GpuMeshCache();
         _shader ??= new LitShader();
         _font ??= new LabelFont();
+        _labelShader ??= new LabelDepthShader();
 
         _picture = new PictureHash();
         _scene.Gather(context.World);
@@ -68,7 +76,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
             }
 
             DrawMeshes(camera, _meshes, _shader);
-            DrawLabels(camera, _font);
+            DrawLabels(camera, _font, _labelShader);
         }
 
         _meshes.EndFrame();
@@ -79,9 +87,11 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
         _meshes?.Dispose();
         _shader?.Dispose();
         _font?.Dispose();
+        _labelShader?.Dispose();
         _meshes = null;
         _shader = null;
         _font = null;
+        _labelShader = null;
     }
 
     private void DrawMeshes(Camera camera, GpuMeshCache meshes, LitShader shader)
@@ -135,8 +145,12 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
         RL.Raylib.EndMode3D();
     }
 
-    /// <summary>Labels face the viewer at their projected point, sized as their world height would look there; far ones first.</summary>
-    private void DrawLabels(Camera camera, LabelFont font)
+    /// <summary>
+    /// Labels face the viewer at their projected point, sized as their world height would look there, far
+    /// ones first. Each is drawn at the depth of its point brought <see cref="LabelDepthSlack"/> nearer, and
+    /// the depth test against the meshes hides the parts that a nearer block covers.
+    /// </summary>
+    private void DrawLabels(Camera camera, LabelFont font, LabelDepthShader depthShader)
     {
         var width = RL.Raylib.GetRenderWidth();
         var height = RL.Raylib.GetRenderHeight();
@@ -166,14 +180,26 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
             _labels.Add(new ProjectedLabel(label, new Vector2(viewport.X * width, (1f - viewport.Y) * height), size, viewport.Z));
         }
 
+        if (_labels.Count == 0)
+        {
+            return;
+        }
+
         _labels.Sort(ProjectedLabel.FarFirst);
+
+        // Labels test against the meshes' depth but write none, so a label's shadow never hides its text.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableDepthMask();
+        RL.Raylib.BeginShaderMode(depthShader.Shader);
         for (var i = 0; i < _labels.Count; i++)
         {
-            var (label, centre, size, _) = _labels[i];
+            var (label, centre, size, depth) = _labels[i];
             _picture.Add(label.Text);
             _picture.Add(centre);
             _picture.Add(size);
             _picture.Add(RaylibColors.ToRaylib(label.Color));
+            LabelDepthShader.BeginDepth(LabelDepthShader.NormalisedDepth(depth - LabelDepthSlack, camera.NearClipPlane, camera.FarClipPlane));
             var extent = font.Measure(label.Text, size);
             var topLeft = centre - (extent * 0.5f);
 
@@ -181,7 +207,13 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
             var shadow = RaylibColors.ToRaylib(Color.Black.WithAlpha(0.28f * label.Color.A));
             font.Draw(label.Text, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
             font.Draw(label.Text, topLeft, size, RaylibColors.ToRaylib(label.Color));
+            LabelDepthShader.EndDepth();
         }
+
+        RL.Raylib.EndShaderMode();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.DisableDepthTest();
     }
 
     private readonly record struct ProjectedLabel(Label Label, Vector2 Centre, float Size, float Depth)

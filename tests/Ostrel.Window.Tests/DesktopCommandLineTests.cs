@@ -17,17 +17,42 @@ public sealed class DesktopCommandLineTests
 
     [Theory]
     [InlineData("unknown scene", new[] { "board" })]
-    [InlineData("screenshot without a frame", new[] { "--screenshot", "shot.png" })]
+    [InlineData("unknown option", new[] { "--frobnicate" })]
+    [InlineData("width not a number", new[] { "--width", "abc" })]
+    [InlineData("width too large for any window", new[] { "--width", "100000" })]
+    [InlineData("seed not a number", new[] { "--seed", "abc" })]
     [InlineData("screenshot frame zero", new[] { "--screenshot", "0:shot.png" })]
-    [InlineData("zero width", new[] { "--width", "0" })]
     [InlineData("exit after nothing", new[] { "--exit-after", "0" })]
-    public void A_bad_command_line_exits_with_usage_error(string why, string[] args)
+    public void A_bad_command_line_is_one_line_with_the_help_command_as_run_and_exit_code_2(string why, string[] args)
     {
         using var folder = new TempFolder();
         var result = DesktopProgram.Run([.. args, "--data-dir", folder["data"]]);
 
         Assert.True(result.ExitCode == 2, $"{why}: exit code {result.ExitCode}, stderr {result.StandardError}");
-        Assert.Contains("ostrel --help", result.StandardError, StringComparison.Ordinal);
+        var line = Assert.Single(result.ErrorLines);
+        Assert.Contains($"Run 'dotnet {DesktopProgram.AssemblyPath} --help' for usage.", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(folder["data"]), "a refused command line made the data folder");
+    }
+
+    [Fact]
+    public void An_input_script_that_is_a_folder_or_binary_is_named_for_what_it_is()
+    {
+        using var folder = new TempFolder();
+        var binary = folder["binary.txt"];
+        File.WriteAllBytes(binary, [0x7f, 0x45, 0x4c, 0x46, 0x02, 0x01, 0x00, 0x00, 0xff, 0xfe, 0x0a, 0x31, 0x0a]);
+        var cases = new[] { (Directory.CreateDirectory(folder["scripts"]).FullName, "is a folder, not an input script"), (binary, "is not a text file") };
+
+        foreach (var (script, expected) in cases)
+        {
+            var result = DesktopProgram.Run(["sandbox", "--data-dir", folder["data"], "--input-script", script, "--exit-after", "5"]);
+
+            Assert.Equal(2, result.ExitCode);
+            var line = Assert.Single(result.ErrorLines);
+            Assert.Contains($"input script {script}: {expected}", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("\u007f", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("ELF", line, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Ostrel.Window.Tests;
 
 /// <summary>
 /// Writes the input script of a whole session (start, play game one to its end, retry, play game two to
-/// its end) by playing it on the headless host first with the session driver. Keys come 16 frames apart,
+/// its end, or only the first game) by playing it on the headless host first with the session driver. Keys come 16 frames apart,
 /// longer than a move takes at 60 frames per second or fewer, so the window replays exactly the same moves.
 /// </summary>
 public sealed class GameSessionScript
@@ -20,24 +20,31 @@ public sealed class GameSessionScript
 
     private readonly SortedDictionary<int, List<string>> _lines = [];
 
-    public GameSessionScript(int width, int height, int seed, string scratchFolder)
+    /// <param name="inspect">
+    /// Called before each headless frame with the world as the frames before it left it and the number of
+    /// the last frame run, which is what the window's screenshot of that frame shows.
+    /// </param>
+    /// <param name="extraFrames">Frames the headless run goes on after the last game ended, for <paramref name="inspect"/>.</param>
+    public GameSessionScript(int width, int height, int seed, string scratchFolder, int games = 2, Action<Ostrel.Engine.Scene.World, int>? inspect = null, int extraFrames = 0)
     {
         Screen.SetSize(width, height);
         using var store = PreferenceStore.Open(scratchFolder);
         Preferences.Install(store);
         using var host = new HeadlessHost();
-        var driver = new GameSessionDriver(games: 2);
+        var driver = new GameSessionDriver(games);
         driver.Scheduled += (frame, e) => Add(frame, Line(e, height));
         host.BeforeFrame += frame =>
         {
+            inspect?.Invoke(host.World, frame - 1);
             driver.BeforeFrame(host.World, frame);
             driver.Feed(InputDevices.Current, frame);
         };
         host.World.LoadScene(new GameScene(new GameStartOptions { Seed = seed }));
         host.RunUntil(() => driver.Finished, MaxFrames);
-        Assert.True(driver.GameOvers.Count == 2, "the scripted session did not finish two games");
+        Assert.True(driver.GameOvers.Count == games, $"the scripted session did not finish {games} games");
+        host.Step(extraFrames);
         FirstGameOver = driver.GameOvers[0];
-        SecondGameOver = driver.GameOvers[1];
+        SecondGameOver = driver.GameOvers[^1];
         Preferences.Install(null);
     }
 

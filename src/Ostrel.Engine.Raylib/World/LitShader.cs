@@ -9,6 +9,7 @@ namespace Ostrel.Engine.Raylib.World;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // FaceShading repeats these sums in managed code for checks without a window; change both together.
     // Lighting is worked out per vertex: the blocks are flat-faced, so a face's vertices share its normal and
     // the result matches per-pixel lighting, while a software rasteriser shades each pixel with one lookup.
     internal const string VertexSource = """

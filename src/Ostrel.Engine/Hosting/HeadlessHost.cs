@@ -4,13 +4,14 @@ namespace Ostrel.Engine.Hosting;
 /// Runs the engine without a window at a fixed step (1/60 s unless told otherwise), so that tests
 /// are deterministic and never sleep. Rendering is skipped.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IApplicationQuit, IDisposable
 {
     public HeadlessHost(float fixedStep = 1f / 60f)
     {
         FixedStep = fixedStep;
         Context = new EngineContext();
         Context.MakeCurrent();
+        Context.SetSystem<IApplicationQuit>(this);
     }
 
     public EngineContext Context { get; }
@@ -20,6 +21,9 @@ public sealed class HeadlessHost : IDisposable
     public Scene.World World => Context.World;
 
     public int FrameCount => Context.Clock.FrameCount;
+
+    /// <summary>The game asked to end the program; the headless host only remembers it.</summary>
+    public bool QuitRequested { get; private set; }
 
     /// <summary>Raised before each frame with the frame number about to run; tests feed scripted input here.</summary>
     public event Action<int>? BeforeFrame;
@@ -60,6 +64,8 @@ public sealed class HeadlessHost : IDisposable
 
         throw new TimeoutException($"Condition not met within {maxFrames} frames.");
     }
+
+    public void RequestQuit() => QuitRequested = true;
 
     public void Dispose() => Context.Dispose();
 }

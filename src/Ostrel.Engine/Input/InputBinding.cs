@@ -29,6 +29,19 @@ public readonly record struct InputBinding
 
     public static InputBinding MaskByGroup(string group) => new() { groups = group };
 
+    /// <summary>The keyboard key <see cref="path"/> names (<c>&lt;Keyboard&gt;/w</c>); false for any other control.</summary>
+    public bool TryGetKey(out Key key)
+    {
+        if (path is not null && InputControl.TryParsePath(path, out var control) && control.Kind == ControlKind.Key)
+        {
+            key = control.Key;
+            return true;
+        }
+
+        key = Key.None;
+        return false;
+    }
+
     /// <summary>Whether <paramref name="binding"/> has every member this mask sets.</summary>
     public bool Matches(InputBinding binding)
     {

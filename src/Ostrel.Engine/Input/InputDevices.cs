@@ -12,6 +12,7 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     UpArrow, DownArrow, LeftArrow, RightArrow,
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftCtrl, RightCtrl, F1, F2, F3, F4, F5,
+    F6, F7, F8, F9, F10, F11, F12, LeftAlt, RightAlt,
 }
 
 public enum PointerKind
@@ -39,10 +40,13 @@ public enum InputEventKind
 /// </summary>
 public sealed class InputDevices : IEngineSystem, IFrameSystem, IActivitySource
 {
+    /// <summary>Room for every <see cref="Key"/>, with space to grow.</summary>
+    public const int KeySlots = 128;
+
     private readonly Queue<InputEvent> _queue = new();
-    private readonly bool[] _held = new bool[64];
-    private readonly bool[] _pressed = new bool[64];
-    private readonly bool[] _released = new bool[64];
+    private readonly bool[] _held = new bool[KeySlots];
+    private readonly bool[] _pressed = new bool[KeySlots];
+    private readonly bool[] _released = new bool[KeySlots];
 
     /// <summary>Raised for every event as it is applied, in order; the action system listens here.</summary>
     public event Action<InputEvent>? EventApplied;

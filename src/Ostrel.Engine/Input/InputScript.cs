@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 
 namespace Ostrel.Engine.Input;
 
@@ -12,6 +13,8 @@ namespace Ostrel.Engine.Input;
 /// </summary>
 public sealed class InputScript
 {
+    private const int MaxScriptBytes = 16 * 1024 * 1024;
+
     private readonly Entry[] _entries;
 
     private InputScript(Entry[] entries)
@@ -28,7 +31,40 @@ public sealed class InputScript
     /// <summary>The last frame that has an event, 0 for an empty script.</summary>
     public int LastFrame => _entries.Length == 0 ? 0 : _entries[^1].Frame;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path));
+    /// <summary>
+    /// Reads the script at <paramref name="path"/>. A folder or a file that is not text throws an
+    /// <see cref="InputScriptException"/> saying so; a file that cannot be read throws as the file system does.
+    /// </summary>
+    public static InputScript Load(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new InputScriptException("is a folder, not an input script");
+        }
+
+        var bytes = ReadAtMost(path, MaxScriptBytes);
+        if (bytes is null)
+        {
+            throw new InputScriptException($"is larger than {MaxScriptBytes / (1024 * 1024)} MB, too large for an input script");
+        }
+
+        string text;
+        try
+        {
+            text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InputScriptException("is not a text file (an input script is UTF-8 text, one event a line)");
+        }
+
+        if (text.Contains('\0', StringComparison.Ordinal))
+        {
+            throw new InputScriptException("is not a text file (an input script is UTF-8 text, one event a line)");
+        }
+
+        return Parse(text.TrimStart('\uFEFF'));
+    }
 
     /// <summary>Reads a whole script; the first bad line throws an <see cref="InputScriptException"/> naming it.</summary>
     public static InputScript Parse(string text)
@@ -116,13 +152,15 @@ public sealed class InputScript
         ("space", Key.Space), ("enter", Key.Enter), ("escape", Key.Escape), ("tab", Key.Tab), ("backspace", Key.Backspace),
         ("leftShift", Key.LeftShift), ("rightShift", Key.RightShift), ("leftCtrl", Key.LeftCtrl), ("rightCtrl", Key.RightCtrl),
         ("f1", Key.F1), ("f2", Key.F2), ("f3", Key.F3), ("f4", Key.F4), ("f5", Key.F5),
+        ("f6", Key.F6), ("f7", Key.F7), ("f8", Key.F8), ("f9", Key.F9), ("f10", Key.F10), ("f11", Key.F11), ("f12", Key.F12),
+        ("leftAlt", Key.LeftAlt), ("rightAlt", Key.RightAlt),
     ];
 
     private static Entry ParseLine(string[] words, int lineNumber)
     {
         if (!int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
         {
-            throw new InputScriptException(lineNumber, $"'{words[0]}' is not a frame number (1 or more)");
+            throw new InputScriptException(lineNumber, $"'{Shown(words[0])}' is not a frame number (1 or more)");
         }
 
         if (words.Length < 2)
@@ -138,7 +176,7 @@ public sealed class InputScript
                     Expect(words, 3, lineNumber, $"{words[1]} takes one key");
                     if (!TryParseKey(words[2], out var key))
                     {
-                        throw new InputScriptException(lineNumber, $"unknown key '{words[2]}'");
+                        throw new InputScriptException(lineNumber, $"unknown key '{Shown(words[2])}'");
                     }
 
                     var kind = words[1] == "key-down" ? InputEventKind.KeyDown : InputEventKind.KeyUp;
@@ -162,7 +200,7 @@ public sealed class InputScript
                 }
 
             default:
-                throw new InputScriptException(lineNumber, $"unknown event '{words[1]}' (key-down, key-up, pointer-down, pointer-move, pointer-up)");
+                throw new InputScriptException(lineNumber, $"unknown event '{Shown(words[1])}' (key-down, key-up, pointer-down, pointer-move, pointer-up)");
         }
     }
 
@@ -178,10 +216,42 @@ public sealed class InputScript
     {
         if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
         {
-            throw new InputScriptException(lineNumber, $"'{word}' is not a coordinate");
+            throw new InputScriptException(lineNumber, $"'{Shown(word)}' is not a coordinate");
         }
 
         return value;
+    }
+
+    /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> (devices never end).</summary>
+    private static byte[]? ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (buffer.Length + read > limit)
+            {
+                return null;
+            }
+
+            buffer.Write(chunk, 0, read);
+        }
+
+        return buffer.ToArray();
+    }
+
+    /// <summary>A word of the script as an error message shows it: short, with control characters made visible.</summary>
+    private static string Shown(string word)
+    {
+        var builder = new StringBuilder(Math.Min(word.Length, 32) + 3);
+        for (var i = 0; i < word.Length && i < 32; i++)
+        {
+            builder.Append(char.IsControl(word[i]) ? '?' : word[i]);
+        }
+
+        return word.Length > 32 ? builder.Append("...").ToString() : builder.ToString();
     }
 
     private int FirstIndexOf(int frame)

@@ -10,6 +10,13 @@ public sealed class InputScriptException : FormatException
         Reason = reason;
     }
 
+    /// <summary>The whole file is unusable (a folder, binary data); <see cref="LineNumber"/> is 0.</summary>
+    public InputScriptException(string reason)
+        : base(reason)
+    {
+        Reason = reason;
+    }
+
     public int LineNumber { get; }
 
     public string Reason { get; }

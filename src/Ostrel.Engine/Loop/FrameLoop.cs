@@ -37,6 +37,7 @@ public static class SystemOrder
     public const int AfterUpdateStreams = 100;
     public const int CameraBrain = 200;
     public const int Particles = 300;
+    public const int Audio = 400;
 
     public const int Destruction = 0;
 }

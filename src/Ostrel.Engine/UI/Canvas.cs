@@ -17,6 +17,16 @@ public enum CanvasRenderMode
     WorldSpace,
 }
 
+/// <summary>How a screen-space canvas with a reference resolution picks its scale.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>By the width, the height or a blend of the two (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+
+    /// <summary>The largest scale at which the whole reference area fits the screen: nothing designed for it is cut off.</summary>
+    Fit,
+}
+
 /// <summary>
 /// The root of a piece of UI: its children's rectangles are laid out on the screen. A screen-space
 /// canvas fills the whole screen; with a <see cref="ReferenceResolution"/> every offset, size and font
@@ -35,6 +45,8 @@ public class Canvas : Component
     /// <summary>The screen size the layout was designed for; none means one reference pixel is one screen pixel.</summary>
     public Vector2? ReferenceResolution { get; set; }
 
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.MatchWidthOrHeight;
+
     /// <summary>0 scales with the width, 1 with the height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
@@ -48,6 +60,11 @@ public class Canvas : Component
             if (ReferenceResolution is not { X: > 0, Y: > 0 } reference || Screen.IsEmpty)
             {
                 return 1f;
+            }
+
+            if (ScaleMode == CanvasScaleMode.Fit)
+            {
+                return MathF.Min(Screen.Width / reference.X, Screen.Height / reference.Y);
             }
 
             // Blended in log space so that doubling the width and halving the height cancel out.

@@ -18,7 +18,8 @@ public static class BlockTemplate
     public const string LevelUpState = "tower_in";
     public const float PopSeconds = 0.3f;
 
-    private const float Footprint = 0.84f;
+    /// <summary>Width and depth of a block's main body.</summary>
+    public const float Footprint = 0.84f;
     private const float LabelHeight = 0.46f;
 
     private static readonly AnimationClip Pop = new(new AnimationCurve3(
@@ -29,6 +30,23 @@ public static class BlockTemplate
 
     public static Template<Block> Create(int layer)
     {
+        // Both palettes' models are built once and shared by every block; a switch swaps which one shows.
+        var meshes = new Mesh[2][];
+        foreach (var kind in new[] { PaletteKind.Standard, PaletteKind.ColourSafe })
+        {
+            meshes[(int)kind] = new Mesh[BlockPalette.LevelCount];
+            for (var level = 0; level < BlockPalette.LevelCount; level++)
+            {
+                meshes[(int)kind][level] = BuildMesh(kind, level);
+            }
+        }
+
+        var materials = new Material[BlockPalette.LevelCount];
+        for (var level = 0; level < BlockPalette.LevelCount; level++)
+        {
+            materials[level] = new Material(Color.White);
+        }
+
         // Everything a model shares with the same level's model of every other block is made once here,
         // so a new block costs its scene objects and little else.
         var shared = new LevelParts[BlockPalette.LevelCount];
@@ -36,12 +54,11 @@ public static class BlockTemplate
         var pop = new AnimatorState(LevelUpState, PopSeconds, Pop);
         for (var level = 0; level < BlockPalette.LevelCount; level++)
         {
-            var text = BlockPalette.Value(level).ToString(CultureInfo.InvariantCulture);
             shared[level] = new LevelParts(
                 "Model " + level.ToString(CultureInfo.InvariantCulture),
-                BuildMesh(level),
-                new Material(Color.White),
-                text,
+                meshes[(int)PaletteKind.Standard][level],
+                materials[level],
+                BlockPalette.Value(level).ToString(CultureInfo.InvariantCulture),
                 idle,
                 pop);
         }
@@ -58,6 +75,7 @@ public static class BlockTemplate
             var block = root.AddComponent<Block>();
             block.SetModels(models);
             block.Setup();
+            root.AddComponent<BlockPaint>().Configure(meshes);
         });
     }
 
@@ -65,12 +83,12 @@ public static class BlockTemplate
     public static float TopOf(int level)
     {
         var height = BodyHeight(level);
-        if (level >= 3)
+        if (BlockPalette.TierCount(level) >= 1)
         {
             height += 0.16f;
         }
 
-        if (level >= 6)
+        if (BlockPalette.TierCount(level) >= 2)
         {
             height += 0.14f;
         }
@@ -78,7 +96,8 @@ public static class BlockTemplate
         return height;
     }
 
-    private static float BodyHeight(int level) => 0.3f + (0.1f * level);
+    /// <summary>Height of a level's main body, below any tiers: its full footprint stands this tall.</summary>
+    public static float BodyHeight(int level) => 0.3f + (0.1f * level);
 
     private static SceneObject BuildModel(SceneObject root, int level, LevelParts parts, int layer)
     {
@@ -97,7 +116,7 @@ public static class BlockTemplate
         canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         var label = canvasObject.AddComponent<Label>();
         label.Text = parts.Text;
-        label.Color = BlockPalette.LabelColor(level);
+        label.Color = BlockPalette.LabelColor(PaletteKind.Standard, level);
         label.Bold = true;
 
         // Long numbers shrink so they stay on the block's face.
@@ -112,25 +131,23 @@ public static class BlockTemplate
 
     private sealed record LevelParts(string Name, Mesh Mesh, Material Material, string Text, AnimatorState Idle, AnimatorState Pop);
 
-    private static Mesh BuildMesh(int level)
+    private static Mesh BuildMesh(PaletteKind kind, int level)
     {
-        var color = BlockPalette.BodyColor(level);
-        var lighter = Color.Lerp(color, Color.White, 0.18f);
         var height = BodyHeight(level);
         var parts = new List<(Mesh, Matrix4x4, Color)>
         {
-            (MeshFactory.BevelledBox(new Vector3(Footprint, height, Footprint), 0.09f), Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), color),
+            (MeshFactory.BevelledBox(new Vector3(Footprint, height, Footprint), 0.09f), Matrix4x4.CreateTranslation(0f, height * 0.5f, 0f), BlockPalette.TierColor(kind, level, 0)),
         };
         var top = height;
-        if (level >= 3)
+        if (BlockPalette.TierCount(level) >= 1)
         {
-            parts.Add((MeshFactory.BevelledBox(new Vector3(0.62f, 0.16f, 0.62f), 0.05f), Matrix4x4.CreateTranslation(0f, top + 0.08f, 0f), lighter));
+            parts.Add((MeshFactory.BevelledBox(new Vector3(0.62f, 0.16f, 0.62f), 0.05f), Matrix4x4.CreateTranslation(0f, top + 0.08f, 0f), BlockPalette.TierColor(kind, level, 1)));
             top += 0.16f;
         }
 
-        if (level >= 6)
+        if (BlockPalette.TierCount(level) >= 2)
         {
-            parts.Add((MeshFactory.BevelledBox(new Vector3(0.42f, 0.14f, 0.42f), 0.04f), Matrix4x4.CreateTranslation(0f, top + 0.07f, 0f), Color.Lerp(color, Color.White, 0.32f)));
+            parts.Add((MeshFactory.BevelledBox(new Vector3(0.42f, 0.14f, 0.42f), 0.04f), Matrix4x4.CreateTranslation(0f, top + 0.07f, 0f), BlockPalette.TierColor(kind, level, 2)));
             top += 0.14f;
         }
 

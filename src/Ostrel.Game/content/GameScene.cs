@@ -51,8 +51,10 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var resultCameraAnimation = AddOrbitRig(world, resultView);
         var board = BoardStage.AddBoard(world, options.CreateRandom());
         var uiView = GameUi.Create(world);
+        AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
+        new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
 
         // The scope wakes last, so every view it calls is awake.
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
@@ -106,6 +108,17 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var fitter = fitObject.AddComponent<PerspectiveCameraFitter>();
         fitter.Configure(fitCamera, PerspectiveCameraFitter.FitMethod.FieldOfView, locators, uiTopOffset: ScoreBandHeight);
         fitObject.AddComponent<BoardFramer>().Configure(fitCamera, fitter, mainView, resultView);
+    }
+
+    /// <summary>The result view frames the blocks left on the board between the dialog and the retry button.</summary>
+    private static void AddResultFraming(World world, VirtualCamera resultView, ResultCameraAnimation rig, PuzzleView board)
+    {
+        var framingObject = new SceneObject(world, "Result Framing");
+        var probe = framingObject.AddComponent<Camera>();
+        probe.Enabled = false;
+        var dialog = world.Find("ResultDialog")!.GetComponent<Engine.UI.RectTransform>()!;
+        var retry = world.Find("Retry")!.GetComponent<Engine.UI.RectTransform>()!;
+        framingObject.AddComponent<ResultFramer>().Configure(probe, resultView, rig.Center, board.Transform, dialog, retry);
     }
 
     private static ResultCameraAnimation AddOrbitRig(World world, VirtualCamera resultView)

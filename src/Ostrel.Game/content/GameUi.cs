@@ -43,6 +43,12 @@ public static class GameUi
 
         var retry = UiElements.Button(root, "Retry", "RETRY", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(560f, 170f), Teal);
 
+        // CONTINUE shares PLAY's row when a game was left unfinished; the view lays the pair out.
+        var resume = UiElements.Button(root, "Continue", "CONTINUE", new Vector2(0.5f, 0.2f), new Vector2(-250f, 0f), new Vector2(470f, 170f), Teal);
+        var startFocus = FocusRing(start);
+        var resumeFocus = FocusRing(resume);
+        resume.SceneObject.SetActive(false);
+
         // Only the title shows until the presenter takes over.
         scoreView.SceneObject.SetActive(false);
         dialog.SceneObject.SetActive(false);
@@ -50,7 +56,25 @@ public static class GameUi
 
         var view = root.AddComponent<UIView>();
         view.Configure(canvas, start, retry, scoreView.SceneObject, scoreText, dialog.SceneObject, newRecord.SceneObject, resultScore);
+        view.ConfigureTitle(resume, titleCard.RectTransform!, startFocus, resumeFocus);
         return view;
+    }
+
+    /// <summary>A ring just outside a button that marks it as the one Enter presses; hidden until focused.</summary>
+    private static SceneObject FocusRing(Button button)
+    {
+        var ring = UiElements.Group(button.SceneObject, "Focus", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        ring.AnchorMin = Vector2.Zero;
+        ring.AnchorMax = Vector2.One;
+        ring.SizeDelta = new Vector2(36f, 36f);
+        var image = ring.SceneObject.AddComponent<Image>();
+        image.Color = Ink.WithAlpha(0f);
+        image.OutlineColor = Ink;
+        image.OutlineWidth = 8f;
+        image.CornerRadius = 103f;
+        image.RaycastTarget = false;
+        ring.SceneObject.SetActive(false);
+        return ring.SceneObject;
     }
 
     /// <summary>The first-play overlay: a finger that slides to show the swipe, and a line of text.</summary>

@@ -19,7 +19,9 @@ public static class UiElements
         canvas.RenderMode = CanvasRenderMode.ScreenSpaceCamera;
         canvas.SortingOrder = sortingOrder;
         canvas.ReferenceResolution = ReferenceResolution;
-        canvas.MatchWidthOrHeight = 1f;
+
+        // Tall windows scale by the height, windows narrower than 9:16 by the width, so no card is cut at the sides.
+        canvas.ScaleMode = CanvasScaleMode.Fit;
         root.AddComponent<GraphicRaycaster>();
         return canvas;
     }
@@ -65,6 +67,7 @@ public static class UiElements
 
         // A light tap under the finger where the device can give one; the desktop plugin plays nothing.
         image.SceneObject.AddComponent<Ostrel.Presentation.HapticButton>().Type = LumetKit.Native.NativeUtils.FeedbackType.ImpactLight;
+        image.SceneObject.AddComponent<Ostrel.Game.Presentation.ButtonSound>();
         Label(image.SceneObject, "Caption", caption, new Vector2(0.5f, 0.5f), Vector2.Zero, size, size.Y * 0.42f, Color.White, bold: true);
         return button;
     }

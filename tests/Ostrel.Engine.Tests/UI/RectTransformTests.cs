@@ -90,6 +90,23 @@ public class RectTransformTests
         Assert.Equal(MathF.Sqrt(2f), canvas.ScaleFactor, 4);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0.5f)]
+    [InlineData(400, 900, 0.37037f)]
+    [InlineData(1080, 1080, 0.5625f)]
+    [InlineData(1920, 1080, 0.5625f)]
+    [InlineData(2160, 3840, 2f)]
+    public void FitScalesBySideThatRunsOutFirstSoTheReferenceAreaIsWhole(int width, int height, float scale)
+    {
+        using var ui = new UiFixture(width, height);
+        var canvas = UiFixture.Canvas(0);
+        canvas.ReferenceResolution = new Vector2(1080, 1920);
+        canvas.ScaleMode = CanvasScaleMode.Fit;
+
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.True(1080 * canvas.ScaleFactor <= width + 0.01f && 1920 * canvas.ScaleFactor <= height + 0.01f);
+    }
+
     [Fact]
     public void SettingOneOffsetKeepsTheOppositeEdge()
     {

@@ -48,6 +48,9 @@ public sealed class PuzzleView : Component
     /// <summary>Raised after every move, once its facts are applied to the blocks and before anything animates.</summary>
     public event Action<Direction>? Moved;
 
+    /// <summary>Raised when <see cref="CreateBlocks"/> has filled the board.</summary>
+    public event Action? Filled;
+
     /// <summary>The table itself, for the solver and for tests; the board owns it.</summary>
     internal Block?[,] BlockTable => _blockTable;
 
@@ -81,6 +84,7 @@ public sealed class PuzzleView : Component
         }
 
         System.Diagnostics.Debug.Assert(_model.NextId == first + BoardModel.CellCount, "A fill places one block per cell.");
+        Filled?.Invoke();
     }
 
     /// <summary>Destroys every block and restarts the names; the score stays.</summary>

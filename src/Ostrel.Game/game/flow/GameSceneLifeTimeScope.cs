@@ -2,6 +2,7 @@ using CommonKit.Infrastructure;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
+using Ostrel.Engine.Storage;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Application;
@@ -37,7 +38,10 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
+        builder.RegisterInstance(Preferences.Files);
+        builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<SoundCuePresenter>(Lifetime.Scoped);
     }
 }

@@ -1,11 +1,13 @@
 using CommonKit.Extensions;
 using CommonKit.Infrastructure;
 using FiniteStateMachine;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Service;
 using R3;
 
@@ -29,6 +31,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly State _resultState;
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
+    private readonly UnfinishedGame _unfinishedGame;
+    private UIView.TitleButton _titleFocus;
+    private bool _continuing;
+    private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
         PlayerInfoRepository playerInfoRepository,
@@ -36,7 +42,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         UIView uiView,
         CameraService cameraService,
         ResultCameraAnimation resultCameraAnimation,
-        TutorialView tutorialView)
+        TutorialView tutorialView,
+        UnfinishedGame unfinishedGame)
     {
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
@@ -52,9 +59,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _resultCameraAnimation = resultCameraAnimation;
         _tutorialView = tutorialView;
         _playerInfo = playerInfoRepository.PlayerInfo;
+        _unfinishedGame = unfinishedGame;
     }
 
     internal State? CurrentState => _stateMachine.CurrentState;
+
+    /// <summary>Raised when a game ends above the best score, with the new best.</summary>
+    public event Action<int>? NewRecord;
 
     public void Initialize()
     {
@@ -73,6 +84,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
+        _resultSequenceSource?.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -83,27 +95,78 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
-        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
+
+        // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
+        _unfinishedGame.Pause();
+        var canContinue = _unfinishedGame.CanContinue;
+        _uiView.ContinueButtonActive = canContinue;
+        _titleFocus = canContinue ? UIView.TitleButton.Continue : UIView.TitleButton.Start;
+        _uiView.TitleFocus = canContinue ? _titleFocus : UIView.TitleButton.None;
+        if (canContinue)
+        {
+            _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
+            _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => MoveTitleFocus()));
+        }
     }
 
-    private void TitleStateExit() => _disposable.Clear();
+    private void TitleStateExit()
+    {
+        _disposable.Clear();
+        _uiView.ContinueButtonActive = false;
+        _uiView.TitleFocus = UIView.TitleButton.None;
+    }
+
+    /// <summary>Left, Right or Tab moves the focus between the two buttons; the view presses the focused one on Enter or Space.</summary>
+    private void MoveTitleFocus()
+    {
+        var keys = InputDevices.Current;
+        if (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab))
+        {
+            _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
+            _uiView.TitleFocus = _titleFocus;
+        }
+    }
+
+    private void StartGame(bool continuing)
+    {
+        _continuing = continuing;
+        _stateMachine.ChangeState(_gameState);
+    }
 
     private void GameStateEnter()
     {
-        if (_playerInfo.PlayCount == 0)
+        // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
+        var continuing = _continuing && _unfinishedGame.CanContinue;
+        _continuing = false;
+        var tutorial = continuing ? _unfinishedGame.Tutorial : _playerInfo.PlayCount == 0;
+        _unfinishedGame.Tutorial = tutorial;
+        if (tutorial)
         {
             _tutorialView.Show();
             _disposable.Add(ReactiveStreams.EveryUpdate()
                 .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
                 .Take(1)
-                .Subscribe(_ => _tutorialView.Hide()));
+                .Subscribe(_ =>
+                {
+                    _tutorialView.Hide();
+                    _unfinishedGame.Tutorial = false;
+                }));
+        }
+        else if (continuing)
+        {
+            _tutorialView.Hide();
         }
 
-        _playerInfo.PlayCount += 1;
-        _playerInfoRepository.SetDirty();
-        _playerInfoRepository.Save(false);
+        if (!continuing)
+        {
+            _playerInfo.PlayCount += 1;
+            _playerInfoRepository.SetDirty();
+            _playerInfoRepository.Save(false);
 
-        AnalyticsService.PlayStart(_playerInfo.PlayCount);
+            AnalyticsService.PlayStart(_playerInfo.PlayCount);
+        }
 
         _uiView.ResetScore();
         _puzzleViewPresenter.ResetView();
@@ -115,11 +178,52 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = false;
 
         _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+            .Subscribe(_ =>
+            {
+                _unfinishedGame.Finish();
+                _stateMachine.ChangeState(_resultState);
+            }));
         _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
             .Subscribe(score => _uiView.SetScore(score)));
 
-        _puzzleViewPresenter.Start();
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
+
+        if (continuing)
+        {
+            _puzzleViewPresenter.Continue(_unfinishedGame.TakeForContinue());
+        }
+        else
+        {
+            _puzzleViewPresenter.Start();
+        }
+    }
+
+    /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>
+    private void LeaveGameForTitle()
+    {
+        _puzzleViewPresenter.Stop();
+        _tutorialView.Hide();
+        _stateMachine.ChangeState(_titleState);
+    }
+
+    /// <summary>Escape on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
+    private void LeaveResultForTitle()
+    {
+        _resultSequenceSource?.Cancel();
+        _stateMachine.ChangeState(_titleState);
+    }
+
+    /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
+    private static void Quit()
+    {
+        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
+        {
+            host.RequestQuit();
+        }
+        else
+        {
+            Ostrel.Engine.Logging.Log.Warning("quit: this host cannot end the program");
+        }
     }
 
     private void GameStateExit() => _disposable.Clear();
@@ -132,6 +236,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
             _playerInfo.Score = score;
             _uiView.NewRecordActive = true;
             _playerInfoRepository.SetDirty();
+            NewRecord?.Invoke(score);
         }
         else
         {
@@ -144,8 +249,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.ResultScore = score;
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
-        ResultSequenceAsync(_cancellationTokenSource.Token).Forget();
+        // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
+        _resultSequenceSource?.Dispose();
+        _resultSequenceSource = CancellationTokenSource.CreateLinkedTokenSource(_cancellationTokenSource.Token);
+        ResultSequenceAsync(_resultSequenceSource.Token).Forget();
     }
 
     private void ResultStateExit()

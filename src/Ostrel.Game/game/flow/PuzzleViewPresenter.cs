@@ -26,12 +26,16 @@ public class PuzzleViewPresenter : IDisposable
     private readonly State _waitInputState;
     private readonly State _moveBlockState;
     private readonly State _finishState;
+    private readonly State _stoppedState;
     private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
     private readonly FirstSwipe _firstSwipe;
     private Direction _direction;
+    private Direction? _keptKeySwipe;
+    private int _moveNumber;
     private CancellationTokenSource? _confettiTokenSource;
+    private BoardState? _continueFrom;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
     {
@@ -40,6 +44,7 @@ public class PuzzleViewPresenter : IDisposable
         _waitInputState = new State();
         _moveBlockState = new State();
         _finishState = new State();
+        _stoppedState = new State();
         _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
@@ -50,6 +55,9 @@ public class PuzzleViewPresenter : IDisposable
         _confettiTemplate = confettiTemplate;
 
         _gestureDetectService.Enable();
+
+        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
+        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -78,6 +86,8 @@ public class PuzzleViewPresenter : IDisposable
 
     internal bool IsFinished => ReferenceEquals(_stateMachine.CurrentState, _finishState);
 
+    internal bool IsStopped => ReferenceEquals(_stateMachine.CurrentState, _stoppedState);
+
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
 
     public void ResetView()
@@ -86,7 +96,34 @@ public class PuzzleViewPresenter : IDisposable
         _puzzleView.ResetScore();
     }
 
-    public void Start() => _stateMachine.ChangeState(_prepareState);
+    public void Start()
+    {
+        _keptKeySwipe = null;
+        _stateMachine.ChangeState(_prepareState);
+    }
+
+    /// <summary>
+    /// Leaves the game in play without finishing it: no swipe is taken any more, a move under way still
+    /// slides its blocks to their cells but decides nothing afterwards, and the board stays as it is.
+    /// </summary>
+    public void Stop()
+    {
+        _keptKeySwipe = null;
+        _moveNumber++;
+        _stateMachine.ChangeState(_stoppedState);
+    }
+
+    /// <summary>
+    /// Starts with a kept game's board instead of a fresh fill; the game then goes on as if it had never
+    /// stopped (a board on which nothing can merge any more finishes at once).
+    /// </summary>
+    public void Continue(BoardState board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
+        _keptKeySwipe = null;
+        _continueFrom = board;
+        _stateMachine.ChangeState(_prepareState);
+    }
 
     public void PlayConfettiEffect()
     {
@@ -134,6 +171,7 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
+        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
         _disposable.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
@@ -141,12 +179,40 @@ public class PuzzleViewPresenter : IDisposable
 
     private void PrepareStateEnter()
     {
-        _puzzleView.CreateBlocks();
-        ReactiveStreams.NextFrame().Subscribe(_ => _stateMachine.ChangeState(_waitInputState));
+        var continued = _continueFrom;
+        _continueFrom = null;
+        if (continued is null)
+        {
+            _puzzleView.CreateBlocks();
+        }
+        else
+        {
+            _puzzleView.Restore(continued);
+        }
+
+        ReactiveStreams.NextFrame().Subscribe(_ =>
+        {
+            // A game stopped within its first frame stays stopped.
+            if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
+            {
+                // A kept game that was over before it could finish (killed after its last move) finishes now.
+                var over = continued is not null && _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
+                _stateMachine.ChangeState(over ? _finishState : _waitInputState);
+            }
+        });
     }
 
     private void WaitInputStateEnter()
     {
+        // A key released while the blocks slid is the next move, taken as soon as the board waits.
+        if (_keptKeySwipe is { } kept)
+        {
+            _keptKeySwipe = null;
+            _direction = kept;
+            _stateMachine.ChangeState(_moveBlockState);
+            return;
+        }
+
         // The swipe subscription, limited to its first swipe, is one object made with the presenter and
         // attached anew in each wait, so waiting for a swipe allocates nothing.
         _disposable.Add(_firstSwipe.Attach());
@@ -156,15 +222,29 @@ public class PuzzleViewPresenter : IDisposable
 
     private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
 
+    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
+    private void KeepKeySwipe(Direction direction)
+    {
+        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        {
+            _keptKeySwipe = direction;
+        }
+    }
+
     private void MoveBlockExit() => _disposable.Clear();
 
-    private void FinishStateEnter() => OnFinish?.Invoke(_puzzleView.Score);
+    private void FinishStateEnter()
+    {
+        _keptKeySwipe = null;
+        OnFinish?.Invoke(_puzzleView.Score);
+    }
 
     private void FinishStateExit() => _disposable.Clear();
 
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
+        var move = ++_moveNumber;
         switch (direction)
         {
             case Direction.Up:
@@ -182,6 +262,12 @@ public class PuzzleViewPresenter : IDisposable
         }
 
         await _puzzleView.UpdateBlockPositionAsync();
+        if (move != _moveNumber)
+        {
+            // Stopped while the blocks slid.
+            return;
+        }
+
         _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
     }
 

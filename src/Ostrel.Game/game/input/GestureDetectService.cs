@@ -54,6 +54,12 @@ public class GestureDetectService : IDisposable
 
     public event Action<Direction>? OnSwipe;
 
+    /// <summary>
+    /// A swipe from a key, raised just before the same swipe reaches <see cref="OnSwipe"/>, so a listener
+    /// sees the state its owner was in when the key came, not the one that swipe leads to.
+    /// </summary>
+    public event Action<Direction>? OnKeySwipe;
+
     /// <summary>For tests: "_waitInputState", "_dragState", or null before <see cref="Enable"/>.</summary>
     internal string? CurrentStateName => _stateMachine.CurrentState?.Name;
 
@@ -116,16 +122,18 @@ public class GestureDetectService : IDisposable
         var dx = Math.Abs(position.X - _touchStartPos.X);
         var dy = Math.Abs(position.Y - _touchStartPos.Y);
 
+        // The axis that moved further in window pixels wins, so a steep drag never swipes sideways and
+        // one move event raises at most one swipe; the threshold is on the scaled displacement.
         var sx = dx / width * ReferenceWidth;
-        if (sx > SwipeThreshold && sx > dy)
+        if (sx > SwipeThreshold && dx > dy)
         {
             Swipe(position.X - _touchStartPos.X > 0 ? Direction.Right : Direction.Left);
             _stateMachine.ChangeState(_waitInputState);
+            return;
         }
 
-        // Tested whatever the horizontal test gave: on a small screen one diagonal move can pass both.
         var sy = dy / height * ReferenceHeight;
-        if (sy > SwipeThreshold && sy > dx)
+        if (sy > SwipeThreshold && dy > dx)
         {
             Swipe(position.Y - _touchStartPos.Y > 0 ? Direction.Up : Direction.Down);
             _stateMachine.ChangeState(_waitInputState);
@@ -148,9 +156,15 @@ public class GestureDetectService : IDisposable
 
         _editorInputSet = true;
         var editor = _inputControls.Editor;
-        editor.Down.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Down)).AddTo(_disposable);
-        editor.Up.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Up)).AddTo(_disposable);
-        editor.Left.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Left)).AddTo(_disposable);
-        editor.Right.OnPerformedAsObservable().Subscribe(_ => Swipe(Direction.Right)).AddTo(_disposable);
+        editor.Down.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Down)).AddTo(_disposable);
+        editor.Up.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Up)).AddTo(_disposable);
+        editor.Left.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Left)).AddTo(_disposable);
+        editor.Right.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Right)).AddTo(_disposable);
+    }
+
+    private void KeySwipe(Direction direction)
+    {
+        OnKeySwipe?.Invoke(direction);
+        Swipe(direction);
     }
 }

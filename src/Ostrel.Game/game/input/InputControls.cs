@@ -22,8 +22,13 @@ public partial class InputControls : IInputActionCollection, IDisposable
     private readonly InputAction m_Editor_Down;
 
     public InputControls()
+        : this(AssetJson)
     {
-        asset = InputActionAsset.FromJson(AssetJson);
+    }
+
+    private InputControls(string assetJson)
+    {
+        asset = InputActionAsset.FromJson(assetJson);
 
         m_Player = asset.FindActionMap("Player", throwIfNotFound: true)!;
         m_Player_Move = m_Player.FindAction("Move", throwIfNotFound: true)!;
@@ -35,6 +40,7 @@ public partial class InputControls : IInputActionCollection, IDisposable
         m_Editor_Left = m_Editor.FindAction("Left", throwIfNotFound: true)!;
         m_Editor_Right = m_Editor.FindAction("Right", throwIfNotFound: true)!;
         m_Editor_Down = m_Editor.FindAction("Down", throwIfNotFound: true)!;
+        _editorKeys ??= KeysOf(m_Editor);
     }
 
     public InputActionAsset asset { get; }

@@ -20,6 +20,9 @@ public class ResultCameraAnimation : Component
 
     internal bool IsOrbiting => _disposable is not null;
 
+    /// <summary>The orbit pivot.</summary>
+    public Transform Center => _center;
+
     public void Configure(Transform transform, Transform center, Transform cameraTransform, float rotateSpeed, float cameraDistance)
     {
         _transform = transform;

@@ -1,5 +1,7 @@
+using System.Numerics;
 using CommonKit.Extensions;
 using Ostrel.Engine.Injection;
+using Ostrel.Engine.Input;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tweening;
 using Ostrel.Engine.UI;
@@ -12,6 +14,10 @@ public class UIView : Component
 {
     private const float ScoreCountSeconds = 0.2f;
 
+    // With CONTINUE beside it, PLAY moves over by this much (reference pixels) and both narrow.
+    private const float PairShift = 250f;
+    private const float PairWidth = 470f;
+
     private Canvas _canvas = null!;
     private Button _start = null!;
     private Button _retry = null!;
@@ -20,8 +26,26 @@ public class UIView : Component
     private SceneObject _resultDialog = null!;
     private SceneObject _newRecord = null!;
     private Label _resultScoreText = null!;
+    private Button[] _submitOrder = [];
+    private InputDevices? _devices;
     private int _currentScore;
     private Tween? _currentScoreTween;
+    private Button? _continue;
+    private RectTransform? _titleCard;
+    private SceneObject? _startFocus;
+    private SceneObject? _continueFocus;
+    private Vector2 _startPosition;
+    private Vector2 _startSize;
+    private Vector2 _titleCardPosition;
+    private TitleButton _titleFocus;
+
+    /// <summary>The title's buttons, for the keyboard focus.</summary>
+    public enum TitleButton
+    {
+        None,
+        Start,
+        Continue,
+    }
 
     public bool StartButtonActive
     {
@@ -29,6 +53,42 @@ public class UIView : Component
     }
 
     public Observable<Unit> StartClickAsObservable => _start.OnClickAsObservable();
+
+    /// <summary>Shows CONTINUE to the left of PLAY, both in one row under the title; hidden, PLAY is alone in the middle.</summary>
+    public bool ContinueButtonActive
+    {
+        set
+        {
+            if (_continue is null)
+            {
+                return;
+            }
+
+            _continue.SetActive(value);
+            var start = _start.GetComponent<RectTransform>()!;
+            start.AnchoredPosition = value ? _startPosition + new Vector2(PairShift, 0f) : _startPosition;
+            start.SizeDelta = value ? _startSize with { X = PairWidth } : _startSize;
+
+            // The title card hangs under PLAY; it stays in the middle.
+            if (_titleCard is not null)
+            {
+                _titleCard.AnchoredPosition = value ? _titleCardPosition - new Vector2(PairShift, 0f) : _titleCardPosition;
+            }
+        }
+    }
+
+    public Observable<Unit> ContinueClickAsObservable => _continue?.OnClickAsObservable() ?? Observable.Empty<Unit>();
+
+    /// <summary>Which title button shows the keyboard focus ring.</summary>
+    public TitleButton TitleFocus
+    {
+        set
+        {
+            _titleFocus = value;
+            _startFocus?.SetActive(value == TitleButton.Start);
+            _continueFocus?.SetActive(value == TitleButton.Continue);
+        }
+    }
 
     public bool RetryButtonActive
     {
@@ -68,6 +128,56 @@ public class UIView : Component
         _resultDialog = resultDialog;
         _newRecord = newRecord;
         _resultScoreText = resultScoreText;
+
+        // Enter and Space press the first of these that is shown.
+        _submitOrder = [_start, _retry];
+    }
+
+    /// <summary>Presses the first shown button of the submit order as a click would; false when none is shown.</summary>
+    public bool Submit()
+    {
+        // With CONTINUE shown, the title's focus says which of the two Enter means.
+        if (_continue is { IsActiveAndEnabled: true, Interactable: true } && _titleFocus == TitleButton.Continue)
+        {
+            _continue.OnPointerClick();
+            return true;
+        }
+
+        foreach (var button in _submitOrder)
+        {
+            if (button.IsActiveAndEnabled && button.Interactable)
+            {
+                button.OnPointerClick();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void Update()
+    {
+        _devices ??= InputDevices.Current;
+        if (_devices.WasPressedThisFrame(Key.Enter) || _devices.WasPressedThisFrame(Key.Space))
+        {
+            Submit();
+        }
+    }
+
+    /// <summary>
+    /// The scene builder hands over the title's CONTINUE button, the title card that hangs under PLAY and
+    /// the two focus rings. PLAY's place and size as built are its place and size when it is alone.
+    /// </summary>
+    public void ConfigureTitle(Button continueButton, RectTransform titleCard, SceneObject startFocus, SceneObject continueFocus)
+    {
+        _continue = continueButton;
+        _titleCard = titleCard;
+        _startFocus = startFocus;
+        _continueFocus = continueFocus;
+        var start = _start.GetComponent<RectTransform>()!;
+        _startPosition = start.AnchoredPosition;
+        _startSize = start.SizeDelta;
+        _titleCardPosition = titleCard.AnchoredPosition;
     }
 
     [Inject]

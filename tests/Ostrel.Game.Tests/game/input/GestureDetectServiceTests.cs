@@ -32,10 +32,21 @@ public sealed class GestureDetectServiceTests : InputFixture
         { 540, 960, -11, 0, "Left" },
         { 540, 960, 10, 0, "" },
         { 540, 960, 0, 11, "Up" },
-        { 540, 960, 30, 30, "Right Up" },
         { 540, 960, 21, 5, "Right" },
-        { 720, 1280, 20, 20, "Right Up" },
-        { 720, 1280, -20, -20, "Left Down" },
+
+        // Narrower than the reference: the axis that moved further in window pixels wins, and one
+        // move raises at most one swipe, however far both scaled displacements pass the threshold.
+        { 540, 960, -15, -25, "Down" },
+        { 540, 960, -11, -12, "Down" },
+        { 540, 960, 11, 10, "Right" },
+        { 540, 960, 30, 25, "Right" },
+        { 540, 960, 30, 30, "" },
+        { 720, 1280, 20, 20, "" },
+        { 720, 1280, -20, -20, "" },
+        { 720, 1280, 10, -30, "Down" },
+        { 720, 1280, -25, 20, "Left" },
+        { 720, 1280, 5, 14, "Up" },
+        { 720, 1280, 12, 12.5f, "" },
         { 720, 1280, 13, 0, "" },
         { 720, 1280, 14, 0, "Right" },
     };
@@ -179,9 +190,30 @@ public sealed class GestureDetectServiceTests : InputFixture
         Devices.KeyUp(Key.S);
         Devices.KeyDown(Key.LeftArrow);
         Devices.KeyUp(Key.LeftArrow);
+        Devices.KeyDown(Key.D);
+        Devices.KeyUp(Key.D);
         Host.Step();
-        Assert.Equal([Direction.Up, Direction.Right, Direction.Down, Direction.Left], _swipes);
+        Assert.Equal([Direction.Up, Direction.Right, Direction.Down, Direction.Left, Direction.Right], _swipes);
         Assert.Equal(Drag, _service.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_key_swipe_is_announced_as_a_key_just_before_it_swipes_and_a_drag_is_not()
+    {
+        Screen.SetSize(1080, 1920);
+        var order = new List<string>();
+        _service.OnKeySwipe += d => order.Add("key " + d);
+        _service.OnSwipe += d => order.Add("swipe " + d);
+        _service.Enable();
+        _service.EnableKeyboardSwipes();
+
+        Devices.KeyDown(Key.D);
+        Devices.KeyUp(Key.D);
+        Devices.PointerDown(Start);
+        Devices.PointerMove(Start + new Vector2(0, -40));
+        Host.Step();
+
+        Assert.Equal(["key Right", "swipe Right", "swipe Down"], order);
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class InputControlsTests : InputFixture
         Assert.Equal("<Mouse>/leftButton <Mouse>/press", Paths(_controls.Player.Hold));
         Assert.Equal("<Keyboard>/w <Keyboard>/upArrow", Paths(_controls.Editor.Up));
         Assert.Equal("<Keyboard>/a <Keyboard>/leftArrow", Paths(_controls.Editor.Left));
-        Assert.Equal("<Keyboard>/r <Keyboard>/rightArrow", Paths(_controls.Editor.Right));
+        Assert.Equal("<Keyboard>/r <Keyboard>/d <Keyboard>/rightArrow", Paths(_controls.Editor.Right));
         Assert.Equal("<Keyboard>/s <Keyboard>/downArrow", Paths(_controls.Editor.Down));
         Assert.Equal(7, _controls.Count());
         Assert.Empty(_controls.controlSchemes);

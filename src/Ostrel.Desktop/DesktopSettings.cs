@@ -1,0 +1,114 @@
+using Ostrel.Application;
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Raylib;
+using Ostrel.Engine.Storage;
+
+namespace Ostrel.Desktop;
+
+/// <summary>
+/// Keeps <c>settings.json</c>: read once before the window opens, written through the data folder's
+/// writer whenever the player's choices change, the window goes full screen or back, and at the close.
+/// A damaged file is logged once and replaced by the defaults. A read-only run (another instance holds
+/// the folder) writes nothing: the writer drops it.
+/// </summary>
+public sealed class DesktopSettings
+{
+    private readonly Func<BackgroundFileWriter> _files;
+    private SettingsRecord _record;
+    private RaylibHost? _host;
+    private PlayerChoices? _choices;
+
+    private DesktopSettings(SettingsRecord record, bool replace, Func<BackgroundFileWriter> files)
+    {
+        _record = record;
+        _files = files;
+        NeedsRewrite = replace;
+    }
+
+    public SettingsRecord Record => _record;
+
+    /// <summary>True when the file was damaged and the defaults should be written over it.</summary>
+    public bool NeedsRewrite { get; private set; }
+
+    public static DesktopSettings Load(string dataDirectory, Func<BackgroundFileWriter> files)
+    {
+        var path = Path.Combine(dataDirectory, SettingsRecord.FileName);
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
+            }
+
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"settings: {path} cannot be read ({e.Message}); using the defaults");
+            return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
+        }
+
+        if (!SettingsRecord.TryParse(bytes, out var record, out var problem))
+        {
+            Log.Warning($"settings: {path} is damaged ({problem}); replaced by the defaults");
+            return new DesktopSettings(SettingsRecord.Defaults, replace: true, files);
+        }
+
+        return new DesktopSettings(record, replace: false, files);
+    }
+
+    /// <summary>
+    /// The window options the settings ask for. A size on the command line wins over the remembered size and
+    /// full screen: whoever names a size wants a window of it.
+    /// </summary>
+    public RaylibHostOptions WindowOptions(RaylibHostOptions options, bool sizeGiven)
+    {
+        if (_record.Window is not { } window)
+        {
+            return options;
+        }
+
+        return options with
+        {
+            Width = sizeGiven ? options.Width : window.Width,
+            Height = sizeGiven ? options.Height : window.Height,
+            Position = (window.X, window.Y),
+            Fullscreen = _record.Fullscreen && !sizeGiven,
+        };
+    }
+
+    /// <summary>Hands the choices to the game and starts following them and the window.</summary>
+    public void Attach(RaylibHost host, PlayerChoices choices)
+    {
+        _host = host;
+        _choices = choices;
+        choices.Palette = _record.Palette;
+        choices.Muted = _record.Muted;
+        Log.Info($"settings: palette {SettingsRecord.PaletteName(_record.Palette)}, sound {(_record.Muted ? "muted" : "on")}");
+        choices.Changed += Save;
+        host.FullscreenChanged += _ => Save();
+        if (NeedsRewrite)
+        {
+            NeedsRewrite = false;
+            Save();
+        }
+    }
+
+    /// <summary>Writes the newest settings (the writer returns at once).</summary>
+    public void Save()
+    {
+        if (_choices is { } choices)
+        {
+            _record = _record with { Muted = choices.Muted, Palette = choices.Palette };
+        }
+
+        if (_host is { } host)
+        {
+            _record = _record with { Window = host.WindowedPlacement, Fullscreen = host.IsFullscreen };
+        }
+
+        _files().Write(SettingsRecord.FileName, _record.ToJson());
+    }
+}

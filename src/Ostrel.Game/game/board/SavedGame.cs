@@ -1,0 +1,234 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Ostrel.Game.Infrastructure;
+
+/// <summary>
+/// A game in progress as it is kept on disk: the board now, the board it started from, the swipes
+/// that led from one to the other (one letter each: U, D, R, L) and whether the tutorial still shows.
+/// </summary>
+public sealed class SavedGame
+{
+    public const int FormatVersion = 1;
+
+    public BoardState Board { get; set; } = new();
+
+    public BoardState Start { get; set; } = new();
+
+    public string Swipes { get; set; } = "";
+
+    public bool Tutorial { get; set; }
+
+    public static char Letter(Direction direction) => direction switch
+    {
+        Direction.Up => 'U',
+        Direction.Down => 'D',
+        Direction.Right => 'R',
+        Direction.Left => 'L',
+        _ => throw new ArgumentOutOfRangeException(nameof(direction), direction, "Not a direction."),
+    };
+
+    public static Direction DirectionOf(char letter) => letter switch
+    {
+        'U' => Direction.Up,
+        'D' => Direction.Down,
+        'R' => Direction.Right,
+        'L' => Direction.Left,
+        _ => throw new InvalidDataException($"'{letter}' is not a swipe (U, D, R or L)."),
+    };
+
+    /// <summary>Writes the game as compact JSON into <paramref name="output"/>; the writer is reset onto it.</summary>
+    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState board, BoardState start, ReadOnlySpan<char> swipes, bool tutorial)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        writer.Reset(output);
+        writer.WriteStartObject();
+        writer.WriteNumber("version", FormatVersion);
+        writer.WritePropertyName("board");
+        WriteBoard(writer, board);
+        writer.WritePropertyName("start");
+        WriteBoard(writer, start);
+        writer.WriteString("swipes", swipes);
+        writer.WriteBoolean("tutorial", tutorial);
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    public byte[] ToJson()
+    {
+        var output = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(output);
+        Write(writer, output, Board, Start, Swipes, Tutorial);
+        return output.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a saved game and checks it whole: both boards are boards, and the swipes lead from the start
+    /// to the board. Anything else is an <see cref="InvalidDataException"/> that says what is wrong.
+    /// </summary>
+    public static SavedGame FromJson(ReadOnlySpan<byte> json)
+    {
+        JsonDocument document;
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            document = JsonDocument.ParseValue(ref reader);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("not JSON: " + e.Message, e);
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            Expect(root, JsonValueKind.Object, "the game");
+            var version = Int(root, "version");
+            if (version != FormatVersion)
+            {
+                throw new InvalidDataException($"version {version} is not {FormatVersion}");
+            }
+
+            var game = new SavedGame
+            {
+                Board = ReadBoard(Member(root, "board"), "board"),
+                Start = ReadBoard(Member(root, "start"), "start"),
+                Swipes = Text(root, "swipes"),
+                Tutorial = Member(root, "tutorial").ValueKind switch
+                {
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    _ => throw new InvalidDataException("tutorial is not true or false"),
+                },
+            };
+            game.CheckSwipesLeadToTheBoard();
+            return game;
+        }
+    }
+
+    private void CheckSwipesLeadToTheBoard()
+    {
+        if (Start.Moves != 0 || Board.Moves != Swipes.Length)
+        {
+            throw new InvalidDataException($"{Swipes.Length} swipes do not make {Board.Moves} moves from a start of {Start.Moves}");
+        }
+
+        var model = new BoardModel(1);
+        model.Restore(Start);
+        foreach (var letter in Swipes)
+        {
+            model.Move(DirectionOf(letter));
+        }
+
+        if (!model.Snapshot().SameAs(Board))
+        {
+            throw new InvalidDataException("the swipes from the start do not lead to the saved board");
+        }
+    }
+
+    private static void WriteBoard(Utf8JsonWriter writer, BoardState board)
+    {
+        writer.WriteStartObject();
+        writer.WriteStartArray("levels");
+        foreach (var level in board.Levels)
+        {
+            writer.WriteNumberValue(level);
+        }
+
+        writer.WriteEndArray();
+        writer.WriteStartArray("ids");
+        foreach (var id in board.Ids)
+        {
+            writer.WriteNumberValue(id);
+        }
+
+        writer.WriteEndArray();
+        writer.WriteNumber("nextId", board.NextId);
+        writer.WriteNumber("score", board.Score);
+        writer.WriteNumber("generator", board.Generator);
+        writer.WriteNumber("moves", board.Moves);
+        writer.WriteEndObject();
+    }
+
+    private static BoardState ReadBoard(JsonElement element, string name)
+    {
+        Expect(element, JsonValueKind.Object, name);
+        var state = new BoardState
+        {
+            Levels = Ints(element, "levels", name),
+            Ids = Ints(element, "ids", name),
+            NextId = Int(element, "nextId", name),
+            Score = Int(element, "score", name),
+            Moves = Int(element, "moves", name),
+        };
+        var generator = Member(element, "generator", name);
+        if (generator.ValueKind != JsonValueKind.Number || !generator.TryGetUInt32(out var value))
+        {
+            throw new InvalidDataException($"{name}.generator is not a 32-bit unsigned number");
+        }
+
+        state.Generator = value;
+        var problem = BoardState.Validate(state);
+        if (problem is not null)
+        {
+            throw new InvalidDataException($"{name}: {problem}");
+        }
+
+        return state;
+    }
+
+    private static JsonElement Member(JsonElement element, string member, string? owner = null)
+    {
+        if (!element.TryGetProperty(member, out var value))
+        {
+            throw new InvalidDataException($"{Path(owner, member)} is missing");
+        }
+
+        return value;
+    }
+
+    private static int Int(JsonElement element, string member, string? owner = null)
+    {
+        var value = Member(element, member, owner);
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
+        {
+            throw new InvalidDataException($"{Path(owner, member)} is not a 32-bit number");
+        }
+
+        return number;
+    }
+
+    private static int[] Ints(JsonElement element, string member, string owner)
+    {
+        var value = Member(element, member, owner);
+        Expect(value, JsonValueKind.Array, Path(owner, member));
+        var numbers = new int[value.GetArrayLength()];
+        var i = 0;
+        foreach (var item in value.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out numbers[i++]))
+            {
+                throw new InvalidDataException($"{Path(owner, member)} holds something other than 32-bit numbers");
+            }
+        }
+
+        return numbers;
+    }
+
+    private static string Text(JsonElement element, string member)
+    {
+        var value = Member(element, member);
+        Expect(value, JsonValueKind.String, member);
+        return value.GetString()!;
+    }
+
+    private static void Expect(JsonElement element, JsonValueKind kind, string what)
+    {
+        if (element.ValueKind != kind)
+        {
+            throw new InvalidDataException($"{what} is {element.ValueKind}, not {kind}");
+        }
+    }
+
+    private static string Path(string? owner, string member) => owner is null ? member : owner + "." + member;
+}

@@ -1,0 +1,19 @@
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
+using Ostrel.Content;
+using Ostrel.Engine.Reactive;
+using R3;
+
+namespace Ostrel.Game.Presentation;
+
+/// <summary>Plays the button sound on every click of the button it sits on, however the click came (pointer or key).</summary>
+public sealed class ButtonSound : Component
+{
+    protected override void Start()
+    {
+        if (GetComponent<Button>() is { } button)
+        {
+            button.OnClickAsObservable().Subscribe(_ => GameSounds.Current.PlayButton()).AddTo(this);
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Text;
+using System.Text.Json;
+using Ostrel.Content;
+using Ostrel.Engine.Hosting;
+
+namespace Ostrel.Application;
+
+/// <summary>
+/// The desktop program's own settings, kept in <c>settings.json</c> beside the store: mute, palette and
+/// where the window was. A file that does not parse, or holds a value out of range, counts as damaged
+/// as a whole, and the defaults stand in for it.
+/// </summary>
+public sealed record SettingsRecord
+{
+    public const string FileName = "settings.json";
+
+    /// <summary>The largest window side taken back from the file, as on the command line; anything larger is damage.</summary>
+    public const int MaxWindowSide = 8192;
+
+    public static SettingsRecord Defaults { get; } = new();
+
+    public bool Muted { get; init; }
+
+    public PaletteKind Palette { get; init; } = PaletteKind.Standard;
+
+    /// <summary>Where the window was when not full screen; null before the first close.</summary>
+    public WindowPlacement? Window { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public static string PaletteName(PaletteKind kind) => kind == PaletteKind.ColourSafe ? "colour-safe" : "standard";
+
+    /// <summary>Reads the file's bytes; false with the reason when they are damaged.</summary>
+    public static bool TryParse(byte[] bytes, out SettingsRecord settings, out string problem)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        settings = Defaults;
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "not a JSON object";
+                return false;
+            }
+
+            var muted = false;
+            if (root.TryGetProperty("muted", out var mutedValue))
+            {
+                if (mutedValue.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                {
+                    problem = "\"muted\" is not true or false";
+                    return false;
+                }
+
+                muted = mutedValue.GetBoolean();
+            }
+
+            var palette = PaletteKind.Standard;
+            if (root.TryGetProperty("palette", out var paletteValue))
+            {
+                var name = paletteValue.ValueKind == JsonValueKind.String ? paletteValue.GetString() : null;
+                if (name == PaletteName(PaletteKind.ColourSafe))
+                {
+                    palette = PaletteKind.ColourSafe;
+                }
+                else if (name != PaletteName(PaletteKind.Standard))
+                {
+                    problem = "\"palette\" is neither \"standard\" nor \"colour-safe\"";
+                    return false;
+                }
+            }
+
+            WindowPlacement? window = null;
+            var fullscreen = false;
+            if (root.TryGetProperty("window", out var windowValue) && windowValue.ValueKind != JsonValueKind.Null)
+            {
+                if (!TryReadWindow(windowValue, out var placement, out fullscreen, out problem))
+                {
+                    return false;
+                }
+
+                window = placement;
+            }
+
+            settings = new SettingsRecord { Muted = muted, Palette = palette, Window = window, Fullscreen = fullscreen };
+            problem = string.Empty;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = $"not JSON ({e.Message})";
+            return false;
+        }
+    }
+
+    public byte[] ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteBoolean("muted", Muted);
+            json.WriteString("palette", PaletteName(Palette));
+            if (Window is { } window)
+            {
+                json.WriteStartObject("window");
+                json.WriteNumber("x", window.X);
+                json.WriteNumber("y", window.Y);
+                json.WriteNumber("width", window.Width);
+                json.WriteNumber("height", window.Height);
+                json.WriteBoolean("fullscreen", Fullscreen);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndObject();
+        }
+
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    public override string ToString() => Encoding.UTF8.GetString(ToJson());
+
+    private static bool TryReadWindow(JsonElement value, out WindowPlacement placement, out bool fullscreen, out string problem)
+    {
+        placement = default;
+        fullscreen = false;
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            problem = "\"window\" is not an object";
+            return false;
+        }
+
+        Span<int> numbers = stackalloc int[4];
+        string[] names = ["x", "y", "width", "height"];
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (!value.TryGetProperty(names[i], out var number) || number.ValueKind != JsonValueKind.Number || !number.TryGetInt32(out numbers[i]))
+            {
+                problem = $"\"window\" has no whole number \"{names[i]}\"";
+                return false;
+            }
+        }
+
+        if (numbers[2] is < 1 or > MaxWindowSide || numbers[3] is < 1 or > MaxWindowSide)
+        {
+            problem = $"\"window\" is {numbers[2]} x {numbers[3]}, not a window size";
+            return false;
+        }
+
+        if (value.TryGetProperty("fullscreen", out var flag))
+        {
+            if (flag.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                problem = "\"fullscreen\" is not true or false";
+                return false;
+            }
+
+            fullscreen = flag.GetBoolean();
+        }
+
+        placement = new WindowPlacement(numbers[0], numbers[1], numbers[2], numbers[3]);
+        problem = string.Empty;
+        return true;
+    }
+}

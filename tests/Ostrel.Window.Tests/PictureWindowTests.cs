@@ -1,0 +1,506 @@
+using System.Globalization;
+using System.Numerics;
+using Ostrel.Content;
+using Ostrel.Engine.Rendering;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Window.Tests;
+
+/// <summary>What the picture shows: labels hidden behind nearer blocks, the result framed between the dialog and RETRY, the UI whole in any window.</summary>
+public sealed class PictureWindowTests
+{
+    private const int Seed = 11;
+
+    // The layout as designed, in reference pixels of a 1080 x 1920 screen (from the top: window rows).
+    private const float RetryCentreFromTop = 1f - 0.14f;
+    private const float DialogCentreFromTop = 1f - 0.68f;
+    private const float DialogHalfWidth = 410f;
+    private const float DialogHalfHeight = 260f;
+    private const float RetryHalfHeight = 85f;
+
+    private static readonly (byte R, byte G, byte B) Background = (0xCF, 0xE3, 0xEC);
+    private static readonly (byte R, byte G, byte B) Teal = (0x23, 0x85, 0x7C);
+    private static readonly (byte R, byte G, byte B) Card = (0xFF, 0xFD, 0xF8);
+
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1080, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_title_card_and_play_are_whole_inside_the_window(int width, int height)
+    {
+        using var folder = new TempFolder();
+        var shot = folder["title.png"];
+        var run = DesktopProgram.Run(
+        [
+            "game", "--no-msaa", "--width", $"{width}", "--height", $"{height}", "--data-dir", folder["data"],
+            "--screenshot", $"30:{shot}", "--exit-after", "32",
+        ]);
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        var image = PngImage.Load(shot);
+        KeepForLooking(shot, $"title-{width}x{height}");
+
+        // The card's own colour: present, and nowhere in the outermost columns.
+        var (left, right, top, bottom) = Extent(image, p => Distance(p, Card) < 16);
+        Assert.True(right > left, "no title card in the picture");
+        Assert.True(left > 2 && right < width - 3, $"the title card runs from column {left} to {right} of {width}");
+        Assert.True(top > 2, $"the title card reaches the top edge at row {top}");
+
+        // Its title's dark letters sit inside the card.
+        var ink = Extent(image, p => p.R < 90 && p.G < 90 && p.B < 100);
+        Assert.True(ink.Left > left && ink.Right < right && ink.Top > top && ink.Bottom < bottom, "the title's letters stick out of the card");
+
+        // PLAY is whole too: its coral spans less than the window and stops short of the sides.
+        var play = Extent(image, p => Distance(p, (0xE4, 0x70, 0x5A)) < 30);
+        Assert.True(play.Left > 2 && play.Right < width - 3 && play.Bottom < height - 3, "PLAY is cut by the window's edge");
+    }
+
+    [DisplayTheory]
+    [InlineData(540, 960)]
+    [InlineData(400, 900)]
+    [InlineData(1080, 1080)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_result_frames_every_remaining_block_between_the_dialog_and_retry_through_the_orbit(int width, int height)
+    {
+        using var folder = new TempFolder();
+        int[] after = [90, 400, 700];
+        var expected = new Dictionary<int, ResultFrame>();
+        var over = -1;
+        var session = new GameSessionScript(width, height, Seed, folder["scratch"], games: 1, inspect: (world, frame) =>
+        {
+            if (over < 0 && world.Find("ResultDialog")!.ActiveInHierarchy)
+            {
+                over = frame;
+            }
+
+            if (over >= 0 && Array.IndexOf(after, frame - over) >= 0)
+            {
+                expected[frame] = ResultFrame.Of(world);
+            }
+        }, extraFrames: 710);
+        Assert.Equal(after.Length, expected.Count);
+
+        var args = new List<string>
+        {
+            "game", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--no-msaa", "--width", $"{width}", "--height", $"{height}",
+            "--data-dir", folder["data"], "--input-script", folder.Write("session.txt", session.Text),
+        };
+        foreach (var frame in expected.Keys)
+        {
+            args.AddRange(["--screenshot", $"{frame}:{folder[$"result{frame}.png"]}"]);
+        }
+
+        args.AddRange(["--exit-after", (expected.Keys.Max() + 3).ToString(CultureInfo.InvariantCulture)]);
+        var run = DesktopProgram.Run(args, timeout: TimeSpan.FromMinutes(6));
+        Assert.True(run.ExitCode == 0, run.StandardError);
+
+        var scale = MathF.Min(width / 1080f, height / 1920f);
+        foreach (var (frame, result) in expected)
+        {
+            var shot = folder[$"result{frame}.png"];
+            KeepForLooking(shot, $"result-{width}x{height}-{frame - over}");
+            var image = PngImage.Load(shot);
+
+            // The band between the dialog's lower edge and RETRY's upper edge, as designed.
+            var bandTop = (DialogCentreFromTop * height) + (DialogHalfHeight * scale);
+            var bandBottom = (RetryCentreFromTop * height) - (RetryHalfHeight * scale);
+            Assert.True(result.Blocks.Count > 0);
+            foreach (var block in result.Blocks)
+            {
+                Assert.True(
+                    block.Left >= 0 && block.Right <= width && block.Top >= bandTop - 1 && block.Bottom <= bandBottom + 1,
+                    $"{frame - over} frames into the result a block spans x {block.Left:F0}..{block.Right:F0}, rows {block.Top:F0}..{block.Bottom:F0}: outside x 0..{width}, rows {bandTop:F0}..{bandBottom:F0}");
+
+                // The window shows a block there, not the sky behind the board.
+                var (x, y) = ((int)block.Anchor.X, (int)block.Anchor.Y);
+                Assert.True(Distance(image[x, y], Background) > 30, $"no block at ({x}, {y}) in the picture {frame - over} frames into the result");
+            }
+
+            // The dialog's card left of its score, centred at the top; once shown, RETRY's teal under its caption.
+            var dialogX = (int)((width * 0.5f) - ((DialogHalfWidth - 40f) * scale));
+            var dialogY = (int)(DialogCentreFromTop * height);
+            Assert.True(Distance(image[dialogX, dialogY], Card) < 40, $"no dialog at ({dialogX}, {dialogY})");
+            if (frame - over > 121)
+            {
+                var retryX = width / 2;
+                var retryY = (int)((RetryCentreFromTop * height) + (60f * scale));
+                Assert.True(Distance(image[retryX, retryY], Teal) < 40, $"RETRY is not at ({retryX}, {retryY}): {image[retryX, retryY]}");
+                Assert.True(Distance(image[retryX, (int)(bandBottom - (8f * scale))], Teal) > 60, "RETRY reaches above its place");
+            }
+        }
+    }
+
+    [DisplayFact]
+    public void A_label_behind_a_nearer_block_is_hidden_and_one_in_the_open_is_drawn()
+    {
+        const int width = 540;
+        const int height = 960;
+        using var folder = new TempFolder();
+        // The first seed whose game has a board at rest, in play, with a label behind a nearer block.
+        OccludedLabels? found = null;
+        GameSessionScript? session = null;
+        var seed = Seed;
+        for (; found is null && seed < Seed + 40; seed++)
+        {
+            var over = false;
+            session = new GameSessionScript(width, height, seed, folder[$"scratch{seed}"], games: 1, inspect: (world, frame) =>
+            {
+                over |= world.Find("ResultDialog")!.ActiveInHierarchy;
+
+                // The frame just before a key (on the result screen confetti flies in front).
+                if (found is null && !over && frame >= 100 && (frame - 60) % 16 == 15)
+                {
+                    var labels = OccludedLabels.Of(world, width, height);
+                    if (labels.Hidden.Count > 0 && labels.Open.Count > 0)
+                    {
+                        found = labels with { Frame = frame };
+                    }
+                }
+            });
+        }
+
+        Assert.True(found is not null && session is not null, "no board of forty games has a label behind a nearer block");
+        seed--;
+
+        var shot = folder["labels.png"];
+        var run = DesktopProgram.Run(
+        [
+            "game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-msaa", "--width", $"{width}", "--height", $"{height}",
+            "--data-dir", folder["data"], "--input-script", folder.Write("session.txt", session.Text),
+            "--screenshot", $"{found.Frame}:{shot}", "--exit-after", $"{found.Frame + 2}",
+        ], timeout: TimeSpan.FromMinutes(6));
+        Assert.True(run.ExitCode == 0, run.StandardError);
+        KeepForLooking(shot, "labels");
+        var image = PngImage.Load(shot);
+
+        // Where a nearer block covers a label's box, the picture shows only that block's flat face; in the
+        // open, the text's strokes.
+        foreach (var covered in found.Hidden)
+        {
+            Assert.True(Spread(image, covered.Pixels) < 40, $"the label \"{covered.Box.Text}\" shows through the block in front at {covered.Box}");
+        }
+
+        foreach (var box in found.Open)
+        {
+            Assert.True(Spread(image, box) > 120, $"the label \"{box.Text}\" in the open is not drawn at {box}");
+        }
+    }
+
+    private static (int Left, int Right, int Top, int Bottom) Extent(PngImage image, Func<(byte R, byte G, byte B, byte A), bool> match)
+    {
+        var (left, right, top, bottom) = (int.MaxValue, -1, int.MaxValue, -1);
+        for (var y = 0; y < image.Height; y++)
+        {
+            for (var x = 0; x < image.Width; x++)
+            {
+                if (match(image[x, y]))
+                {
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+                }
+            }
+        }
+
+        return (left, right, top, bottom);
+    }
+
+    /// <summary>The largest colour distance of one of the pixels from their mean colour.</summary>
+    private static int Spread(PngImage image, List<(int X, int Y)> pixels)
+    {
+        var (sr, sg, sb) = (0, 0, 0);
+        foreach (var (x, y) in pixels)
+        {
+            var p = image[x, y];
+            (sr, sg, sb) = (sr + p.R, sg + p.G, sb + p.B);
+        }
+
+        var mean = ((byte)(sr / pixels.Count), (byte)(sg / pixels.Count), (byte)(sb / pixels.Count));
+        var spread = 0;
+        foreach (var (x, y) in pixels)
+        {
+            spread = Math.Max(spread, Distance(image[x, y], mean));
+        }
+
+        return spread;
+    }
+
+    /// <summary>The largest colour distance of a pixel in the box from the box's mean colour.</summary>
+    private static int Spread(PngImage image, LabelBox box)
+    {
+        var (sr, sg, sb, n) = (0, 0, 0, 0);
+        for (var y = box.Top; y <= box.Bottom; y++)
+        {
+            for (var x = box.Left; x <= box.Right; x++)
+            {
+                var p = image[x, y];
+                (sr, sg, sb, n) = (sr + p.R, sg + p.G, sb + p.B, n + 1);
+            }
+        }
+
+        var mean = ((byte)(sr / n), (byte)(sg / n), (byte)(sb / n));
+        var spread = 0;
+        for (var y = box.Top; y <= box.Bottom; y++)
+        {
+            for (var x = box.Left; x <= box.Right; x++)
+            {
+                spread = Math.Max(spread, Distance(image[x, y], mean));
+            }
+        }
+
+        return spread;
+    }
+
+    private static int Distance((byte R, byte G, byte B, byte A) p, (byte R, byte G, byte B) q) =>
+        Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B);
+
+    /// <summary>Set OSTREL_KEEP_SCREENSHOTS to a folder to look at the screenshots after the run.</summary>
+    private static void KeepForLooking(string path, string name)
+    {
+        if (Environment.GetEnvironmentVariable("OSTREL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(path, Path.Combine(keep, name + ".png"), overwrite: true);
+        }
+    }
+
+    /// <summary>A block's projected extent in window pixels (rows from the top) and the window pixel of its top's centre.</summary>
+    private sealed record BlockOnScreen(float Left, float Right, float Top, float Bottom, Vector2 Anchor);
+
+    /// <summary>Where the world camera shows each block on the board at one frame.</summary>
+    private sealed record ResultFrame(List<BlockOnScreen> Blocks)
+    {
+        public static ResultFrame Of(World world)
+        {
+            var camera = world.FindFirst<CameraService>()!.WorldCamera;
+            var blocks = new List<BlockOnScreen>();
+            foreach (var block in world.FindAll<Block>())
+            {
+                var (left, right, top, bottom) = (float.MaxValue, float.MinValue, float.MaxValue, float.MinValue);
+                var level = Math.Clamp(block.Level, 0, block.Models.Count - 1);
+                var model = block.Models[level];
+                var bounds = model.GetComponent<MeshFilter>()!.SharedMesh!.Bounds;
+                for (var i = 0; i < 8; i++)
+                {
+                    var local = new Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+                    var p = camera.WorldToScreenPoint(model.Transform.TransformPoint(local));
+                    var row = Screen.Height - p.Y;
+                    (left, right, top, bottom) = (MathF.Min(left, p.X), MathF.Max(right, p.X), MathF.Min(top, row), MathF.Max(bottom, row));
+                }
+
+                var anchor = camera.WorldToScreenPoint(model.Transform.TransformPoint(new Vector3(0f, BlockTemplate.BodyHeight(level) * 0.5f, 0f)));
+                blocks.Add(new BlockOnScreen(left, right, top, bottom, new Vector2(anchor.X, Screen.Height - anchor.Y)));
+            }
+
+            return new ResultFrame(blocks);
+        }
+    }
+
+    /// <summary>A label's text box in window pixels, inclusive, rows from the top.</summary>
+    private sealed record LabelBox(string Text, int Left, int Top, int Right, int Bottom);
+
+    /// <summary>The pixels of a label's box that look onto one flat face of a block well in front of the label.</summary>
+    private sealed record CoveredLabel(LabelBox Box, List<(int X, int Y)> Pixels);
+
+    /// <summary>
+    /// Labels of a board at rest, worked out with the world camera's maths: covered ones, at least a tenth
+    /// of whose text box looks onto one flat face of a block well in front, and open ones, whose box
+    /// looks onto nothing but their own block.
+    /// </summary>
+    private sealed record OccludedLabels(List<CoveredLabel> Hidden, List<LabelBox> Open, int Frame = 0)
+    {
+        private const float Bevel = 0.12f;
+
+        public static OccludedLabels Of(World world, int width, int height)
+        {
+            var camera = world.FindFirst<CameraService>()!.WorldCamera;
+            var bodies = new List<(Block Block, Bounds Body)>();
+            foreach (var block in world.FindAll<Block>())
+            {
+                if (block.SceneObject.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var p = block.Position;
+                var half = BlockTemplate.Footprint * 0.5f;
+                bodies.Add((block, new Bounds(new Vector3(p.X - half, p.Y, p.Z - half), new Vector3(p.X + half, p.Y + BlockTemplate.BodyHeight(block.Level), p.Z + half))));
+            }
+
+            var boxes = new List<(Block Block, LabelBox Box, float Depth)>();
+            foreach (var (block, _) in bodies)
+            {
+                if (block.Models[block.Level].GetComponentInChildren<Label>() is not { } label)
+                {
+                    continue;
+                }
+
+                var anchor = camera.WorldToScreenPoint(label.Transform.Position);
+                var size = label.FontSize * camera.PixelsPerUnitAt(anchor.Z);
+
+                // The digits' box: about 0.6 of the size wide per digit, 0.7 of it high.
+                var halfWidth = size * 0.3f * label.Text.Length;
+                var halfHeight = size * 0.35f;
+                var box = new LabelBox(
+                    label.Text,
+                    (int)(anchor.X - halfWidth),
+                    (int)(height - anchor.Y - halfHeight),
+                    (int)(anchor.X + halfWidth),
+                    (int)(height - anchor.Y + halfHeight));
+                if (box.Left >= 0 && box.Right < width && box.Top >= 0 && box.Bottom < height)
+                {
+                    boxes.Add((block, box, anchor.Z));
+                }
+            }
+
+            var hidden = new List<CoveredLabel>();
+            var open = new List<LabelBox>();
+            foreach (var (block, box, depth) in boxes)
+            {
+                var (covered, clear) = Covered(camera, bodies, block, box, depth, height);
+
+                // The labels of the blocks in front are drawn over them, as they should be: leave their pixels
+                // out, with a wide margin, as the box is only an estimate of the text's extent.
+                covered.RemoveAll(p => boxes.Exists(o =>
+                {
+                    var margin = (o.Box.Bottom - o.Box.Top) / 2;
+                    return !ReferenceEquals(o.Block, block) && p.X >= o.Box.Left - margin && p.X <= o.Box.Right + margin && p.Y >= o.Box.Top - margin && p.Y <= o.Box.Bottom + margin;
+                }));
+                var area = (box.Right - box.Left + 1) * (box.Bottom - box.Top + 1);
+                if (covered.Count * 10 >= area && covered.Count >= 24)
+                {
+                    hidden.Add(new CoveredLabel(box, covered));
+                }
+                else if (clear && box.Text.Length >= 2)
+                {
+                    open.Add(box);
+                }
+            }
+
+            return new OccludedLabels(hidden, open);
+        }
+
+        /// <summary>
+        /// The box's pixels whose rays meet, well inside it, the face of another block that most of them
+        /// meet, at least 0.65 nearer than the label; and whether no ray through the box or a margin round
+        /// it meets another block at all.
+        /// </summary>
+        private static (List<(int X, int Y)> Covered, bool Clear) Covered(Camera camera, List<(Block Block, Bounds Body)> bodies, Block own, LabelBox box, float labelDepth, int height)
+        {
+            var groups = new Dictionary<(Block, int), List<(int X, int Y)>>();
+            var clear = true;
+            for (var y = box.Top - 3; y <= box.Bottom + 3; y++)
+            {
+                for (var x = box.Left - 3; x <= box.Right + 3; x++)
+                {
+                    var ray = camera.ScreenPointToRay(new Vector3(x + 0.5f, height - y - 0.5f, 0f));
+                    var (hit, face, distance, inner) = Nearest(bodies, own, ray);
+                    if (hit is null)
+                    {
+                        continue;
+                    }
+
+                    clear = false;
+                    var depth = Vector3.Dot(ray.GetPoint(distance) - camera.Transform.Position, camera.Transform.Forward);
+                    var inBox = x >= box.Left && x <= box.Right && y >= box.Top && y <= box.Bottom;
+                    if (inBox && inner && depth < labelDepth - 0.65f)
+                    {
+                        if (!groups.TryGetValue((hit, face), out var pixels))
+                        {
+                            pixels = [];
+                            groups[(hit, face)] = pixels;
+                        }
+
+                        pixels.Add((x, y));
+                    }
+                }
+            }
+
+            var most = new List<(int X, int Y)>();
+            foreach (var pixels in groups.Values)
+            {
+                if (pixels.Count > most.Count)
+                {
+                    most = pixels;
+                }
+            }
+
+            return (most, clear);
+        }
+
+        /// <summary>The nearest block body the ray meets, other than the label's own: which face, how far, and whether well inside that face.</summary>
+        private static (Block? Block, int Face, float Distance, bool Inner) Nearest(List<(Block Block, Bounds Body)> bodies, Block own, Ray ray)
+        {
+            (Block? Block, int Face, float Distance, bool Inner) best = (null, -1, float.MaxValue, false);
+            foreach (var (block, body) in bodies)
+            {
+                if (ReferenceEquals(block, own) || !Enters(body, ray, out var distance, out var face) || distance >= best.Distance)
+                {
+                    continue;
+                }
+
+                var point = ray.GetPoint(distance);
+                var axis = face / 2;
+                var inner = true;
+                for (var a = 0; a < 3; a++)
+                {
+                    if (a != axis && (Component(point, a) < Component(body.Min, a) + Bevel || Component(point, a) > Component(body.Max, a) - Bevel))
+                    {
+                        inner = false;
+                    }
+                }
+
+                best = (block, face, distance, inner);
+            }
+
+            return best;
+        }
+
+        /// <summary>Slab test: where the ray enters the box and through which face (axis * 2, +1 for the maximum side).</summary>
+        private static bool Enters(Bounds box, Ray ray, out float distance, out int face)
+        {
+            var enter = float.MinValue;
+            var leave = float.MaxValue;
+            face = -1;
+            for (var axis = 0; axis < 3; axis++)
+            {
+                var origin = Component(ray.Origin, axis);
+                var direction = Component(ray.Direction, axis);
+                if (MathF.Abs(direction) < 1e-7f)
+                {
+                    if (origin < Component(box.Min, axis) || origin > Component(box.Max, axis))
+                    {
+                        distance = 0f;
+                        return false;
+                    }
+
+                    continue;
+                }
+
+                var t0 = (Component(box.Min, axis) - origin) / direction;
+                var t1 = (Component(box.Max, axis) - origin) / direction;
+                var side = 0;
+                if (t0 > t1)
+                {
+                    (t0, t1) = (t1, t0);
+                    side = 1;
+                }
+
+                if (t0 > enter)
+                {
+                    enter = t0;
+                    face = (axis * 2) + side;
+                }
+
+                leave = MathF.Min(leave, t1);
+            }
+
+            distance = enter;
+            return enter <= leave && enter > 0f;
+        }
+
+        private static float Component(Vector3 v, int axis) => axis switch { 0 => v.X, 1 => v.Y, _ => v.Z };
+    }
+}
