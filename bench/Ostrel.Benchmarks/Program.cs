@@ -6,7 +6,7 @@ using Ostrel.Benchmarks.Game;
 if (args is ["probe", "swipes", ..])
 {
     AllocationProbe.Swipes(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5);
-    return;
+    return 0;
 }
 
 if (args is ["solver-check", ..])

@@ -61,9 +61,10 @@ internal static class AllocationProbe
                 inStart = true;
                 mark = GC.GetAllocatedBytesForCurrentThread();
             }
-            else if (wasWaiting && !waiting)
+            else if (waiting && !inStart)
             {
-                mark = now;
+                // The swipe's frame is the one about to run from a waiting board: count from its start.
+                mark = GC.GetAllocatedBytesForCurrentThread();
             }
 
             if (driver.GameOvers.Count == 2 && perSwipe.Count == 0 && perStart.Count == 0)
