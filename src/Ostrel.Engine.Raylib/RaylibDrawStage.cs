@@ -32,6 +32,9 @@ internal sealed class RaylibDrawStage : IFrameSystem
     /// <summary>Frames after which the window waited for an event instead of drawing on.</summary>
     public int IdleWaits { get; private set; }
 
+    /// <summary>The last frame ended in a wait for an event.</summary>
+    public bool WaitedLastFrame { get; private set; }
+
     public void AddPass(IDrawPass pass)
     {
         // Insert after passes of equal order so registration order breaks ties.
@@ -99,6 +102,7 @@ internal sealed class RaylibDrawStage : IFrameSystem
 
     private void EndDrawing(bool idle)
     {
+        WaitedLastFrame = idle;
         if (!idle)
         {
             RL.EndDrawing();

@@ -170,6 +170,13 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             _sampler.Sample(Devices, height);
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
             Context.Loop.RunFrame(delta, render: true);
+            if (_drawStage.WaitedLastFrame)
+            {
+                // Time spent waiting is not play: the frame an event wakes runs one ordinary step, so a swipe
+                // that woke the window starts its slide from the beginning.
+                step.Pause();
+            }
+
             if (Context.Clock.FrameCount == 1)
             {
                 LogStartUp();
