@@ -101,10 +101,10 @@ internal static unsafe class PlainSceneRun
                 _meshes[i] = Upload(Capture.Meshes[i]);
             }
 
-            var (uiSize, labelSize) = SceneCapture.FontSizes;
-            _labelFont = LoadFont(SceneCapture.FontFile(bold: true), labelSize, 0);
-            _regular = LoadFont(SceneCapture.FontFile(bold: false), uiSize, 224);
-            _bold = LoadFont(SceneCapture.FontFile(bold: true), uiSize, 224);
+            // One regular and one bold face, as the game's font cache keeps; world labels use the bold one.
+            _regular = LoadFont(SceneCapture.FontFile(bold: false), SceneCapture.FontSize, 224);
+            _bold = LoadFont(SceneCapture.FontFile(bold: true), SceneCapture.FontSize, 224);
+            _labelFont = _bold;
         }
 
         public SceneCapture Capture { get; }
@@ -190,7 +190,6 @@ internal static unsafe class PlainSceneRun
             }
 
             RL.UnloadMaterial(_material);
-            RL.UnloadFont(_labelFont);
             RL.UnloadFont(_regular);
             RL.UnloadFont(_bold);
             RL.CloseWindow();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Raylib.UI;
 using Ostrel.Engine.Raylib.World;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
@@ -541,24 +540,11 @@ internal sealed class SceneCapture
     /// <summary>The corner segments the UI pass rounds with.</summary>
     public static int Segments => CornerSegments;
 
-    /// <summary>Font files as the passes find them on this machine.</summary>
-    public static string? FontFile(bool bold)
-    {
-        string[] folders = ["/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF", "/usr/local/share/fonts"];
-        foreach (var folder in folders)
-        {
-            var path = Path.Combine(folder, bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf");
-            if (File.Exists(path))
-            {
-                return path;
-            }
-        }
+    /// <summary>The font files the passes' shared font cache finds on this machine.</summary>
+    public static string? FontFile(bool bold) => Ostrel.Engine.Raylib.Text.FontFiles.Find(File.Exists) is { } found ? (bold ? found.Bold : found.Regular) : null;
 
-        return null;
-    }
-
-    /// <summary>Sizes the passes bake their fonts at.</summary>
-    public static (int Ui, int Label) FontSizes => (UiFonts.AtlasSize, LabelFont.BakeSize);
+    /// <summary>The size the font cache bakes its faces at.</summary>
+    public static int FontSize => Ostrel.Engine.Raylib.Text.FontCache.AtlasSize;
 }
 
 internal sealed record CapturedMesh(float[] Vertices, float[] Normals, byte[] Colors, ushort[] Indices)

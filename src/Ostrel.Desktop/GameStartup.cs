@@ -24,6 +24,7 @@ internal static class GameStartup
         if (options.Seed is { } seed)
         {
             EngineRandom.InitState(seed);
+            SeedSource.InitState(seed);
         }
 
         return store;

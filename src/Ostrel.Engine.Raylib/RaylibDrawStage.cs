@@ -111,7 +111,9 @@ internal sealed class RaylibDrawStage : IFrameSystem
 
         // The swap polls the window's events; with waiting on it blocks until one arrives.
         IdleWaits++;
+#pragma warning disable RS0030 // How long the window slept, for the log only: it never becomes game time.
         var before = RL.GetTime();
+#pragma warning restore RS0030
         RL.EnableEventWaiting();
         try
         {
@@ -122,7 +124,9 @@ internal sealed class RaylibDrawStage : IFrameSystem
             RL.DisableEventWaiting();
         }
 
+#pragma warning disable RS0030 // As above.
         var waited = RL.GetTime() - before;
+#pragma warning restore RS0030
         if (waited >= 1.0)
         {
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window idle after frame {_context.Clock.FrameCount}: {waited:F1} s without a frame"));

@@ -153,13 +153,17 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             {
                 Screen.SetSize(0, 0);
                 RL.PollInputEvents();
+#pragma warning disable RS0030 // Minimised, no frame runs: the loop sleeps between polls instead of spinning.
                 RL.WaitTime(MinimisedPollSeconds);
+#pragma warning restore RS0030
                 step.Pause();
                 step.NominalDelta = NominalDelta();
                 continue;
             }
 
+#pragma warning disable RS0030 // The frame clock: the one place the wall clock enters the loop.
             var delta = step.Next(RL.GetTime());
+#pragma warning restore RS0030
             if (FixedDeltaTime is { } fixedDelta)
             {
                 delta = fixedDelta;
@@ -240,7 +244,9 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
     private static void LogStartUp()
     {
         using var self = System.Diagnostics.Process.GetCurrentProcess();
+#pragma warning disable RS0030 // Start-up time, for the log only: it never becomes game time.
         var milliseconds = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+#pragma warning restore RS0030
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {milliseconds:F0} ms after the program started"));
     }
 

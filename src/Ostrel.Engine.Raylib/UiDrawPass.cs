@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Raylib.Text;
 using Ostrel.Engine.Raylib.UI;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
@@ -21,7 +22,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
     private const int CornerSegments = 12;
     private const float PressedSink = 4f;
 
-    private readonly UiFonts _fonts = new();
+    private FontCache? _fonts;
     private readonly UiTextures _textures = new();
     private float _screenHeight;
     private PictureHash _picture;
@@ -39,6 +40,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
             return;
         }
 
+        _fonts ??= context.GetSystem<FontCache>();
         _screenHeight = Screen.Height;
         registry.Sort();
         var canvases = registry.Canvases;
@@ -57,11 +59,11 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    public void Prepare(EngineContext context) => _fonts.Get(bold: false);
+    public void Prepare(EngineContext context) => (_fonts ??= context.GetSystem<FontCache>()).Get(bold: false);
 
     public void Dispose()
     {
-        _fonts.Dispose();
+        _fonts = null;
         _textures.Dispose();
     }
 
@@ -264,10 +266,10 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         }
 
         var size = MathF.Max(1f, label.FontSize * scale);
-        var spacing = size * 0.02f;
         var lineHeight = size * 1.2f;
-        var font = _fonts.Get(label.Bold);
-        var lines = _fonts.Lines(label.Text);
+        var fonts = _fonts!;
+        var font = fonts.Get(label.Bold);
+        var lines = fonts.Lines(label.Text);
         var height = lineHeight * lines.Length;
         var y = label.Alignment switch
         {
@@ -280,7 +282,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         y += (lineHeight - size) * 0.5f;
         for (var i = 0; i < lines.Length; i++)
         {
-            var width = _fonts.MeasureWidth(font, lines[i], size, spacing);
+            var width = fonts.Measure(font, lines[i], size).X;
             var x = label.Alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
@@ -289,7 +291,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
             };
 
             // Whole pixels keep the glyphs from blurring between texels.
-            _fonts.Draw(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight))), size, spacing, ToRaylib(color));
+            fonts.Draw(font, lines[i], new Vector2(MathF.Round(x), MathF.Round(y + (i * lineHeight))), size, ToRaylib(color));
         }
     }
 }

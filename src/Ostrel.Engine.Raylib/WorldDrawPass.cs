@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Raylib.Text;
 using Ostrel.Engine.Raylib.World;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.UI;
@@ -14,7 +15,8 @@ namespace Ostrel.Engine.Raylib;
 /// their own pass (<see cref="ParticleDrawPass"/>).
 /// <para>
 /// The host adds one instance to its draw passes after the window is open and disposes it before the
-/// window closes (it holds GPU meshes, shaders and a font, all created on the first <see cref="Draw"/>).
+/// window closes (it holds GPU meshes and shaders, created on the first <see cref="Draw"/>; its font is the
+/// run's shared <see cref="Text.FontCache"/>).
 /// </para>
 /// </summary>
 public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
@@ -23,7 +25,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
     private readonly List<ProjectedLabel> _labels = [];
     private GpuMeshCache? _meshes;
     private LitShader? _shader;
-    private LabelFont? _font;
+    private FontCache? _fonts;
     private PictureHash _picture;
     private LabelDepthShader? _labelShader;
 
@@ -44,7 +46,9 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
     {
         _meshes ??= new GpuMeshCache();
         _shader ??= new LitShader();
-        _font ??= new LabelFont();
+        _fonts ??= context.GetSystem<FontCache>();
+        _fonts.Get(bold: true);
+        _labelShader ??= new LabelDepthShader();
 
         // Hidden models too: a block's other levels are drawn as soon as it merges.
         foreach (var filter in context.World.FindAll<MeshFilter>(includeInactive: true))
@@ -60,7 +64,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
     {
         _meshes ??= new GpuMeshCache();
         _shader ??= new LitShader();
-        _font ??= new LabelFont();
+        _fonts ??= context.GetSystem<FontCache>();
         _labelShader ??= new LabelDepthShader();
 
         _picture = new PictureHash();
@@ -76,7 +80,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
             }
 
             DrawMeshes(camera, _meshes, _shader);
-            DrawLabels(camera, _font, _labelShader);
+            DrawLabels(camera, _fonts, _labelShader);
         }
 
         _meshes.EndFrame();
@@ -86,11 +90,10 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
     {
         _meshes?.Dispose();
         _shader?.Dispose();
-        _font?.Dispose();
         _labelShader?.Dispose();
         _meshes = null;
         _shader = null;
-        _font = null;
+        _fonts = null;
         _labelShader = null;
     }
 
@@ -150,7 +153,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
     /// ones first. Each is drawn at the depth of its point brought <see cref="LabelDepthSlack"/> nearer, and
     /// the depth test against the meshes hides the parts that a nearer block covers.
     /// </summary>
-    private void DrawLabels(Camera camera, LabelFont font, LabelDepthShader depthShader)
+    private void DrawLabels(Camera camera, FontCache fonts, LabelDepthShader depthShader)
     {
         var width = RL.Raylib.GetRenderWidth();
         var height = RL.Raylib.GetRenderHeight();
@@ -192,6 +195,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableDepthMask();
         RL.Raylib.BeginShaderMode(depthShader.Shader);
+        var font = fonts.Get(bold: true);
         for (var i = 0; i < _labels.Count; i++)
         {
             var (label, centre, size, depth) = _labels[i];
@@ -200,13 +204,14 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
             _picture.Add(size);
             _picture.Add(RaylibColors.ToRaylib(label.Color));
             LabelDepthShader.BeginDepth(LabelDepthShader.NormalisedDepth(depth - LabelDepthSlack, camera.NearClipPlane, camera.FarClipPlane));
-            var extent = font.Measure(label.Text, size);
+            var line = fonts.Lines(label.Text)[0];
+            var extent = fonts.Measure(font, line, size);
             var topLeft = centre - (extent * 0.5f);
 
             // A soft drop shadow keeps light text readable on light blocks.
             var shadow = RaylibColors.ToRaylib(Color.Black.WithAlpha(0.28f * label.Color.A));
-            font.Draw(label.Text, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
-            font.Draw(label.Text, topLeft, size, RaylibColors.ToRaylib(label.Color));
+            fonts.Draw(font, line, topLeft + new Vector2(0f, size * 0.05f), size, shadow);
+            fonts.Draw(font, line, topLeft, size, RaylibColors.ToRaylib(label.Color));
             LabelDepthShader.EndDepth();
         }
 

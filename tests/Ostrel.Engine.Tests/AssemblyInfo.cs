@@ -1,1 +1,14 @@
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run in parallel: each builds its own engine run, current on its own thread, with its own
+// clock, world, systems and screen. Classes that touch what a process has only once join ProcessWideState.
+namespace Ostrel.Engine.Tests;
+
+/// <summary>
+/// Tests of what exists once per process, run one at a time after the parallel ones: the preference
+/// store and packaged resources facades, log sinks that expect only their own entries, R3's default
+/// providers and the shared random generator.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ProcessWideState
+{
+    public const string Name = "process-wide state";
+}

@@ -66,4 +66,39 @@ public sealed class SandboxWindowTests
 
         Assert.True(ScreenshotChecks.ShareChanged(first, second) > 0.02, "the picture hardly changed after the move");
     }
+
+    [DisplayFact]
+    public void A_drag_leaves_a_ribbon_under_the_pointer_path()
+    {
+        using var folder = new TempFolder();
+        (int X, int Y)[] path = [(150, 330), (180, 370), (220, 420), (260, 480), (300, 520), (340, 540), (380, 560), (400, 620), (390, 680)];
+        var lines = new List<string> { "60 pointer-down 120 300" };
+        for (var i = 0; i < path.Length; i++)
+        {
+            lines.Add($"{62 + (2 * i)} pointer-move {path[i].X} {path[i].Y}");
+        }
+
+        lines.Add($"{62 + (2 * path.Length)} pointer-up {path[^1].X} {path[^1].Y}");
+        var script = folder.Write("input.txt", string.Join('\n', lines));
+        var before = folder["before.png"];
+        var after = folder["after.png"];
+
+        var result = DesktopProgram.Run(
+        [
+            "sandbox", "--seed", "7", "--data-dir", folder["data"], "--input-script", script,
+            "--screenshot", $"50:{before}", "--screenshot", $"100:{after}", "--exit-after", "105",
+        ]);
+
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        var first = PngImage.Load(before);
+        var second = PngImage.Load(after);
+
+        // The ribbon is unlit in one colour (0xE8643C); labels may cover it here and there.
+        static bool IsRibbon((byte R, byte G, byte B, byte A) c) =>
+            Math.Abs(c.R - 0xE8) <= 12 && Math.Abs(c.G - 0x64) <= 12 && Math.Abs(c.B - 0x3C) <= 12;
+        var inner = path[1..^1];
+        Assert.All(inner, p => Assert.False(IsRibbon(first[p.X, p.Y]), $"ribbon colour at {p} before the drag"));
+        var covered = inner.Count(p => IsRibbon(second[p.X, p.Y]));
+        Assert.True(covered >= inner.Length - 2, $"only {covered} of {inner.Length} points of the drag show the ribbon");
+    }
 }

@@ -1,5 +1,4 @@
 using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Loop;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Animation;
@@ -124,14 +123,13 @@ public partial class Animator : Component
             : new AnimatorStateInfo(_current.NameHash, _current.Length, _current.Length > 0f ? _time / _current.Length : 1f, _current.Loop);
     }
 
-    protected internal override void Update() => Update(Time.DeltaTime);
+    protected internal override void Update() => Update(Clock.DeltaTime);
 
-    private static void KeepFramesComing()
+    private void KeepFramesComing()
     {
-        if (EngineContext.HasCurrent)
-        {
-            EngineContext.Current.Activity.KeepAwake();
-        }
+        // The animator's own run; one made without a run (a bare test object) has nobody to tell.
+        var context = SceneObject?.World.ContextOrNull ?? EngineContext.CurrentOrNull;
+        context?.Activity.KeepAwake();
     }
 
     private AnimatorState? FindState(int hash)

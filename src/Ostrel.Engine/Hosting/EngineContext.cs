@@ -9,19 +9,22 @@ namespace Ostrel.Engine.Hosting;
 /// <summary>
 /// Everything one engine run owns: clock, frame loop, world, task context, timers and routines, plus
 /// optional systems (input, tweens, UI, cameras, ...) created on first use. A host creates one and
-/// makes it current; there is one current run per process.
+/// makes it current on its thread: the static facades (Time, Tweens, FrameTasks, Screen, ...) read the
+/// current run of the calling thread, so runs on different threads (parallel tests) stay apart.
 /// </summary>
 public sealed class EngineContext : IDisposable
 {
+    [ThreadStatic]
     private static EngineContext? _current;
     private readonly Dictionary<Type, object> _systems = [];
+    private bool _disposed;
 
     public EngineContext()
     {
         Clock = new GameClock();
         Loop = new FrameLoop(Clock);
         Activity = new FrameActivity(Clock);
-        World = new World(Clock);
+        World = new World(this);
         SynchronizationContext = new FrameSynchronizationContext();
         Timers = new FrameTimers(Clock);
         Routines = new RoutineRunner(Clock);
@@ -53,9 +56,18 @@ public sealed class EngineContext : IDisposable
     }
 
     /// <summary>The running engine. Fails with a clear message when no host has started one.</summary>
-    public static EngineContext Current => _current ?? throw new InvalidOperationException("No engine is running: start a HeadlessHost (tests) or the window host first.");
+    public static EngineContext Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running: start a HeadlessHost (tests) or the window host first.");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    /// <summary>
+    /// The running engine of this thread, or null. A run disposed from another thread (a test runner may end
+    /// a test elsewhere) no longer counts, though it was not unset here.
+    /// </summary>
+    public static EngineContext? CurrentOrNull => _current is { _disposed: false } current ? current : null;
+
+    /// <summary>The screen of this run; the host sets its size every frame.</summary>
+    public UI.ScreenState Screen { get; } = UI.Screen.ForNewRun();
 
     public GameClock Clock { get; }
 
@@ -120,6 +132,7 @@ public sealed class EngineContext : IDisposable
     public void Dispose()
     {
         Disposing?.Invoke();
+        _disposed = true;
         if (ReferenceEquals(_current, this))
         {
             _current = null;

@@ -13,7 +13,7 @@ public interface IStartable
 }
 
 /// <summary>Marks a public method that the scope calls with resolved arguments while it builds.</summary>
-[AttributeUsage(AttributeTargets.Method | AttributeTargets.Constructor, Inherited = true)]
+[AttributeUsage(AttributeTargets.Method, Inherited = true)]
 public sealed class InjectAttribute : Attribute
 {
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Ostrel.Engine.Injection;
 
@@ -19,17 +20,16 @@ internal sealed class Injector(string scopeName)
         _constructing.Add(type);
         try
         {
-            var constructor = ChooseConstructor(type);
-            var arguments = Resolve(constructor.GetParameters(), services, $"the constructor of {type.FullName}");
+            // MS.DI chooses the constructor (the one marked [ActivatorUtilitiesConstructor], else the longest
+            // it can satisfy) and builds it; the scope adds method injection and errors that name the missing part.
             object instance;
             try
             {
-                instance = constructor.Invoke(arguments);
+                instance = ActivatorUtilities.CreateInstance(services, type);
             }
-            catch (TargetInvocationException e) when (e.InnerException is not null)
+            catch (InvalidOperationException e) when (!e.Message.StartsWith("Scope ", StringComparison.Ordinal))
             {
-                ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-                throw;
+                throw new InvalidOperationException(DescribeFailure(type, services, e), e);
             }
 
             InjectMethods(instance, services);
@@ -64,29 +64,28 @@ internal sealed class Injector(string scopeName)
         }
     }
 
-    private static ConstructorInfo ChooseConstructor(Type type)
+    // Names the first parameter that nothing provides, in the constructor with the most parameters.
+    private string DescribeFailure(Type type, IServiceProvider services, InvalidOperationException failure)
     {
         var constructors = type.GetConstructors(BindingFlags.Instance | BindingFlags.Public);
         if (constructors.Length == 0)
         {
-            throw new InvalidOperationException($"{type.FullName} has no public constructor to inject.");
+            return $"Scope {scopeName}: {type.FullName} has no public constructor to inject.";
         }
 
-        ConstructorInfo? chosen = null;
-        foreach (var constructor in constructors)
+        // Asks whether a type is registered without constructing anything.
+        var registered = services.GetService<IServiceProviderIsService>();
+        Array.Sort(constructors, static (a, b) => b.GetParameters().Length.CompareTo(a.GetParameters().Length));
+        foreach (var parameter in constructors[0].GetParameters())
         {
-            if (constructor.GetCustomAttribute<InjectAttribute>() is not null)
+            var known = registered?.IsService(parameter.ParameterType) ?? services.GetService(parameter.ParameterType) is not null;
+            if (!parameter.HasDefaultValue && !known)
             {
-                return constructor;
-            }
-
-            if (chosen is null || constructor.GetParameters().Length > chosen.GetParameters().Length)
-            {
-                chosen = constructor;
+                return $"Scope {scopeName}: cannot resolve {parameter.ParameterType.FullName} (parameter '{parameter.Name}' of the constructor of {type.FullName}); it is not registered.";
             }
         }
 
-        return chosen!;
+        return $"Scope {scopeName}: cannot construct {type.FullName}: {failure.Message}";
     }
 
     private object?[] Resolve(ParameterInfo[] parameters, IServiceProvider services, string who)

@@ -3,6 +3,13 @@ namespace Ostrel.Engine.Loop;
 /// <summary>Game time of one engine run. Only the frame loop advances it.</summary>
 public sealed class GameClock
 {
+    /// <summary>
+    /// How far short of a due time the clock may be and still count as there: float steps add up a few
+    /// nanoseconds short of a float delay (five steps of 0.02f fall short of 0.1f), and no frame is anywhere
+    /// near a microsecond long, so a wait never ends a frame late nor a frame early.
+    /// </summary>
+    public const double DueTolerance = 1e-6;
+
     private const float SmoothingFactor = 0.2f;
     private bool _hasSmoothed;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Randomness;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
@@ -173,7 +172,7 @@ public class ParticleSystem : Component
     protected internal override void Awake()
     {
         EnsureBuffer();
-        _simulation = EngineContext.Current.GetSystem<ParticleSimulation>();
+        _simulation = Context.GetSystem<ParticleSimulation>();
         _simulation.Add(this);
         if (PlayOnAwake)
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Physics;
@@ -23,7 +22,7 @@ public class BoxCollider : Component
 
     protected internal override void Awake()
     {
-        _physics = EngineContext.Current.GetSystem<PhysicsWorld>();
+        _physics = Context.GetSystem<PhysicsWorld>();
         _physics.Add(this);
     }
 

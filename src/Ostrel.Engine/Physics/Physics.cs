@@ -24,7 +24,10 @@ public static class Physics
         }
 
         var shapes = EngineContext.Current.GetSystem<PhysicsWorld>().Snapshot();
+        // The batch works on copies and never needs the main thread, so it may run on a pool worker.
+#pragma warning disable RS0030
         var task = Task.Run(() => RunBatch(shapes, commands.Span, results.Span));
+#pragma warning restore RS0030
         return new RaycastBatchHandle(task);
     }
 

@@ -13,5 +13,7 @@ public readonly struct RaycastBatchHandle
     public bool IsCompleted => _task?.IsCompleted ?? true;
 
     /// <summary>Blocks until the worker has written every result. The worker never needs the main thread, so this cannot deadlock.</summary>
+#pragma warning disable RS0030, VSTHRD002 // Waits for a pool worker that never needs the main thread, so it cannot deadlock the loop.
     public void Complete() => _task?.GetAwaiter().GetResult();
+#pragma warning restore RS0030, VSTHRD002
 }

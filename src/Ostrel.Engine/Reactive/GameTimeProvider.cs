@@ -39,7 +39,7 @@ public sealed class GameTimeProvider : TimeProvider, IFrameSystem, IActivitySour
         }
 
         _working.AddRange(_timers);
-        var now = _clock.TimeAsDouble + 1e-9;
+        var now = _clock.TimeAsDouble + GameClock.DueTolerance;
         try
         {
             foreach (var timer in _working)

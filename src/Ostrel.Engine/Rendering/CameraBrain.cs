@@ -1,6 +1,4 @@
 using System.Numerics;
-using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Loop;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Rendering;
@@ -58,7 +56,7 @@ public class CameraBrain : Component
         // The switch happened during this frame, so its time already counts towards the blend.
         if (!BlendDone)
         {
-            _blendElapsed += Time.DeltaTime;
+            _blendElapsed += Clock.DeltaTime;
         }
 
         var target = live.Transform;
@@ -86,18 +84,12 @@ public class CameraBrain : Component
 
     protected internal override void Awake()
     {
-        if (EngineContext.HasCurrent)
-        {
-            EngineContext.Current.GetSystem<VirtualCameraRegistry>().Add(this);
-        }
+        World.ContextOrNull?.GetSystem<VirtualCameraRegistry>().Add(this);
     }
 
     protected internal override void OnDestroy()
     {
-        if (EngineContext.HasCurrent)
-        {
-            EngineContext.Current.TryGetSystem<VirtualCameraRegistry>()?.Remove(this);
-        }
+        World.ContextOrNull?.TryGetSystem<VirtualCameraRegistry>()?.Remove(this);
     }
 
     private static float EaseInOut(float t)

@@ -1,4 +1,3 @@
-using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Rendering;
@@ -38,17 +37,11 @@ public class VirtualCamera : Component
     protected internal override void Awake()
     {
         Stamp = VirtualCameraRegistry.NextStamp();
-        if (EngineContext.HasCurrent)
-        {
-            EngineContext.Current.GetSystem<VirtualCameraRegistry>().Add(this);
-        }
+        World.ContextOrNull?.GetSystem<VirtualCameraRegistry>().Add(this);
     }
 
     protected internal override void OnDestroy()
     {
-        if (EngineContext.HasCurrent)
-        {
-            EngineContext.Current.TryGetSystem<VirtualCameraRegistry>()?.Remove(this);
-        }
+        World.ContextOrNull?.TryGetSystem<VirtualCameraRegistry>()?.Remove(this);
     }
 }

@@ -15,6 +15,18 @@ public abstract class Component
 
     public string Name => SceneObject.Name;
 
+    /// <summary>The world of this component's object; with it come the run's clock and systems.</summary>
+    public World World => SceneObject.World;
+
+    /// <summary>The engine run of this component's object.</summary>
+    public Hosting.EngineContext Context => SceneObject.Context;
+
+    /// <summary>The game time of this component's world.</summary>
+    public Loop.GameClock Clock => SceneObject.Clock;
+
+    /// <summary>The tween runner of this component's engine run.</summary>
+    public Tweening.TweenRunner TweenRunner => SceneObject.TweenRunner;
+
     /// <summary>True once the component or its scene object has been destroyed.</summary>
     public bool IsDestroyed { get; private set; }
 

@@ -1,4 +1,6 @@
 using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Loop;
+using Ostrel.Engine.Tweening;
 
 namespace Ostrel.Engine.Scene;
 
@@ -29,6 +31,15 @@ public sealed class SceneObject
     public Transform Transform { get; }
 
     public World World => _world;
+
+    /// <summary>The engine run of this object's world.</summary>
+    public EngineContext Context => _world.Context;
+
+    /// <summary>The game time of this object's world.</summary>
+    public GameClock Clock => _world.Clock;
+
+    /// <summary>The tween runner of this object's engine run.</summary>
+    public TweenRunner TweenRunner => _world.Context.GetSystem<TweenRunner>();
 
     /// <summary>Layer index 0..31; cameras draw the layers in their culling mask.</summary>
     public int Layer

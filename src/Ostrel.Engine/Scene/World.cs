@@ -1,4 +1,5 @@
 using System.Reflection;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 
@@ -10,7 +11,8 @@ namespace Ostrel.Engine.Scene;
 /// </summary>
 public sealed class World
 {
-    private static readonly Dictionary<Type, (bool Update, bool LateUpdate)> Overrides = [];
+    // Shared by every run in the process (runs on other threads too: parallel tests), so it must be safe to fill concurrently.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> Overrides = new();
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _pendingAwake = [];
@@ -22,6 +24,7 @@ public sealed class World
     private readonly List<SceneObject> _destroyQueueWorking = [];
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly GameClock _clock;
+    private readonly EngineContext? _context;
     private readonly List<Component> _buildPending = [];
     private readonly Stack<int> _buildMarks = new();
     private bool _needsCompaction;
@@ -30,6 +33,20 @@ public sealed class World
     {
         _clock = clock;
     }
+
+    internal World(EngineContext context)
+        : this(context.Clock)
+    {
+        _context = context;
+    }
+
+    /// <summary>The engine run this world belongs to: its systems, timers and task context.</summary>
+    public EngineContext Context => _context ?? throw new InvalidOperationException("This world was made without an engine run; create it through EngineContext.");
+
+    internal EngineContext? ContextOrNull => _context;
+
+    /// <summary>The game time that drives this world.</summary>
+    public GameClock Clock => _clock;
 
     /// <summary>Root objects in creation order; the renderer walks them.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
@@ -291,7 +308,7 @@ public sealed class World
             {
                 _delayedDestroys.RemoveAt(i);
             }
-            else if (due <= _clock.TimeAsDouble + 1e-9)
+            else if (due <= _clock.TimeAsDouble + GameClock.DueTolerance)
             {
                 _delayedDestroys.RemoveAt(i);
                 Destroy(target, 0f);
@@ -392,7 +409,7 @@ public sealed class World
             var update = type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             var late = type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             result = (update, late);
-            Overrides[type] = result;
+            Overrides.TryAdd(type, result);
         }
 
         return result;

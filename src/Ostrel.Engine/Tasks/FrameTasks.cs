@@ -33,7 +33,7 @@ public static class FrameTasks
             return;
         }
 
-        task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        _ = task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     /// <summary>
@@ -46,7 +46,13 @@ public static class FrameTasks
         {
             try
             {
-                task.GetAwaiter().GetResult();
+                // Completed: reading the outcome never blocks, and it hands a pooled wait back.
+#pragma warning disable RS0030, VSTHRD002
+                // Called once the wait completed: reading the outcome never blocks, and it hands a pooled wait back.
+#pragma warning disable RS0030, VSTHRD002
+            task.GetAwaiter().GetResult();
+#pragma warning restore RS0030, VSTHRD002
+#pragma warning restore RS0030, VSTHRD002
             }
             catch (OperationCanceledException)
             {
@@ -108,7 +114,10 @@ internal sealed class ForgottenWait
         _task = default;
         try
         {
+            // Called once the wait completed: reading the outcome never blocks, and it hands a pooled wait back.
+#pragma warning disable RS0030, VSTHRD002
             task.GetAwaiter().GetResult();
+#pragma warning restore RS0030, VSTHRD002
         }
         catch (OperationCanceledException)
         {

@@ -109,8 +109,8 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
         return waiter.Kind switch
         {
             WaitKind.Frames => _clock.FrameCount >= waiter.Target,
-            WaitKind.ScaledTime => _clock.TimeAsDouble + 1e-9 >= waiter.Target,
-            WaitKind.UnscaledTime => _clock.UnscaledTimeAsDouble + 1e-9 >= waiter.Target,
+            WaitKind.ScaledTime => _clock.TimeAsDouble + GameClock.DueTolerance >= waiter.Target,
+            WaitKind.UnscaledTime => _clock.UnscaledTimeAsDouble + GameClock.DueTolerance >= waiter.Target,
             WaitKind.Condition => waiter.Condition!(),
             _ => true,
         };

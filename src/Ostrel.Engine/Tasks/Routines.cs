@@ -55,7 +55,7 @@ public sealed class RoutineRunner : IFrameSystem, IActivitySource
                 continue;
             }
 
-            if (_clock.FrameCount <= routine.ResumeAfterFrame || _clock.TimeAsDouble + 1e-9 < routine.ResumeAtTime)
+            if (_clock.FrameCount <= routine.ResumeAfterFrame || _clock.TimeAsDouble + GameClock.DueTolerance < routine.ResumeAtTime)
             {
                 _routines.Add(routine);
                 continue;

@@ -50,6 +50,9 @@ public abstract class Tween : IWaitCanceller
 
     internal bool IsCompleted { get; private set; }
 
+    /// <summary>The runner that plays this tween, once it has been added to one.</summary>
+    internal TweenRunner? Runner { get; set; }
+
     /// <summary>Held in the runner's list (it may still be there for a tick after it ended).</summary>
     internal bool InRunner { get; set; }
 
@@ -203,7 +206,7 @@ public abstract class Tween : IWaitCanceller
 
         if (!InRunner)
         {
-            Hosting.EngineContext.Current.GetSystem<TweenRunner>().Add(this);
+            (Runner ?? Hosting.EngineContext.Current.GetSystem<TweenRunner>()).Add(this);
         }
 
         return this;

@@ -45,6 +45,42 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
 
     bool IActivitySource.IsActive => AnyShowing(_tweens) || AnyShowing(_added);
 
+    public Tween Value(float from, float to, float duration, Action<float> onValue)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        return Add(new FloatTween(from, to, duration, onValue));
+    }
+
+    /// <summary>Counts from <paramref name="from"/> to <paramref name="to"/>, each value rounded to the nearest integer.</summary>
+    public Tween Value(int from, int to, float duration, Action<int> onValue)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        return Add(new IntTween(from, to, duration, onValue));
+    }
+
+    public Tween Color(Rendering.Color from, Rendering.Color to, float duration, Action<Rendering.Color> onValue)
+    {
+        ArgumentNullException.ThrowIfNull(onValue);
+        return Add(new ColorTween(from, to, duration, onValue));
+    }
+
+    /// <summary>Moves the local position from where it is when the tween first plays to <paramref name="to"/>.</summary>
+    public Tween MoveLocal(Scene.Transform t, System.Numerics.Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return Add(new MoveTween(t, to, duration, world: false));
+    }
+
+    /// <summary>Moves the world position from where it is when the tween first plays to <paramref name="to"/>.</summary>
+    public Tween Move(Scene.Transform t, System.Numerics.Vector3 to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(t);
+        return Add(new MoveTween(t, to, duration, world: true));
+    }
+
+    /// <summary>An empty sequence, playing; fill it in the same frame.</summary>
+    public Sequence Sequence() => Add(new Sequence());
+
     /// <summary>Kills every running tween.</summary>
     public void KillAll(bool complete = false)
     {
@@ -122,6 +158,7 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
     internal T Add<T>(T tween) where T : Tween
     {
         tween.InRunner = true;
+        tween.Runner = this;
         (_ticking ? _added : _tweens).Add(tween);
         return tween;
     }

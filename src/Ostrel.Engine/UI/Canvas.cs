@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 
@@ -80,9 +79,8 @@ public class Canvas : Component
 
     protected internal override void Awake()
     {
-        if (EngineContext.HasCurrent)
+        if (World.ContextOrNull is { } context)
         {
-            var context = EngineContext.Current;
             context.GetSystem<CanvasRegistry>().Add(this);
             context.GetSystem<PointerDispatcher>();
         }
@@ -90,9 +88,6 @@ public class Canvas : Component
 
     protected internal override void OnDestroy()
     {
-        if (EngineContext.HasCurrent)
-        {
-            EngineContext.Current.TryGetSystem<CanvasRegistry>()?.Remove(this);
-        }
+        World.ContextOrNull?.TryGetSystem<CanvasRegistry>()?.Remove(this);
     }
 }

@@ -1,3 +1,5 @@
+using Ostrel.Engine.Randomness;
+
 namespace Ostrel.Content;
 
 /// <summary>What the program was started with, handed to the scene builders.</summary>
@@ -10,5 +12,5 @@ public sealed record GameStartOptions
     public string DataDirectory { get; init; } = string.Empty;
 
     /// <summary>A standard random generator, reproducible when <see cref="Seed"/> is set.</summary>
-    public Random CreateRandom() => Seed is { } seed ? new Random(seed) : new Random();
+    public Random CreateRandom() => Seed is { } seed ? new Random(seed) : SeedSource.NewRandom();
 }

@@ -4,7 +4,10 @@ using Ostrel.Engine.Scene;
 
 namespace Ostrel.Content;
 
-/// <summary>The development scene: the board under a fixed camera, driven from the keyboard (A, S, W, D, 1).</summary>
+/// <summary>
+/// The development scene: the board under a fixed camera, driven from the keyboard (A, S, W, D, 1), with the
+/// pointer's drag traced as a ribbon.
+/// </summary>
 public sealed class SandboxScene(GameStartOptions options) : SceneDefinition
 {
     public override string Name => GameScenes.Sandbox;
@@ -24,5 +27,7 @@ public sealed class SandboxScene(GameStartOptions options) : SceneDefinition
 
         var driver = new SceneObject(world, "Sandbox");
         driver.AddComponent<Ostrel.Sandbox.PuzzleViewPresenter>().Configure(board);
+
+        DragRibbon.Create(world, Color.FromHex(0xE8643C));
     }
 }

@@ -30,7 +30,7 @@ public static class ApplicationInitializer
             Log.Warning("start-up: the host offers no frame pacing; frame rate left to the host");
         }
 
-        EngineRandom.InitState(new Random().Next());
+        EngineRandom.InitState(SeedSource.NewRandom().Next());
         InitializeSdkAsync().Forget();
     }
 
@@ -107,10 +107,11 @@ public static class ApplicationInitializer
         sdk.SetSdkKey(RequireSettings().AdMediationSdkKey);
         sdk.SetUserId(ReadOrCreateUserId());
         sdk.SetVerboseLogging(true);
-        sdk.InitializeSdk();
 
+        // Listen before initialising: an SDK may raise its event inside InitializeSdk, and it raises it once.
         var source = new TaskCompletionSource<AdMediationConfiguration>();
         sdk.OnSdkInitializedEvent += configuration => source.TrySetResult(configuration);
+        sdk.InitializeSdk();
         return await source.Task;
     }
 

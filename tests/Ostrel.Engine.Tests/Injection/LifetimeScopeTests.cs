@@ -115,6 +115,24 @@ public class LifetimeScopeTests
         Assert.Throws<InvalidOperationException>(() => scope.Resolve<Journal>());
     }
 
+    [Fact]
+    public void The_constructor_is_the_marked_one_else_the_longest_the_scope_can_satisfy()
+    {
+        using var host = new HeadlessHost();
+        var journal = new Journal();
+        var scope = Build(b =>
+        {
+            b.RegisterInstance(journal);
+            b.Register<Camera>(Lifetime.Scoped);
+            b.Register<Picky>(Lifetime.Transient);
+            b.Register<Marked>(Lifetime.Transient);
+        });
+
+        // Picky's longest constructor needs a Presenter, which is not registered.
+        Assert.Equal("journal, camera", scope.Resolve<Picky>().Chosen);
+        Assert.Equal("journal", scope.Resolve<Marked>().Chosen);
+    }
+
     private static (TestScope Scope, View View) BuildScene(Journal journal)
     {
         var world = EngineContext.Current.World;
@@ -252,6 +270,27 @@ public class LifetimeScopeTests
         public void Start() => _journal.Lines.Add("Tracker.Start");
 
         public void Dispose() => _journal.Lines.Add("Tracker.Dispose");
+    }
+
+    private sealed class Picky
+    {
+        public Picky(Journal journal) => Chosen = nameof(journal);
+
+        public Picky(Journal journal, Camera camera) => Chosen = $"{nameof(journal)}, {nameof(camera)}";
+
+        public Picky(Journal journal, Camera camera, Presenter presenter) => Chosen = $"{nameof(journal)}, {nameof(camera)}, {nameof(presenter)}";
+
+        public string Chosen { get; }
+    }
+
+    private sealed class Marked
+    {
+        [Microsoft.Extensions.DependencyInjection.ActivatorUtilitiesConstructor]
+        public Marked(Journal journal) => Chosen = nameof(journal);
+
+        public Marked(Journal journal, Camera camera) => Chosen = $"{nameof(journal)}, {nameof(camera)}";
+
+        public string Chosen { get; }
     }
 
     private sealed class Chicken(Egg egg)

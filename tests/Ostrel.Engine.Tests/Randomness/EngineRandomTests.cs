@@ -2,6 +2,7 @@ using Ostrel.Engine.Randomness;
 
 namespace Ostrel.Engine.Tests.Randomness;
 
+[Collection(ProcessWideState.Name)]
 public class EngineRandomTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using R3;
 
 namespace Ostrel.Engine.Tests.Reactive;
 
+[Collection(ProcessWideState.Name)]
 public class ReactiveStreamsTests
 {
     [Fact]

@@ -53,19 +53,27 @@ public class DestructionTests
         Assert.DoesNotContain("c.Update@2", c.Calls);
     }
 
-    [Fact]
-    public void A_delayed_destroy_happens_in_the_frame_its_game_time_is_due()
+    // Frames of a given step, delay in game time, and the frame whose end removes the object: never a frame
+    // early, never a frame late, even where the float steps add up a hair short of the delay.
+    [Theory]
+    [InlineData(1f / 60f, 2f, 0.5f, 15)] // 0.5 s of game time at double speed
+    [InlineData(1f / 60f, 1f, 0.25f, 15)]
+    [InlineData(1f / 50f, 1f, 0.1f, 5)] // five steps of 0.02f sum to just under 0.1
+    [InlineData(1f / 60f, 1f, 0.001f, 1)] // shorter than a frame: at the end of the next one
+    [InlineData(1f / 30f, 0.5f, 1f / 15f, 4)]
+    public void A_delayed_destroy_lands_in_the_frame_its_game_time_is_due(float step, float timeScale, float delay, int dueFrame)
     {
-        using var host = new HeadlessHost();
-        Ostrel.Engine.Loop.Time.TimeScale = 2f;
+        using var host = new HeadlessHost(step);
+        Ostrel.Engine.Loop.Time.TimeScale = timeScale;
         var obj = new SceneObject("a");
+        var destroyedIn = -1;
+        obj.AddComponent(new OnDestroyProbe(() => destroyedIn = host.FrameCount));
 
-        // Half a second of game time at double speed is 15 frames of 1/60 s.
-        obj.Destroy(0.5f);
-        host.Step(14);
-        Assert.False(obj.IsDestroyed);
-        host.Step();
-        Assert.True(obj.IsDestroyed);
+        obj.Destroy(delay);
+        host.Step(dueFrame - 1);
+        Assert.False(obj.IsDestroyed, $"destroyed in frame {destroyedIn}, before frame {dueFrame}");
+        host.Step(3);
+        Assert.Equal(dueFrame, destroyedIn);
     }
 
     [Fact]
@@ -141,6 +149,11 @@ public class DestructionTests
         Assert.Equal(2, parent.Transform.ChildCount);
         Assert.Equal(1, second.Transform.ChildCount);
         Assert.Throws<InvalidOperationException>(() => new Template<Marker>("empty", _ => { }).Instantiate());
+    }
+
+    private sealed class OnDestroyProbe(Action onDestroy) : Component
+    {
+        protected internal override void OnDestroy() => onDestroy();
     }
 
     private sealed class ThrowsOnDestroy : Component

@@ -3,6 +3,7 @@ using Ostrel.Engine.Storage;
 
 namespace Ostrel.Engine.Tests.Storage;
 
+[Collection(ProcessWideState.Name)]
 public sealed class PackagedResourcesTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -5,6 +5,7 @@ using Ostrel.Engine.Storage;
 namespace Ostrel.Engine.Tests.Storage;
 
 /// <summary>Whatever is found in the data folder, opening the store never throws and never loses a file.</summary>
+[Collection(ProcessWideState.Name)]
 public sealed class StoreLoadCasesTests : IDisposable
 {
     private const string Good4 = "{\"v\": 4}";

@@ -7,26 +7,28 @@ namespace Ostrel.Engine.Tests.Tasks;
 
 public class FrameTasksTests
 {
-    [Fact]
-    public void A_delay_in_scaled_time_completes_on_exactly_the_due_frame()
+    // 1.5 s at half speed is 3 s of frames; five steps of 0.02f add up a hair short of 0.1f and must still do.
+    [Theory]
+    [InlineData(1f / 60f, 0.5f, 1.5f, 180)]
+    [InlineData(1f / 50f, 1f, 0.1f, 5)]
+    public void A_delay_in_scaled_time_completes_on_exactly_the_due_frame(float step, float timeScale, float delay, int dueFrame)
     {
-        using var host = new HeadlessHost();
-        Time.TimeScale = 0.5f;
+        using var host = new HeadlessHost(step);
+        Time.TimeScale = timeScale;
         var resumedAt = -1;
 
         async Task Wait()
         {
-            await FrameTasks.Delay(1.5f);
+            await FrameTasks.Delay(delay);
             resumedAt = Time.FrameCount;
         }
 
         var task = Wait();
 
-        // 1.5 s at half speed is 3 s of frames: 180 frames of 1/60 s.
-        host.Step(179);
+        host.Step(dueFrame - 1);
         Assert.Equal(-1, resumedAt);
         host.Step();
-        Assert.Equal(180, resumedAt);
+        Assert.Equal(dueFrame, resumedAt);
         Assert.True(task.IsCompletedSuccessfully);
     }
 

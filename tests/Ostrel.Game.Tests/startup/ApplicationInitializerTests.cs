@@ -83,6 +83,15 @@ public sealed class ApplicationInitializerTests : StoreFixture
     }
 
     [Fact]
+    public void An_ad_mediation_SDK_that_is_ready_inside_its_initialise_call_is_heard()
+    {
+        _sdks.IsInitialized = true;
+        _sdks.AdMediationRaisesAtOnce = true;
+        StartUp();
+        Assert.Equal(["ads initialize", "ads initialized, heard by 1"], _sdks.Journal[^2..]);
+    }
+
+    [Fact]
     public void A_debug_build_starts_attribution_in_the_sandbox()
     {
         Sdks.IsDebugBuild = true;

@@ -78,7 +78,18 @@ public sealed class RecordingSdks :
 
     public void SetVerboseLogging(bool enabled) => Journal.Add($"ads verbose {enabled}");
 
-    public void InitializeSdk() => Journal.Add("ads initialize");
+    /// <summary>Raises the initialised event inside <see cref="InitializeSdk"/>, as an SDK that is ready at once may.</summary>
+    public bool AdMediationRaisesAtOnce { get; set; }
+
+    public void InitializeSdk()
+    {
+        Journal.Add("ads initialize");
+        if (AdMediationRaisesAtOnce)
+        {
+            Journal.Add($"ads initialized, heard by {AdMediationListeners}");
+            RaiseAdMediationInitialized();
+        }
+    }
 
     public void RaiseAdMediationInitialized() =>
         OnSdkInitializedEvent?.Invoke(new AdMediationConfiguration(true, "ZZ"));

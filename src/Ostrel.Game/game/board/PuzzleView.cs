@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Ostrel.Engine.Logging;
+using Ostrel.Engine.Randomness;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tasks;
@@ -36,7 +37,7 @@ public sealed class PuzzleView : Component
 
     public PuzzleView()
     {
-        _model = new BoardModel(new Random().Next());
+        _model = new BoardModel(SeedSource.Next());
         _moveBlocksTowardsCells = MoveBlocksTowardsCells;
     }
 

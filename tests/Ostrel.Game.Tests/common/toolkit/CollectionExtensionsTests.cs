@@ -136,6 +136,20 @@ public class CollectionExtensionsTests
     }
 
     [Fact]
+    public void EnumerableRandomFollowsTheRunsSeedAndStillVaries()
+    {
+        var sequence = Enumerable.Range(0, 1000);
+        SeedSource.InitState(77);
+        var first = Enumerable.Range(0, 20).Select(_ => sequence.Random()).ToArray();
+        SeedSource.InitState(77);
+        var again = Enumerable.Range(0, 20).Select(_ => sequence.Random()).ToArray();
+
+        // A seeded run picks the same, and a fresh generator per call still spreads its picks.
+        Assert.Equal(first, again);
+        Assert.True(first.Distinct().Count() > 10, string.Join(", ", first));
+    }
+
+    [Fact]
     public void AddSafeKeepsTheExistingValue()
     {
         var d = new Dictionary<string, int> { ["a"] = 1 };

@@ -156,6 +156,50 @@ public class BoardModelTests
         Assert.True(model.Snapshot().SameAs(before), what);
     }
 
+    [Theory]
+    [MemberData(nameof(PuzzleViewTests.Adjacency), MemberType = typeof(PuzzleViewTests))]
+    public void ExistAdjacentFindsAPairInAnyColumnOrRow(string[] rows, bool expected)
+    {
+        foreach (var transposed in new[] { false, true })
+        {
+            var model = new BoardModel(1);
+            for (var i = 0; i < rows.Length; i++)
+            {
+                var cells = BoardFixture.Cells(rows[i]);
+                for (var x = 0; x < cells.Length; x++)
+                {
+                    if (cells[x] is { } level)
+                    {
+                        // Turned a quarter, a row's pair lies in a column and a column's in a row.
+                        var (cx, cz) = transposed ? (i, x) : (x, BoardModel.Depth - 1 - i);
+                        model.Place(cx, cz, level);
+                    }
+                }
+            }
+
+            Assert.True(expected == model.ExistAdjacent(), $"transposed: {transposed}");
+        }
+    }
+
+    [Theory]
+    [InlineData(6, 0, 0, "x")]
+    [InlineData(0, 10, 0, "z")]
+    [InlineData(-1, 9, 0, "x")]
+    [InlineData(5, -1, 0, "z")]
+    [InlineData(5, 9, BoardModel.MaxLevel + 1, "level")]
+    [InlineData(0, 0, -1, "level")]
+    public void PlacingOutsideTheBoardOrItsLevelsIsRefused(int x, int z, int level, string parameter)
+    {
+        var model = new BoardModel(1);
+
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => model.Place(x, z, level));
+
+        Assert.Equal(parameter, error.ParamName);
+        Assert.Equal(0, model.BlockCount);
+        model.Place(5, 9, BoardModel.MaxLevel);
+        Assert.Equal(BoardModel.MaxLevel, model.LevelAt(5, 9));
+    }
+
     [Fact]
     public void ExistAdjacentAndHasEmptyReadTheValues()
     {

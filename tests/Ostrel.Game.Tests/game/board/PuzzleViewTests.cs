@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrel.Engine.Scene;
+using Ostrel.Engine.Tweening;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Tests.Game.Board;
@@ -104,12 +105,22 @@ public class PuzzleViewTests
         Assert.Equal(0, fixture.Board.Score);
     }
 
+    // Rows from the far edge (z = 9) down; the board and its value model must agree on each.
+    public static TheoryData<string[], bool> Adjacency => new()
+    {
+        { ["1 - 1 - - -"], true },
+        { ["1 2 1 2 1 2"], false },
+        { ["1 - - - - -", "- - - - - -", "1 - - - - -"], true },
+        { ["1 - - - - -", "2 - - - - -", "1 - - - - -"], false },
+        { ["1 - - - - -", "- 1 - - - -"], false },
+        { ["2 1 2 1 3 3"], true }, // the only pair at x = 4/5
+        { ["- - - - - 2", "- - - - - 1", "- - - - - 1"], true }, // the only pair in the last column
+        { ["1 2 1 2 1 2", "2 1 2 1 2 1", "1 2 1 2 1 2"], false },
+        { ["3 - 2 - 1 -", "- 2 - 1 - 3"], false },
+    };
+
     [Theory]
-    [InlineData(new[] { "1 - 1 - - -" }, true)]
-    [InlineData(new[] { "1 2 1 2 1 2" }, false)]
-    [InlineData(new[] { "1 - - - - -", "- - - - - -", "1 - - - - -" }, true)]
-    [InlineData(new[] { "1 - - - - -", "2 - - - - -", "1 - - - - -" }, false)]
-    [InlineData(new[] { "1 - - - - -", "- 1 - - - -" }, false)]
+    [MemberData(nameof(Adjacency))]
     public void ExistAdjacentSeesMergesOfOneMove(string[] rows, bool expected)
     {
         using var fixture = new BoardFixture();
@@ -184,14 +195,21 @@ public class PuzzleViewTests
         var first = fixture[0, 4]!;
         var second = fixture[1, 4]!;
 
+        // 0.2 s at 60 frames a second is 12 frames: still on the way in frame 11, home in frame 12.
+        // The first frame moves each block by the default ease at a twelfth of the way, from where it stood.
         var task = fixture.Board.UpdateBlockPositionAsync().AsTask();
-        fixture.Host.RunSeconds(0.1f);
-
-        Assert.False(task.IsCompleted);
-        Assert.InRange(first.LocalPosition.X, 0.01f, 1.99f);
-        Assert.InRange(second.LocalPosition.X, 1.01f, 3.99f);
+        fixture.Host.Step();
+        var v = Easing.Evaluate(Ease.OutQuad, 1f / 12f);
+        Assert.Equal(2f - (v * 2f), first.LocalPosition.X, 4);
+        Assert.Equal(4f - (v * 3f), second.LocalPosition.X, 4);
         Assert.Equal(4f, first.LocalPosition.Z);
-        fixture.Host.RunUntil(() => task.IsCompleted, maxFrames: 30);
+        for (var frame = 2; frame <= 11; frame++)
+        {
+            fixture.Host.Step();
+            Assert.False(task.IsCompleted, $"the animation ended in frame {frame}");
+        }
+
+        fixture.Host.Step();
         Assert.Equal(TaskStatus.RanToCompletion, task.Status);
         Assert.Equal(new Vector3(0, 0, 4), first.LocalPosition);
         Assert.Equal(new Vector3(1, 0, 4), second.LocalPosition);

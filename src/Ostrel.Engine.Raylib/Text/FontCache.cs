@@ -1,0 +1,161 @@
+using System.Numerics;
+using System.Text;
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Logging;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ostrel.Engine.Raylib.Text;
+
+/// <summary>
+/// The fonts of every pass of one run: the regular and bold faces of the family <see cref="FontFiles"/> finds,
+/// rasterised once, on first use (the window must be open), at a large size with mipmaps, so text stays crisp
+/// from small captions to the big score. Without any family all text uses raylib's built-in font, with one
+/// warning. Keeps the UTF-8 lines of each text, so drawing a text already seen allocates nothing. The
+/// context owns it: passes share it through <see cref="EngineContext.GetSystem{T}"/>, and it is released
+/// when the context ends, before the window closes.
+/// </summary>
+internal sealed unsafe class FontCache : IEngineSystem, IDisposable
+{
+    /// <summary>Glyphs are rasterised at this height and scaled down when drawn.</summary>
+    public const int AtlasSize = 128;
+
+    private const int MaxCachedTexts = 1024;
+
+    // Latin-1: digits with grouping marks, words and a few symbols.
+    private const int FirstCodepoint = 32;
+    private const int CodepointCount = 224;
+
+    private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
+    private Font _regular;
+    private Font _bold;
+    private bool _loaded;
+    private bool _ownsRegular;
+    private bool _ownsBold;
+
+    /// <summary>The family in use, or null for the built-in font (known after the first <see cref="Get"/>).</summary>
+    public string? FamilyName { get; private set; }
+
+    public void Attach(EngineContext context) => context.Disposing += Dispose;
+
+    /// <summary>Letter spacing for a size: a small share of it, the same in every pass.</summary>
+    public static float Spacing(float size) => size * 0.02f;
+
+    public Font Get(bool bold)
+    {
+        if (!_loaded)
+        {
+            Load();
+        }
+
+        return bold ? _bold : _regular;
+    }
+
+    /// <summary>The text as null-terminated UTF-8 lines, one per line of the text.</summary>
+    public byte[][] Lines(string text)
+    {
+        if (_lines.TryGetValue(text, out var lines))
+        {
+            return lines;
+        }
+
+        // Score texts change often; a bounded cache keeps the common ones without growing for ever.
+        if (_lines.Count >= MaxCachedTexts)
+        {
+            _lines.Clear();
+        }
+
+        var parts = text.Split('\n');
+        lines = new byte[parts.Length][];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i].TrimEnd('\r');
+            lines[i] = new byte[Encoding.UTF8.GetByteCount(part) + 1];
+            Encoding.UTF8.GetBytes(part, lines[i]);
+        }
+
+        _lines[text] = lines;
+        return lines;
+    }
+
+    public Vector2 Measure(Font font, byte[] line, float size)
+    {
+        fixed (byte* bytes = line)
+        {
+            return RL.MeasureTextEx(font, (sbyte*)bytes, size, Spacing(size));
+        }
+    }
+
+    public void Draw(Font font, byte[] line, Vector2 topLeft, float size, Raylib_cs.Color color)
+    {
+        fixed (byte* bytes = line)
+        {
+            RL.DrawTextEx(font, (sbyte*)bytes, topLeft, size, Spacing(size), color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsRegular)
+        {
+            RL.UnloadFont(_regular);
+        }
+
+        if (_ownsBold)
+        {
+            RL.UnloadFont(_bold);
+        }
+
+        _loaded = _ownsRegular = _ownsBold = false;
+        _lines.Clear();
+    }
+
+    private static bool TryLoad(string path, out Font font)
+    {
+        var codepoints = new int[CodepointCount];
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] = FirstCodepoint + i;
+        }
+
+        font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        if (!RL.IsFontValid(font))
+        {
+            Log.Warning($"font {path} could not be read");
+            return false;
+        }
+
+        RL.GenTextureMipmaps(ref font.Texture);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    private void Load()
+    {
+        _loaded = true;
+        if (FontFiles.Find(File.Exists) is { } files)
+        {
+            var oneFace = files.Bold == files.Regular;
+            _ownsRegular = TryLoad(files.Regular, out _regular);
+            _ownsBold = !oneFace && TryLoad(files.Bold, out _bold);
+            if (_ownsRegular || _ownsBold)
+            {
+                if (!_ownsRegular)
+                {
+                    _regular = _bold;
+                }
+
+                if (!_ownsBold)
+                {
+                    _bold = _regular;
+                }
+
+                FamilyName = files.Family;
+                return;
+            }
+        }
+
+        Log.Warning("fonts: no sans-serif family found (DejaVu Sans, Liberation Sans, Noto Sans, Arial, Segoe UI); text uses the built-in font");
+        _regular = _bold = RL.GetFontDefault();
+    }
+}
