@@ -9,6 +9,12 @@ if (args is ["probe", "swipes", ..])
     return 0;
 }
 
+if (args is ["probe", "save", ..])
+{
+    Ostrel.Benchmarks.Storage.MoveFrameSaveProbe.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 11);
+    return 0;
+}
+
 if (args is ["solver-check", ..])
 {
     // solver-check [TABLES] [THREADS] [SEED]

@@ -10,10 +10,15 @@ namespace Ostrel.Desktop;
 /// <summary>What runs once before the first scene: the player's store, the game's start-up hooks, input choices and seeding.</summary>
 internal static class GameStartup
 {
-    /// <summary>Returns the store, which the caller closes (and so unlocks) when the program ends.</summary>
-    public static PreferenceStore Run(string dataDirectory, DesktopOptions options)
+    /// <summary>Installs the opened store, which the caller closes (and so unlocks) when the program ends.</summary>
+    public static void Run(PreferenceStore store, DesktopOptions options)
     {
-        var store = PreferenceStore.Open(dataDirectory);
+        if (options.Replay)
+        {
+            RunForReplay(store, options);
+            return;
+        }
+
         Preferences.Install(store);
         InputSettings.KeyboardSwipes = options.KeyboardSwipes;
 
@@ -26,7 +31,26 @@ internal static class GameStartup
             EngineRandom.InitState(seed);
             SeedSource.InitState(seed);
         }
+    }
 
-        return store;
+    /// <summary>
+    /// A replay only watches: its store lives in memory (so it neither locks the folder against a game nor
+    /// writes to it) and the start-up hooks, which count and report, do not run; it paces frames as they do.
+    /// </summary>
+    private static void RunForReplay(PreferenceStore store, DesktopOptions options)
+    {
+        Preferences.Install(store);
+        if (EngineContext.Current.TryGetSystem<IFramePacing>() is { } pacing)
+        {
+            pacing.TargetFrameRate = ApplicationInitializer.TargetFrameRate;
+            pacing.VSyncCount = 0;
+        }
+
+        if (options.Seed is { } seed)
+        {
+            SeedSource.InitState(seed);
+        }
+
+        EngineRandom.InitState(SeedSource.Next());
     }
 }

@@ -20,6 +20,9 @@ public sealed class SaveStatus(Func<BackgroundFileWriter> writer) : IFrameSystem
     /// <summary>A write in flight reports back to the frame thread, so an idle window keeps its frames until then.</summary>
     bool IActivitySource.IsActive => writer().IsBusy;
 
+    /// <summary>Why this run is read-only; null when it is not.</summary>
+    public string? ReadOnlyReason => writer().ReadOnlyReason;
+
     /// <summary>Takes every finished write's outcome.</summary>
     public void Tick()
     {

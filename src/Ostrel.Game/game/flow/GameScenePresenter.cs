@@ -214,17 +214,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private static void Quit()
-    {
-        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
-        {
-            host.RequestQuit();
-        }
-        else
-        {
-            Ostrel.Engine.Logging.Log.Warning("quit: this host cannot end the program");
-        }
-    }
+    private static void Quit() => HostQuit.Request();
 
     private void GameStateExit() => _disposable.Clear();
 
