@@ -3,7 +3,7 @@ using Ostrel.Engine.Tests.Storage;
 
 namespace Ostrel.Engine.Tests.LogSinks;
 
-// A failing sink counts every entry that reaches it, parallel tests' too.
+// Counts what reaches its own sinks, so no other test may log meanwhile.
 [Collection(ProcessWideState.Name)]
 public sealed class LogSinkTests : IDisposable
 {

@@ -51,6 +51,9 @@ public sealed class ChoiceToast : Component
 
     protected override void Update()
     {
+        // The fade is no tween, so it tells the window itself that the next frame looks different.
+        Context.Activity.KeepAwake();
+
         // Unscaled, so a paused or sped-up replay fades the card as fast as a game does.
         _shownFor += Time.UnscaledDeltaTime;
         if (_shownFor >= HoldSeconds + FadeSeconds)
