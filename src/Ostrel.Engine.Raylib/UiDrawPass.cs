@@ -5,10 +5,10 @@ using Ostrel.Engine.Raylib.UI;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using Image = Ostrel.Engine.UI.Image;
-using Transform = Ostrel.Engine.Scene.Transform;
 using EngineColor = Ostrel.Engine.Rendering.Color;
+using Image = Ostrel.Engine.UI.Image;
+using RL = Raylib_cs.Raylib;
+using Transform = Ostrel.Engine.Scene.Transform;
 
 namespace Ostrel.Engine.Raylib;
 

@@ -118,7 +118,8 @@ internal static class KillStress
                     writeBegan.Set();
                 }
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         reader.Start();
 
         var hit = false;

@@ -3,10 +3,10 @@ using Ostrel.Benchmarks.Board;
 using Ostrel.Content;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
-using Ostrel.Engine.UI;
-using Ostrel.Service;
 using Ostrel.Engine.Storage;
+using Ostrel.Engine.UI;
 using Ostrel.Game.Presentation;
+using Ostrel.Service;
 
 namespace Ostrel.Benchmarks.Storage;
 

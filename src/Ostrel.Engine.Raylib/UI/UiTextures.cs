@@ -1,6 +1,6 @@
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineTexture = Ostrel.Engine.UI.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Ostrel.Engine.Raylib.UI;
 

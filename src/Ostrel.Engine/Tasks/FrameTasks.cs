@@ -48,10 +48,7 @@ public static class FrameTasks
             {
                 // Completed: reading the outcome never blocks, and it hands a pooled wait back.
 #pragma warning disable RS0030, VSTHRD002
-                // Called once the wait completed: reading the outcome never blocks, and it hands a pooled wait back.
-#pragma warning disable RS0030, VSTHRD002
-            task.GetAwaiter().GetResult();
-#pragma warning restore RS0030, VSTHRD002
+                task.GetAwaiter().GetResult();
 #pragma warning restore RS0030, VSTHRD002
             }
             catch (OperationCanceledException)

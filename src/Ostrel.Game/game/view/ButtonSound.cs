@@ -1,7 +1,7 @@
-using Ostrel.Engine.Scene;
-using Ostrel.Engine.UI;
 using Ostrel.Content;
 using Ostrel.Engine.Reactive;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
 using R3;
 
 namespace Ostrel.Game.Presentation;

@@ -2,8 +2,8 @@ using System.Text.Json;
 using CommonKit.Domain;
 using LumetKit.Common;
 using Ostrel.Engine.Storage;
-using StrictPrefs = CommonKit.Persistence.PrefsSerializer;
 using KitPrefs = LumetKit.Common.PrefsSerializer;
+using StrictPrefs = CommonKit.Persistence.PrefsSerializer;
 
 namespace Ostrel.Game.Tests.Common.Data;
 

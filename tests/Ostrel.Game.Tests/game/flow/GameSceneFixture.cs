@@ -1,7 +1,6 @@
 using System.Numerics;
 using CommonKit.Infrastructure;
 using Ostrel.Application;
-using Ostrel.Service;
 using Ostrel.Content;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Input;
@@ -11,6 +10,7 @@ using Ostrel.Engine.UI;
 using Ostrel.Game.Application;
 using Ostrel.Game.Presentation;
 using Ostrel.Game.Tests.Common.Data;
+using Ostrel.Service;
 
 namespace Ostrel.Game.Tests.Game.Flow;
 

@@ -3,8 +3,8 @@ using CommonKit.Extensions;
 using CommonKit.Infrastructure;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Rendering;
-using R3;
 using Ostrel.Game.Presentation;
+using R3;
 
 namespace Ostrel.Game.Tests.Game.Flow;
 
