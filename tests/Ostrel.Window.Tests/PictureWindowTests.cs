@@ -137,8 +137,8 @@ public sealed class PictureWindowTests
     [DisplayFact]
     public void A_label_behind_a_nearer_block_is_hidden_and_one_in_the_open_is_drawn()
     {
-        const int width = 540;
-        const int height = 960;
+        const int Width = 540;
+        const int Height = 960;
         using var folder = new TempFolder();
         // The first seed whose game has a board at rest, in play, with a label behind a nearer block.
         OccludedLabels? found = null;
@@ -147,14 +147,14 @@ public sealed class PictureWindowTests
         for (; found is null && seed < Seed + 40; seed++)
         {
             var over = false;
-            session = new GameSessionScript(width, height, seed, folder[$"scratch{seed}"], games: 1, inspect: (world, frame) =>
+            session = new GameSessionScript(Width, Height, seed, folder[$"scratch{seed}"], games: 1, inspect: (world, frame) =>
             {
                 over |= world.Find("ResultDialog")!.ActiveInHierarchy;
 
                 // The frame just before a key (on the result screen confetti flies in front).
                 if (found is null && !over && frame >= 100 && (frame - 60) % 16 == 15)
                 {
-                    var labels = OccludedLabels.Of(world, width, height);
+                    var labels = OccludedLabels.Of(world, Width, Height);
                     if (labels.Hidden.Count > 0 && labels.Open.Count > 0)
                     {
                         found = labels with { Frame = frame };
@@ -169,7 +169,7 @@ public sealed class PictureWindowTests
         var shot = folder["labels.png"];
         var run = DesktopProgram.Run(
         [
-            "game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-msaa", "--width", $"{width}", "--height", $"{height}",
+            "game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-msaa", "--width", $"{Width}", "--height", $"{Height}",
             "--data-dir", folder["data"], "--input-script", folder.Write("session.txt", session.Text),
             "--screenshot", $"{found.Frame}:{shot}", "--exit-after", $"{found.Frame + 2}",
         ], timeout: TimeSpan.FromMinutes(6));

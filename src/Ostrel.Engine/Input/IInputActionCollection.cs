@@ -1,3 +1,6 @@
+// IDE1006: the input action API keeps the lower-case member names its callers know.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Engine.Input;
 
 /// <summary>A set of actions that can be enabled, searched and filtered as one: an asset, or a wrapper around one.</summary>

@@ -2,6 +2,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ostrel.Engine.Logging;
 
+// IDE1006: the input action API keeps the lower-case member names its callers know.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Engine.Input;
 
 /// <summary>

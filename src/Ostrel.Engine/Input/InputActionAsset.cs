@@ -1,6 +1,9 @@
 using System.Collections;
 using Ostrel.Engine.Hosting;
 
+// IDE1006: the input action API keeps the lower-case member names its callers know.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Engine.Input;
 
 /// <summary>

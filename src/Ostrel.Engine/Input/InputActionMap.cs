@@ -1,5 +1,8 @@
 using System.Collections;
 
+// IDE1006: the input action API keeps the lower-case member names its callers know.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Engine.Input;
 
 /// <summary>A named group of actions with their bindings, enabled and disabled together.</summary>

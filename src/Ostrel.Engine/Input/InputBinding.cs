@@ -1,3 +1,6 @@
+// IDE1006: a binding's members are named as the asset's JSON members.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Engine.Input;
 
 /// <summary>

@@ -405,9 +405,9 @@ public sealed class World
     {
         if (!Overrides.TryGetValue(type, out var result))
         {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-            var update = type.GetMethod(nameof(Component.Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
-            var late = type.GetMethod(nameof(Component.LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var update = type.GetMethod(nameof(Component.Update), Flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
+            var late = type.GetMethod(nameof(Component.LateUpdate), Flags, Type.EmptyTypes)!.DeclaringType != typeof(Component);
             result = (update, late);
             Overrides.TryAdd(type, result);
         }

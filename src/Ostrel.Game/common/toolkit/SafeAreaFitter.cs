@@ -8,7 +8,9 @@ public class SafeAreaFitter : Component
     /// <summary>The rectangle to keep over the safe area; set in the scene.</summary>
     public RectTransform? safeAreaContent;
 
+#pragma warning disable IDE1006 // the fitters keep the field name they are known by
     private ScreenRect lastSafeArea;
+#pragma warning restore IDE1006
 
     internal static void ApplyAnchors(RectTransform content, ScreenRect safeArea, float width, float height)
     {

@@ -9,7 +9,9 @@ public class SafeAreaFitter : Component
     /// <summary>The rectangle to keep over the safe area; set in the scene.</summary>
     public RectTransform? safeAreaContent;
 
+#pragma warning disable IDE1006 // the fitters keep the field name they are known by
     private ScreenRect lastSafeArea;
+#pragma warning restore IDE1006
 
     private static ScreenRect ScreenRect => new(0f, 0f, Screen.Width, Screen.Height);
 

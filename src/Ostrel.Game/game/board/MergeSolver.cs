@@ -3,6 +3,9 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Ostrel.Engine.Logging;
 
+// IDE1006: thread-static scratch is t_-prefixed, as the runtime spells it.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Game.Presentation;
 
 /// <summary>

@@ -1,5 +1,8 @@
 using System.Numerics;
 
+// IDE1006: thread-static scratch is t_-prefixed, as the runtime spells it.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Game.Presentation;
 
 /// <summary>

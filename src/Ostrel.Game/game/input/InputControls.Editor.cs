@@ -1,5 +1,8 @@
 using Ostrel.Engine.Input;
 
+// IDE1006: the input wrapper keeps the m_ field names its maps are known by.
+#pragma warning disable IDE1006
+
 namespace CommonKit.InputSystem;
 
 public partial class InputControls

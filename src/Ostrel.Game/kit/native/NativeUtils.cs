@@ -1,3 +1,6 @@
+// IDE1006: the kit names its one static field plugin.
+#pragma warning disable IDE1006
+
 namespace LumetKit.Native;
 
 /// <summary>The kit's device services, forwarded to the plugin of the platform the game runs on.</summary>

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Ostrel.Engine.UI;
 
+// IDE1006: the plugin's private pulse operations keep the names the kit gives them.
+#pragma warning disable IDE1006
+
 namespace LumetKit.Native;
 
 /// <summary>The kit's device services on Android; haptics drive the system vibrator through the Java bridge.</summary>

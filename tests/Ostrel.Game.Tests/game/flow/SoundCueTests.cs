@@ -89,7 +89,7 @@ public sealed class SoundCueTests : IDisposable
     }
 
     [Fact]
-    public void M_mutes_everything_and_unmuting_answers_with_a_tick()
+    public void Pressing_M_mutes_everything_and_unmuting_answers_with_a_tick()
     {
         Press(Key.M);
         Assert.True(PlayerChoices.Current.Muted);

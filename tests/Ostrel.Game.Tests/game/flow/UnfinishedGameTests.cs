@@ -15,7 +15,7 @@ public sealed class UnfinishedGameTests : IDisposable
     public void A_long_game_of_many_swipes_is_kept_whole_and_read_back()
     {
         // Swiping to and fro is allowed for ever; the kept swipes outgrow any first guess of their number.
-        const int swipes = 600;
+        const int Swipes = 600;
         string expected;
         Infrastructure.BoardState board;
         using (var fixture = new BoardFixture(seed: 3))
@@ -24,7 +24,7 @@ public sealed class UnfinishedGameTests : IDisposable
         using (var kept = new UnfinishedGame(fixture.Board, files, replays))
         {
             fixture.Board.CreateBlocks();
-            for (var i = 0; i < swipes; i++)
+            for (var i = 0; i < Swipes; i++)
             {
                 switch (i % 4)
                 {
@@ -40,7 +40,7 @@ public sealed class UnfinishedGameTests : IDisposable
             files.WaitForWrites();
         }
 
-        Assert.Equal(swipes, expected.Length);
+        Assert.Equal(Swipes, expected.Length);
         Assert.StartsWith("LURDLURD", expected, StringComparison.Ordinal);
 
         using var next = new BoardFixture(seed: 4);
