@@ -3,6 +3,12 @@ using BenchmarkDotNet.Running;
 using Ostrel.Benchmarks.Board;
 using Ostrel.Benchmarks.Game;
 
+if (args is ["probe", "save", ..])
+{
+    Ostrel.Benchmarks.Storage.MoveFrameSaveProbe.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 11);
+    return 0;
+}
+
 if (args is ["solver-check", ..])
 {
     // solver-check [TABLES] [THREADS] [SEED]

@@ -24,25 +24,68 @@ public static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            Console.Error.WriteLine($"ostrel: no data folder: {e.Message}");
+            Console.Error.WriteLine(UserPaths.Tidy($"ostrel: no data folder: {e.Message}"));
             return 1;
         }
 
-        using var logFile = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
-        Log.AddSink(logFile);
+        // A script that cannot be played, or a missing input asset, ends the run before the store opens;
+        // the reason still goes to the log file. The store's own lines are copied there later.
+        var early = new MemoryLogSink();
+        Log.AddSink(early);
+        var refused = Refuse(options, out var script);
+        if (refused != 0)
+        {
+            Log.RemoveSink(early);
+            using var refusedLog = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            Replay(early, refusedLog);
+            return refused;
+        }
+
+        // The store decides whether this run may write the folder at all, so it opens before the log file;
+        // what it logs meanwhile is copied into the file after.
+        PreferenceStore store;
         try
         {
-            return RunWithLog(options, dataDirectory, beforeFirstFrame);
+            store = PreferenceStore.Open(dataDirectory, WriteTrace.FromEnvironment(dataDirectory));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"ostrel: the data folder {dataDirectory} cannot be used: {e.Message}");
+            return 1;
         }
         finally
         {
-            Log.RemoveSink(logFile);
+            Log.RemoveSink(early);
+        }
+
+        // Closing the store waits for its last write.
+        using (store)
+        {
+            using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            if (logFile is not null)
+            {
+                Replay(early, logFile);
+                Log.AddSink(logFile);
+            }
+
+            try
+            {
+                return RunWithLog(options, dataDirectory, store, script, beforeFirstFrame);
+            }
+            finally
+            {
+                if (logFile is not null)
+                {
+                    Log.RemoveSink(logFile);
+                }
+            }
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, string dataDirectory, Action<RaylibHost>? beforeFirstFrame)
+    /// <summary>0 when the run may start; otherwise its exit code, the reason logged.</summary>
+    private static int Refuse(DesktopOptions options, out InputScript? script)
     {
-        InputScript? script = null;
+        script = null;
         if (options.InputScript is { } scriptPath)
         {
             try
@@ -68,9 +111,21 @@ public static class DesktopApp
             return 1;
         }
 
+        return 0;
+    }
+
+    private static void Replay(MemoryLogSink from, FileLogSink to)
+    {
+        foreach (var (level, message) in from.Entries)
+        {
+            to.Write(level, message);
+        }
+    }
+
+    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, Action<RaylibHost>? beforeFirstFrame)
+    {
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
-        PreferenceStore? store = null;
-        var settings = DesktopSettings.Load(dataDirectory, () => store!.Files);
+        var settings = DesktopSettings.Load(dataDirectory, () => store.Files);
         var window = settings.WindowOptions(
             new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
             options.SizeGiven);
@@ -99,10 +154,9 @@ public static class DesktopApp
                 }
 
                 DrawPasses.AddTo(host);
-                using var openStore = GameStartup.Run(dataDirectory, options);
-                store = openStore;
+                GameStartup.Run(store, options);
                 settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
-                var saveStatus = new SaveStatus(() => openStore.Files);
+                var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 foreach (var shot in options.Screenshots)

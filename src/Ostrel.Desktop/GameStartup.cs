@@ -10,10 +10,9 @@ namespace Ostrel.Desktop;
 /// <summary>What runs once before the first scene: the player's store, the game's start-up hooks, input choices and seeding.</summary>
 internal static class GameStartup
 {
-    /// <summary>Returns the store, which the caller closes (and so unlocks) when the program ends.</summary>
-    public static PreferenceStore Run(string dataDirectory, DesktopOptions options)
+    /// <summary>Installs the opened store, which the caller closes (and so unlocks) when the program ends.</summary>
+    public static void Run(PreferenceStore store, DesktopOptions options)
     {
-        var store = PreferenceStore.Open(dataDirectory);
         Preferences.Install(store);
         InputSettings.KeyboardSwipes = options.KeyboardSwipes;
 
@@ -26,7 +25,5 @@ internal static class GameStartup
             EngineRandom.InitState(seed);
             SeedSource.InitState(seed);
         }
-
-        return store;
     }
 }

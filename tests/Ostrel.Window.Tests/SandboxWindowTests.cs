@@ -29,7 +29,8 @@ public sealed class SandboxWindowTests
         Assert.True(result.ExitCode == 0, result.StandardError);
 
         // The log: the new board's score first, then the score of the move, after the first screenshot.
-        var log = File.ReadAllLines(Path.Combine(folder["data"], "ostrel.log"));
+        // Each line of the file starts with its UTC time.
+        var log = Array.ConvertAll(File.ReadAllLines(Path.Combine(folder["data"], "ostrel.log")), static line => line[(line.IndexOf(' ', StringComparison.Ordinal) + 1)..]);
         var scores = log.Select((line, index) => (line, index)).Where(e => e.line.StartsWith("score = ", StringComparison.Ordinal)).ToArray();
         Assert.True(scores.Length == 2, string.Join('\n', log));
         Assert.Equal("score = 0", scores[0].line);

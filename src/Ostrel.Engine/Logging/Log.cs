@@ -35,6 +35,9 @@ public static class Log
         }
     }
 
+    /// <summary>True while <paramref name="sink"/> receives entries (a failing sink is dropped).</summary>
+    public static bool Contains(ILogSink sink) => Array.IndexOf(_sinks, sink) >= 0;
+
     /// <summary>Drops the standard-error sink, for runs whose output is read by a test.</summary>
     public static void RemoveStandardError()
     {
@@ -54,6 +57,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        // A pasted log names no account: the home folder is written "~".
+        message = UserPaths.Tidy(message);
         var sinks = _sinks;
         foreach (var sink in sinks)
         {
@@ -61,13 +66,32 @@ public static class Log
             {
                 sink.Write(level, message);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
             {
-                // A broken sink (full disk, closed pipe) must never take the game down with it.
+                // A broken sink (full disk, closed pipe) must never take the game down with it: it goes, once.
+                Drop(sink, e);
             }
-            catch (ObjectDisposedException)
+        }
+    }
+
+    private static void Drop(ILogSink sink, Exception e)
+    {
+        lock (Gate)
+        {
+            if (Array.IndexOf(_sinks, sink) < 0)
             {
+                return;
             }
+
+            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+        }
+
+        try
+        {
+            Console.Error.WriteLine(UserPaths.Tidy($"[Warning] {sink} failed ({e.Message}); the game goes on without it"));
+        }
+        catch (IOException)
+        {
         }
     }
 }
@@ -107,35 +131,108 @@ public sealed class MemoryLogSink : ILogSink
     }
 }
 
-/// <summary>Appends entries to a text file; reports one failure and then stays quiet.</summary>
+/// <summary>
+/// Appends entries to a text file, each line led by its UTC time. At <see cref="RotateBytes"/> the file
+/// becomes "&lt;name&gt;.1" (replacing the older one) and a new file starts. A file that cannot be opened is
+/// reported once on standard error; one that fails while written throws, and the log then drops the sink.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? _writer;
+    /// <summary>The size at which the file is rotated.</summary>
+    public const long DefaultRotateBytes = 1L << 20;
 
-    public FileLogSink(string path)
+    private readonly object _gate = new();
+    private readonly TimeProvider _time;
+    private readonly string _path;
+    private StreamWriter? _writer;
+    private long _length;
+
+    public FileLogSink(string path, TimeProvider? time = null, long rotateBytes = DefaultRotateBytes)
     {
+        _path = path;
+        _time = time ?? TimeProvider.System;
+        RotateBytes = rotateBytes;
         try
         {
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            Open();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[Warning] log file {path} cannot be written: {e.Message}");
+            Console.Error.WriteLine(UserPaths.Tidy($"[Warning] log file {path} cannot be written: {e.Message}"));
         }
     }
+
+    public long RotateBytes { get; }
+
+    /// <summary>The older file kept by rotation.</summary>
+    public static string OlderPath(string path) => path + ".1";
 
     public void Write(LogLevel level, string message)
     {
-        if (_writer is null)
+        lock (_gate)
         {
-            return;
-        }
+            if (_writer is null)
+            {
+                return;
+            }
 
-        lock (_writer)
-        {
-            _writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+            var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            var line = $"{stamp} {(level == LogLevel.Info ? message : $"[{level}] {message}")}";
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            try
+            {
+                if (_length > 0 && _length + bytes > RotateBytes)
+                {
+                    Rotate();
+                }
+
+                _writer.WriteLine(line);
+                _length += bytes;
+            }
+            catch
+            {
+                Abandon();
+                throw;
+            }
         }
     }
 
-    public void Dispose() => _writer?.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            Abandon();
+        }
+    }
+
+    public override string ToString() => $"log file {_path}";
+
+    private void Open()
+    {
+        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _length = stream.Length;
+        _writer = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        File.Move(_path, OlderPath(_path), overwrite: true);
+        Open();
+    }
+
+    private void Abandon()
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            // A full disk makes even the close's flush fail; what it held is lost either way.
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+        }
+    }
 }

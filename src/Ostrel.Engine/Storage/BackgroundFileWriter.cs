@@ -30,22 +30,34 @@ namespace Ostrel.Engine.Storage;
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable
 {
+    private const int MaxOutcomes = 256;
+
+    // Saves come in bursts while a game is played (one per move). For a while after each write the writer
+    // looks for work every few milliseconds instead of being woken, so the frame that saves makes no system
+    // call; after that it sleeps until the next save wakes it.
+    private const int PollMilliseconds = 4;
+    private const long PollForMilliseconds = 3000;
+
     private readonly object _gate = new();
     private readonly Dictionary<string, Request> _pending = new(StringComparer.Ordinal);
     private readonly Queue<string> _order = new();
     private readonly ConcurrentQueue<FileWriteOutcome> _outcomes = new();
     private readonly IWriteDurability _durability;
+    private readonly SemaphoreSlim _work = new(0);
     private Thread? _thread;
+    private bool _sleeping;
     private bool _writing;
     private bool _stopped;
 
     /// <param name="folder">The data folder; null for a writer that writes nothing (an in-memory store).</param>
     /// <param name="readOnly">True when another instance owns the folder: nothing is written.</param>
     /// <param name="durability">How written bytes reach the disk; tests pass an observer.</param>
-    public BackgroundFileWriter(string? folder, bool readOnly = false, IWriteDurability? durability = null)
+    /// <param name="readOnlyReason">Why it is read-only, in words for the player.</param>
+    public BackgroundFileWriter(string? folder, bool readOnly = false, IWriteDurability? durability = null, string? readOnlyReason = null)
     {
         Folder = folder is null ? null : Path.GetFullPath(folder);
         IsReadOnly = readOnly;
+        ReadOnlyReason = readOnly ? readOnlyReason ?? "another instance owns the data folder" : null;
         _durability = durability ?? SystemWriteDurability.Instance;
     }
 
@@ -53,6 +65,9 @@ public sealed class BackgroundFileWriter : IDisposable
     public string? Folder { get; }
 
     public bool IsReadOnly { get; }
+
+    /// <summary>Why nothing is written, when read-only; null otherwise.</summary>
+    public string? ReadOnlyReason { get; }
 
     /// <summary>True when nothing handed over reaches the disk (read-only or in memory).</summary>
     public bool WritesNothing => IsReadOnly || Folder is null;
@@ -113,6 +128,7 @@ public sealed class BackgroundFileWriter : IDisposable
     public void Dispose()
     {
         Thread? thread;
+        bool wake;
         lock (_gate)
         {
             if (_stopped)
@@ -122,7 +138,13 @@ public sealed class BackgroundFileWriter : IDisposable
 
             _stopped = true;
             thread = _thread;
-            Monitor.PulseAll(_gate);
+            wake = _sleeping;
+            _sleeping = false;
+        }
+
+        if (wake)
+        {
+            _work.Release();
         }
 
         thread?.Join();
@@ -146,6 +168,7 @@ public sealed class BackgroundFileWriter : IDisposable
             return;
         }
 
+        bool wake;
         lock (_gate)
         {
             if (_stopped)
@@ -155,13 +178,11 @@ public sealed class BackgroundFileWriter : IDisposable
 
             if (_pending.TryGetValue(key, out var older))
             {
-                // A replaced file only becomes the backup when every coalesced request allowed it.
-                request = request with
-                {
-                    BackupPath = older.BackupPath is null ? null : request.BackupPath,
-                    Written = older.Written + request.Written,
-                };
-                _pending[key] = request;
+                // The newer state replaces the older in place. A replaced file only becomes the backup when
+                // every coalesced request allowed it.
+                older.Contents = request.Contents;
+                older.BackupPath = older.BackupPath is null ? null : request.BackupPath;
+                older.Written += request.Written;
                 CoalescedCount++;
                 return;
             }
@@ -173,40 +194,70 @@ public sealed class BackgroundFileWriter : IDisposable
                 _thread = new Thread(Run) { IsBackground = true, Name = "Ostrel file writer" };
                 _thread.Start();
             }
-            else
-            {
-                Monitor.PulseAll(_gate);
-            }
+
+            wake = _sleeping;
+            _sleeping = false;
+        }
+
+        // Woken outside the lock, so the writer never wakes only to wait for it.
+        if (wake)
+        {
+            _work.Release();
         }
     }
 
     private void Run()
     {
+        var lastWrite = Environment.TickCount64;
         while (true)
         {
-            string key;
-            Request request;
+            string? key = null;
+            Request? request = null;
+            var sleep = false;
             lock (_gate)
             {
-                while (_order.Count == 0 && !_stopped)
+                if (_order.Count > 0)
                 {
-                    Monitor.Wait(_gate);
+                    key = _order.Dequeue();
+                    request = _pending[key];
+                    _pending.Remove(key);
+                    _writing = true;
                 }
-
-                if (_order.Count == 0)
+                else if (_stopped)
                 {
                     return;
                 }
-
-                key = _order.Dequeue();
-                request = _pending[key];
-                _pending.Remove(key);
-                _writing = true;
+                else
+                {
+                    // Set under the lock, so a save handed over after this point wakes the writer.
+                    sleep = _sleeping = Environment.TickCount64 - lastWrite >= PollForMilliseconds;
+                }
             }
 
-            var outcome = Perform(key, request);
-            request.Written?.Invoke(outcome.Succeeded);
+            if (key is null)
+            {
+                if (sleep)
+                {
+                    _work.Wait();
+                }
+                else
+                {
+                    Thread.Sleep(PollMilliseconds);
+                }
+
+                continue;
+            }
+
+            var outcome = Perform(key, request!);
+            request!.Written?.Invoke(outcome.Succeeded);
+
+            // Nobody may be taking outcomes (a tool, a test): keep the newest few hundred only.
+            while (_outcomes.Count >= MaxOutcomes && _outcomes.TryDequeue(out _))
+            {
+            }
+
             _outcomes.Enqueue(outcome);
+            lastWrite = Environment.TickCount64;
             lock (_gate)
             {
                 _writing = false;
@@ -240,18 +291,39 @@ public sealed class BackgroundFileWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new FileWriteOutcome(key, request.Contents is null, UserPaths.Tidy(e.Message));
+            return new FileWriteOutcome(key, request.Contents is null, ShortReason(e));
         }
+    }
+
+    /// <summary>The system's reason without the path it names ("No space left on device", "permission denied").</summary>
+    internal static string ShortReason(Exception e)
+    {
+        if (e is UnauthorizedAccessException)
+        {
+            return "permission denied";
+        }
+
+        var message = e.Message;
+        var path = message.IndexOf(" : '", StringComparison.Ordinal);
+        return UserPaths.Tidy((path > 0 ? message[..path] : message).TrimEnd('.', ' '));
     }
 
     private static string Normalise(string relativePath)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(relativePath);
-        var key = relativePath.Replace('\\', '/');
+
+        // Called for every save, so the usual plain name costs no allocation.
+        var key = relativePath.Contains('\\', StringComparison.Ordinal) ? relativePath.Replace('\\', '/') : relativePath;
         var bad = Path.IsPathRooted(key);
-        foreach (var part in key.Split('/'))
+        var segment = 0;
+        for (var i = 0; i <= key.Length && !bad; i++)
         {
-            bad |= part is "" or "." or "..";
+            if (i == key.Length || key[i] == '/')
+            {
+                var part = key.AsSpan(segment, i - segment);
+                bad = part.IsEmpty || part is "." || part is "..";
+                segment = i + 1;
+            }
         }
 
         if (bad)
@@ -262,7 +334,14 @@ public sealed class BackgroundFileWriter : IDisposable
         return key;
     }
 
-    private sealed record Request(byte[]? Contents, string? BackupPath, Action<bool>? Written);
+    private sealed class Request(byte[]? contents, string? backupPath, Action<bool>? written)
+    {
+        public byte[]? Contents { get; set; } = contents;
+
+        public string? BackupPath { get; set; } = backupPath;
+
+        public Action<bool>? Written { get; set; } = written;
+    }
 }
 
 /// <summary>What became of one write or delete: <see cref="Error"/> is null when it reached the disk.</summary>

@@ -28,12 +28,13 @@ public sealed class PreferenceStore : IDisposable
     // Whether prefs.json on disk read cleanly (or was written by this run), so that it may become the backup.
     private volatile bool _storeFileClean = true;
 
-    private PreferenceStore(Dictionary<string, PreferenceValue> values, StoreFiles? files, FileStream? lockFile, IWriteDurability? durability)
+    private PreferenceStore(Dictionary<string, PreferenceValue> values, StoreFiles? files, FileStream? lockFile, string? readOnlyReason, IWriteDurability? durability)
     {
         _values = values;
         _files = files;
         _lock = lockFile;
-        Files = new BackgroundFileWriter(files?.Folder, readOnly: files is not null && lockFile is null, durability);
+        ReadOnlyReason = files is null ? null : readOnlyReason;
+        Files = new BackgroundFileWriter(files?.Folder, readOnly: ReadOnlyReason is not null, durability, ReadOnlyReason);
     }
 
     /// <summary>The writer of the data folder's files; read-only exactly when the store is.</summary>
@@ -42,8 +43,14 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>The folder of the store file; null for an in-memory store.</summary>
     public string? Folder => _files?.Folder;
 
-    /// <summary>True when another instance holds the store: writes stay in memory and flushes write nothing.</summary>
-    public bool IsReadOnly => _files is not null && _lock is null;
+    /// <summary>
+    /// True when this run must not write the folder (another instance holds it, it cannot be written, or the
+    /// store file cannot be read): writes stay in memory and flushes write nothing.
+    /// </summary>
+    public bool IsReadOnly => ReadOnlyReason is not null;
+
+    /// <summary>Why the store is read-only, in words for the player; null when it is not.</summary>
+    public string? ReadOnlyReason { get; }
 
     public bool IsInMemory => _files is null;
 
@@ -68,18 +75,32 @@ public sealed class PreferenceStore : IDisposable
         var full = Path.GetFullPath(folder);
         Directory.CreateDirectory(full);
         var files = new StoreFiles(full);
-        var lockFile = TryTakeLock(files.LockPath);
-        var values = StoreLoader.Load(files, ownsFolder: lockFile is not null);
-        if (lockFile is null)
+        var lockFile = TryTakeLock(files.LockPath, out var readOnly);
+        if (lockFile is not null && ProbeWrite(files) is { } unwritable)
         {
-            Log.Warning($"prefs: another instance is using {files.StorePath}; this run's changes stay in memory");
+            lockFile.Dispose();
+            lockFile = null;
+            readOnly = $"the data folder cannot be written ({unwritable})";
         }
 
-        return new PreferenceStore(values, files, lockFile, durability);
+        var loaded = StoreLoader.Load(files, ownsFolder: lockFile is not null);
+        if (lockFile is not null && loaded.KeepStoreFile is { } keep)
+        {
+            lockFile.Dispose();
+            lockFile = null;
+            readOnly = keep;
+        }
+
+        if (readOnly is not null)
+        {
+            Log.Warning($"prefs: read-only: {readOnly} ({files.Folder}); this run's changes stay in memory");
+        }
+
+        return new PreferenceStore(loaded.Values, files, lockFile, readOnly, durability);
     }
 
     /// <summary>A store that never touches the disk.</summary>
-    public static PreferenceStore InMemory() => new([], null, null, null);
+    public static PreferenceStore InMemory() => new([], null, null, null, null);
 
     public bool HasKey(string key)
     {
@@ -137,6 +158,82 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>True when <paramref name="key"/> holds a text (not an integer, not absent).</summary>
+    public bool IsText(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out var v) && v.Text is not null;
+        }
+    }
+
+    /// <summary>
+    /// Says that a record read from the store file is damaged: that file must never become the backup, which
+    /// keeps the last store that read cleanly. Until a flush of this run has reached the disk, flushes replace
+    /// the store file without rotating it.
+    /// </summary>
+    public void MarkDamaged() => _storeFileClean = false;
+
+    /// <summary>The text the backup file holds under <paramref name="key"/>; null when it has none or cannot be read.</summary>
+    public string? GetBackupString(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_files is null)
+        {
+            return null;
+        }
+
+        var backup = StoreLoader.Read(_files.BackupPath, out _, out _);
+        return backup is not null && backup.TryGetValue(key, out var v) ? v.Text : null;
+    }
+
+    /// <summary>
+    /// Keeps the value of <paramref name="key"/> under <paramref name="asideName"/> before it is replaced: as a
+    /// key of the store when it fits, else as a file of that name beside the store. Returns what was done, for
+    /// the log line; a file that then fails to be written is logged when it fails.
+    /// </summary>
+    public string KeepAside(string key, string asideName)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(asideName);
+        string text;
+        lock (_gate)
+        {
+            if (!_values.TryGetValue(key, out var v))
+            {
+                return "nothing to keep";
+            }
+
+            text = v.Text ?? v.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        if (IsReadOnly)
+        {
+            // Nothing of this run reaches the disk, so the damaged file stays as it is.
+            return "left in the store file, which this read-only run does not write";
+        }
+
+        if (SetString(asideName, text))
+        {
+            return $"kept under \"{asideName}\"";
+        }
+
+        if (Files.WritesNothing)
+        {
+            return $"not kept ({text.Length} characters, too long for the store, and this run writes no files)";
+        }
+
+        Files.Write(asideName, System.Text.Encoding.UTF8.GetBytes(text), null, written =>
+        {
+            if (!written)
+            {
+                Log.Warning($"prefs: the damaged value of \"{key}\" could not be written to {asideName}; it is lost when the store is next saved");
+            }
+        });
+        return $"kept in the file {asideName} beside the store ({text.Length} characters, too long for the store)";
+    }
+
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -176,7 +273,7 @@ public sealed class PreferenceStore : IDisposable
                 if (!_readOnlyReported)
                 {
                     _readOnlyReported = true;
-                    Log.Warning($"prefs: read-only (another instance holds {_files.StorePath}); flush wrote nothing");
+                    Log.Warning($"prefs: read-only ({ReadOnlyReason ?? "closed"}); flush wrote nothing");
                 }
 
                 return;
@@ -211,21 +308,58 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static FileStream? TryTakeLock(string path)
+    private static FileStream? TryTakeLock(string path, out string? problem)
     {
         try
         {
             // FileShare.None is an exclusive advisory lock (flock) on Unix and a share lock on Windows;
             // the kernel drops it when the process dies, however it dies.
+            problem = null;
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException)
+        catch (UnauthorizedAccessException)
         {
+            problem = "the data folder cannot be written (permission denied)";
+            return null;
+        }
+        catch (IOException e)
+        {
+            problem = IsHeldByAnother(e)
+                ? "another instance of the game is using this data folder"
+                : $"the data folder cannot be written ({BackgroundFileWriter.ShortReason(e)})";
+            return null;
+        }
+    }
+
+    private static bool IsHeldByAnother(IOException e)
+    {
+        // A held lock is a sharing violation on Windows and EWOULDBLOCK from flock on Unix (the raw errno
+        // is the exception's HResult there); a read-only file system or a full disk fails differently.
+        const int SharingViolation = unchecked((int)0x80070020);
+        var wouldBlock = OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD() ? 35 : 11;
+        return e.HResult == SharingViolation || (!OperatingSystem.IsWindows() && e.HResult == wouldBlock);
+    }
+
+    /// <summary>Null when a file can be made in the folder; otherwise why not.</summary>
+    private static string? ProbeWrite(StoreFiles files)
+    {
+        var probe = Path.Combine(files.Folder, $"{StoreFiles.TemporaryPrefix}probe-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+            }
+
+            File.Delete(probe);
             return null;
         }
         catch (UnauthorizedAccessException)
         {
-            return null;
+            return "permission denied";
+        }
+        catch (IOException e)
+        {
+            return BackgroundFileWriter.ShortReason(e);
         }
     }
 }

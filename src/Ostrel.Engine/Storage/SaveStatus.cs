@@ -17,6 +17,9 @@ public sealed class SaveStatus(Func<BackgroundFileWriter> writer) : IFrameSystem
     /// <summary>True when this run writes nothing to the data folder (another instance owns it, or it cannot be written).</summary>
     public bool IsReadOnly => writer().IsReadOnly;
 
+    /// <summary>Why this run is read-only; null when it is not.</summary>
+    public string? ReadOnlyReason => writer().ReadOnlyReason;
+
     /// <summary>Takes every finished write's outcome.</summary>
     public void Tick()
     {

@@ -3,22 +3,26 @@ using Ostrel.Engine.Logging;
 namespace Ostrel.Engine.Storage;
 
 /// <summary>
-/// Reads a store folder at open: the store file, else its backup, else nothing. Files that cannot be read
-/// are moved aside under a name that says so, never deleted and never rotated into the backup. Says
-/// what happened in one log line.
+/// Reads a store folder at open: the store file, else its backup, else nothing. Damaged files are moved
+/// aside under a name that says so, never deleted and never rotated into the backup; a file the system
+/// will not let us read (permission, I/O) is not damage and stays where it is. Says what happened in one
+/// log line.
 /// </summary>
 internal static class StoreLoader
 {
     /// <summary>A store file larger than this is not ours: the store holds a few small records.</summary>
     public const long MaxFileBytes = 16L << 20;
 
+    /// <summary>What opening found: the values, and why the store file itself must not be written over (null when it may).</summary>
+    public readonly record struct Loaded(Dictionary<string, PreferenceValue> Values, string? KeepStoreFile);
+
     /// <param name="ownsFolder">True when this instance holds the lock and may tidy up the folder.</param>
-    public static Dictionary<string, PreferenceValue> Load(StoreFiles files, bool ownsFolder)
+    public static Loaded Load(StoreFiles files, bool ownsFolder)
     {
         var removed = ownsFolder ? RemoveUnfinishedFlushes(files) : 0;
         var tidy = removed == 0 ? "" : $"; removed {removed} unfinished temporary file(s)";
 
-        var store = Read(files.StorePath, out var storeReason);
+        var store = Read(files.StorePath, out var storeReason, out var storeDamaged);
         if (store is not null)
         {
             if (removed > 0)
@@ -26,24 +30,43 @@ internal static class StoreLoader
                 Log.Warning($"prefs: loaded {files.StorePath}{tidy}");
             }
 
-            return store;
+            return new Loaded(store, null);
         }
 
-        var storeExists = File.Exists(files.StorePath);
-        var what = storeExists
-            ? $"{files.StorePath} unreadable ({storeReason}), {SetAside(files.StorePath, ownsFolder)}"
-            : $"no {PreferenceStore.FileName} in {files.Folder}";
+        var storeExists = Exists(files.StorePath);
+        string? keep = null;
+        string what;
+        if (Directory.Exists(files.StorePath))
+        {
+            // Saves will fail and say so until the folder is gone; there is nothing in it to protect.
+            what = $"{files.StorePath} is a folder, not a store file";
+        }
+        else if (!storeExists)
+        {
+            what = $"no {PreferenceStore.FileName} in {files.Folder}";
+        }
+        else if (storeDamaged)
+        {
+            what = $"{files.StorePath} unreadable ({storeReason}), {SetAside(files.StorePath, ownsFolder)}";
+        }
+        else
+        {
+            // Overwriting a file we could not read would lose it: this run leaves it alone.
+            keep = $"{PreferenceStore.FileName} cannot be read ({storeReason})";
+            what = $"{files.StorePath} cannot be read ({storeReason}); left in place and not written over";
+        }
 
-        var backup = Read(files.BackupPath, out var backupReason);
+        var backup = Read(files.BackupPath, out var backupReason, out var backupDamaged);
         if (backup is not null)
         {
             Log.Warning($"prefs: {what}; loaded the backup {PreferenceStore.BackupFileName}{tidy}");
-            return backup;
+            return new Loaded(backup, keep);
         }
 
-        if (File.Exists(files.BackupPath))
+        if (Exists(files.BackupPath))
         {
-            Log.Warning($"prefs: {what}; backup unreadable too ({backupReason}), {SetAside(files.BackupPath, ownsFolder)}; starting empty{tidy}");
+            var backupFate = backupDamaged ? SetAside(files.BackupPath, ownsFolder) : "left in place";
+            Log.Warning($"prefs: {what}; backup unreadable too ({backupReason}), {backupFate}; starting empty{tidy}");
         }
         else if (storeExists)
         {
@@ -54,34 +77,46 @@ internal static class StoreLoader
             Log.Info($"prefs: {what} yet, starting empty{tidy}");
         }
 
-        return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+        return new Loaded(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), keep);
     }
 
-    private static Dictionary<string, PreferenceValue>? Read(string path, out string reason)
+    /// <summary>The values of the file at <paramref name="path"/>; null when missing, damaged or not readable.</summary>
+    public static Dictionary<string, PreferenceValue>? Read(string path, out string reason, out bool damaged)
     {
+        damaged = false;
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists)
             {
-                reason = "missing";
+                reason = Directory.Exists(path) ? "a folder, not a file" : "missing";
                 return null;
             }
 
             if (info.Length > MaxFileBytes)
             {
+                damaged = true;
                 reason = $"{info.Length} bytes, too large for a store";
                 return null;
             }
 
-            return StoreFormat.TryRead(File.ReadAllBytes(path), out reason);
+            var values = StoreFormat.TryRead(File.ReadAllBytes(path), out reason);
+            damaged = values is null;
+            return values;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
-            reason = e.Message;
+            reason = "permission denied";
+            return null;
+        }
+        catch (IOException e)
+        {
+            reason = BackgroundFileWriter.ShortReason(e);
             return null;
         }
     }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
 
     private static string SetAside(string path, bool ownsFolder)
     {

@@ -53,6 +53,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var uiView = GameUi.Create(world);
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
+        SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
         new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
 

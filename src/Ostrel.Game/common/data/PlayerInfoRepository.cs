@@ -72,16 +72,46 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
 
     private static PlayerInfoRepository? Load()
     {
+        var store = Preferences.Current;
+        string reason;
+        if (store.HasKey(PersistenceKey) && !store.IsText(PersistenceKey))
+        {
+            reason = "not a text";
+        }
+        else
+        {
+            try
+            {
+                return PrefsSerializer.GetData<PlayerInfoRepository>(PersistenceKey);
+            }
+            catch (JsonException e)
+            {
+                reason = e.Message;
+            }
+        }
+
+        // A damaged record must neither stop the game nor cost the player the backup's good one: keep its text
+        // aside, never let this store file become the backup, and take the backup's record of the same key.
+        store.MarkDamaged();
+        var kept = store.KeepAside(PersistenceKey, CorruptKey);
+        var fromBackup = FromBackup(store);
+        Log.Warning($"PlayerInfoRepository: stored record cannot be decoded ({reason}); {kept}; {(fromBackup is null ? "starting from a fresh record" : $"using the backup's record (best {fromBackup.PlayerInfo.Score}, {fromBackup.PlayerInfo.PlayCount} plays)")}");
+        return fromBackup;
+    }
+
+    private static PlayerInfoRepository? FromBackup(PreferenceStore store)
+    {
+        if (store.GetBackupString(PersistenceKey) is not { Length: > 0 } text)
+        {
+            return null;
+        }
+
         try
         {
-            return PrefsSerializer.GetData<PlayerInfoRepository>(PersistenceKey);
+            return System.Text.Json.JsonSerializer.Deserialize<PlayerInfoRepository>(text, PrefsJson.Options);
         }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            // A damaged record must not stop the game at start: keep its text aside and start afresh.
-            var text = Preferences.GetString(PersistenceKey);
-            Preferences.SetString(CorruptKey, text);
-            Log.Warning($"PlayerInfoRepository: stored record cannot be decoded ({e.Message}); kept under \"{CorruptKey}\", starting from a fresh record");
             return null;
         }
     }

@@ -53,7 +53,7 @@ public static class Sdks
     public static Func<string?> MachineIdentifier { get; set; } = Ostrel.Application.MachineIdentity.Read;
 
     /// <summary>The local analytics SDKs' event file, in the data folder of the current store.</summary>
-    public static EventLogFile EventLog => _eventLog ??= new EventLogFile(static () => Preferences.Current.Folder);
+    public static EventLogFile EventLog => _eventLog ??= new EventLogFile(static () => Preferences.Current.Folder, static () => Preferences.Current.IsReadOnly);
 
     private static bool DefaultIsDebugBuild =>
 #if DEBUG

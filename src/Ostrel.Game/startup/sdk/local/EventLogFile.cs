@@ -5,24 +5,49 @@ namespace Ostrel.Service;
 
 /// <summary>
 /// The game's own analytics log: one JSON object per line in <c>events.jsonl</c>, readable by the player.
-/// A sink that cannot be written (no folder, read-only, disk full) is reported once and never stops the game.
+/// At <see cref="RotateBytes"/> the file becomes <c>events.jsonl.1</c> (replacing the older one). A read-only
+/// run writes nothing; a file that cannot be written (no folder, disk full) is reported once and dropped for
+/// the rest of the run, and never stops the game.
 /// </summary>
-public sealed class EventLogFile(Func<string?> folder)
+public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = null, long rotateBytes = EventLogFile.DefaultRotateBytes)
 {
     public const string FileName = "events.jsonl";
 
+    public const long DefaultRotateBytes = 1L << 20;
+
     private readonly object _gate = new();
-    private bool _failureReported;
+    private bool _dropped;
     private bool _noFolderReported;
+    private bool _readOnlyReported;
+    private string? _sizedPath;
+    private long _length;
 
     /// <summary>The file the events go to; null when there is no data folder.</summary>
     public string? Path => folder() is { Length: > 0 } f ? System.IO.Path.Combine(f, FileName) : null;
 
-    /// <summary>Appends one line; false when it could not be written.</summary>
+    public long RotateBytes => rotateBytes;
+
+    /// <summary>Appends one line; false when it was not written.</summary>
     public bool Append(string jsonLine)
     {
         lock (_gate)
         {
+            if (_dropped)
+            {
+                return false;
+            }
+
+            if (readOnly?.Invoke() == true)
+            {
+                if (!_readOnlyReported)
+                {
+                    _readOnlyReported = true;
+                    Log.Warning($"analytics: this run is read-only; events are not written to {FileName}");
+                }
+
+                return false;
+            }
+
             var path = Path;
             if (path is null)
             {
@@ -37,21 +62,53 @@ public sealed class EventLogFile(Func<string?> folder)
 
             try
             {
-                using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
                 var bytes = Encoding.UTF8.GetBytes(jsonLine + "\n");
-                stream.Write(bytes);
+                if (_sizedPath != path)
+                {
+                    _sizedPath = path;
+                    _length = File.Exists(path) ? new FileInfo(path).Length : 0;
+                }
+
+                if (_length > 0 && _length + bytes.Length > rotateBytes)
+                {
+                    File.Move(path, path + ".1", overwrite: true);
+                    _length = 0;
+                }
+
+                // One unbuffered write of the whole line: a kill leaves whole lines behind, and a write the
+                // disk cuts short is cut back off.
+                using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+                var start = stream.Seek(0, SeekOrigin.End);
+                try
+                {
+                    stream.Write(bytes);
+                }
+                catch (IOException)
+                {
+                    TryTruncate(stream, start);
+                    throw;
+                }
+
+                _length = start + bytes.Length;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
             {
-                if (!_failureReported)
-                {
-                    _failureReported = true;
-                    Log.Warning($"analytics: events cannot be written to {path} ({e.Message}); the game goes on without them");
-                }
-
+                _dropped = true;
+                Log.Warning($"analytics: events cannot be written to {path} ({e.Message}); the game goes on without them");
                 return false;
             }
+        }
+    }
+
+    private static void TryTruncate(FileStream stream, long length)
+    {
+        try
+        {
+            stream.SetLength(length);
+        }
+        catch (IOException)
+        {
         }
     }
 }
