@@ -150,7 +150,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path, TimeProvider? time = null, long rotateBytes = DefaultRotateBytes)
     {
         _path = path;
+#pragma warning disable RS0030 // A log line carries the wall-clock time it was written.
         _time = time ?? TimeProvider.System;
+#pragma warning restore RS0030
         RotateBytes = rotateBytes;
         try
         {

@@ -206,6 +206,7 @@ public sealed class BackgroundFileWriter : IDisposable
         }
     }
 
+#pragma warning disable RS0030 // The writer's own thread: it polls on the system tick, never the frame's clock.
     private void Run()
     {
         var lastWrite = Environment.TickCount64;
@@ -265,6 +266,7 @@ public sealed class BackgroundFileWriter : IDisposable
             }
         }
     }
+#pragma warning restore RS0030
 
     private FileWriteOutcome Perform(string key, Request request)
     {
