@@ -214,9 +214,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private static void Quit()
+    private void Quit()
     {
-        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
+        if (_uiView.Context.TryGetSystem<IApplicationQuit>() is { } host)
         {
             host.RequestQuit();
         }

@@ -207,7 +207,7 @@ public sealed class GameSceneTests : IDisposable
         }
         finally
         {
-            LumetKit.Native.NativeUtils.ResetForTests();
+            LumetKit.Native.NativeUtils.UsePlugin(new LumetKit.Native.NativeUtilsPlugin_Stub());
         }
     }
 
