@@ -6,6 +6,8 @@ using Ostrel.Engine.Loop;
 using Ostrel.Engine.Storage;
 using Ostrel.Engine.Raylib;
 using Ostrel.Engine.UI;
+using Ostrel.Game.Infrastructure;
+using Ostrel.Game.Presentation;
 
 namespace Ostrel.Desktop;
 
@@ -32,12 +34,12 @@ public static class DesktopApp
         // the reason still goes to the log file. The store's own lines are copied there later.
         var early = new MemoryLogSink();
         Log.AddSink(early);
-        var refused = Refuse(options, out var script);
+        var refused = Refuse(options, dataDirectory, out var script, out var replay);
         if (refused != 0)
         {
             Log.RemoveSink(early);
             using var refusedLog = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
-            Replay(early, refusedLog);
+            CopyInto(early, refusedLog);
             return refused;
         }
 
@@ -46,7 +48,8 @@ public static class DesktopApp
         PreferenceStore store;
         try
         {
-            store = PreferenceStore.Open(dataDirectory, WriteTrace.FromEnvironment(dataDirectory));
+            // A replay only watches: its store lives in memory, neither locking the folder nor writing to it.
+            store = options.Replay ? PreferenceStore.InMemory() : PreferenceStore.Open(dataDirectory, WriteTrace.FromEnvironment(dataDirectory));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,13 +67,13 @@ public static class DesktopApp
             using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(dataDirectory, LogFileName));
             if (logFile is not null)
             {
-                Replay(early, logFile);
+                CopyInto(early, logFile);
                 Log.AddSink(logFile);
             }
 
             try
             {
-                return RunWithLog(options, dataDirectory, store, script, beforeFirstFrame);
+                return RunWithLog(options, dataDirectory, store, script, replay, beforeFirstFrame);
             }
             finally
             {
@@ -83,9 +86,10 @@ public static class DesktopApp
     }
 
     /// <summary>0 when the run may start; otherwise its exit code, the reason logged.</summary>
-    private static int Refuse(DesktopOptions options, out InputScript? script)
+    private static int Refuse(DesktopOptions options, string dataDirectory, out InputScript? script, out GameReplay? replay)
     {
         script = null;
+        replay = null;
         if (options.InputScript is { } scriptPath)
         {
             try
@@ -104,6 +108,11 @@ public static class DesktopApp
             }
         }
 
+        if (options.Replay && !TryLoadReplay(options.ReplayFile, dataDirectory, out replay))
+        {
+            return DesktopCommand.UsageError;
+        }
+
         // Without its input asset the game could show a window but take no input: say so instead.
         if (!CommonKit.InputSystem.InputControls.TryLoadAsset(out var inputError))
         {
@@ -114,7 +123,7 @@ public static class DesktopApp
         return 0;
     }
 
-    private static void Replay(MemoryLogSink from, FileLogSink to)
+    private static void CopyInto(MemoryLogSink from, FileLogSink to)
     {
         foreach (var (level, message) in from.Entries)
         {
@@ -122,14 +131,64 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, Action<RaylibHost>? beforeFirstFrame)
+    /// <summary>
+    /// The replay of <paramref name="file"/>, or the newest one kept in the data folder; false (after one
+    /// line on the log) when there is none, it cannot be read, or it is damaged.
+    /// </summary>
+    private static bool TryLoadReplay(string? file, string dataDirectory, out GameReplay? replay)
     {
-        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory };
+        replay = null;
+        string? path;
+        try
+        {
+            path = file is null ? ReplayArchive.NewestPath(dataDirectory) : Path.GetFullPath(file);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Log.Error($"replay '{file}' is no path: {OneLine(e.Message)}");
+            return false;
+        }
+
+        if (path is null)
+        {
+            Log.Error($"replay: no finished game kept in {Path.Combine(dataDirectory, ReplayArchive.FolderName)} yet; finish a game first or name a replay file");
+            return false;
+        }
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Log.Error($"replay {path} cannot be read: {OneLine(e.Message)}");
+            return false;
+        }
+
+        try
+        {
+            replay = GameReplay.FromJson(bytes);
+            Log.Info($"replay: watching {path}");
+            return true;
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error($"replay {path} is damaged: {OneLine(e.Message)}");
+            return false;
+        }
+    }
+
+    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+
+    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
+    {
+        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory, Replay = replay };
         var settings = DesktopSettings.Load(dataDirectory, () => store.Files);
         var window = settings.WindowOptions(
             new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
             options.SizeGiven);
-        Log.Info($"Ostrel: scene {options.Scene}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+        Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
         RaylibHost host;
         try
@@ -140,6 +199,12 @@ public static class DesktopApp
         {
             Log.Error(e.Message);
             return 1;
+        }
+
+        if (replay is not null)
+        {
+            var seconds = replay.Times.Length == 0 ? 0 : replay.Times[^1] / 1000.0;
+            Log.Info($"replay: {replay.Swipes.Length} swipes over {seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s, recorded score {replay.Score}");
         }
 
         using (host)

@@ -54,15 +54,53 @@ public static class DesktopCommand
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without 4x multisampling" };
         var noKeyboardSwipes = new Option<bool>("--no-keyboard-swipes") { Description = "The arrow keys and W, A, S, D do not swipe; only the pointer does" };
 
-        var root = new RootCommand("Ostrel: a 3-D swipe-and-merge puzzle")
+        // Every option holds for "replay" too, wherever it stands on the line.
+        Option[] shared = [width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes];
+        foreach (var option in shared)
         {
-            scene, width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes,
+            option.Recursive = true;
+        }
+
+        var replayFile = new Argument<string?>("file")
+        {
+            Description = "The replay file to watch; the newest one in the data folder without it",
+            Arity = ArgumentArity.ZeroOrOne,
         };
+        replayFile.Validators.Add(result =>
+        {
+            // The optional file takes any word that is no known option, so a mistyped option lands here.
+            if (result.Tokens.Count > 0 && result.Tokens[0].Value.StartsWith('-'))
+            {
+                result.AddError($"unknown option '{Shown(result.Tokens[0].Value)}'");
+            }
+        });
+        var replay = new Command("replay", "Watch a finished game again (the last one without FILE)") { replayFile };
+        replay.TreatUnmatchedTokensAsErrors = false;
+        replay.Validators.Add(result =>
+        {
+            // A replay always plays in the game scene; a scene word before it would be silently ignored.
+            if (result.GetResult(scene) is { Tokens.Count: > 0 } given)
+            {
+                result.AddError($"replay takes no scene; leave out '{Shown(given.Tokens[0].Value)}'");
+            }
+        });
+
+        var root = new RootCommand("Ostrel: a 3-D swipe-and-merge puzzle") { scene };
+        foreach (var option in shared)
+        {
+            root.Options.Add(option);
+        }
+
+        root.Subcommands.Add(replay);
 
         // Leftover words get our own one-line message (see Mistakes), not the library's.
         root.TreatUnmatchedTokensAsErrors = false;
 
-        root.SetAction(parsed =>
+        replay.SetAction(parsed => run(Options(parsed) with { Replay = true, ReplayFile = parsed.GetValue(replayFile) }));
+        root.SetAction(parsed => run(Options(parsed)));
+        return root;
+
+        DesktopOptions Options(ParseResult parsed)
         {
             var shots = new List<ScreenshotRequest>();
             foreach (var text in parsed.GetValue(screenshot) ?? [])
@@ -74,7 +112,7 @@ public static class DesktopCommand
                 }
             }
 
-            return run(new DesktopOptions
+            return new DesktopOptions
             {
                 Scene = parsed.GetValue(scene) ?? GameScenes.Game,
                 Width = parsed.GetValue(width),
@@ -87,9 +125,8 @@ public static class DesktopCommand
                 ExitAfter = parsed.GetValue(exitAfter),
                 Msaa = !parsed.GetValue(noMsaa),
                 KeyboardSwipes = !parsed.GetValue(noKeyboardSwipes),
-            });
-        });
-        return root;
+            };
+        }
     }
 
     /// <summary>

@@ -25,6 +25,12 @@ public sealed record DesktopOptions
 
     public bool Msaa { get; init; } = true;
 
+    /// <summary>Watch a kept game instead of playing (<c>ostrel replay</c>).</summary>
+    public bool Replay { get; init; }
+
+    /// <summary>The replay to watch; null for the newest in the data folder.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Arrow keys swipe as well as the pointer.</summary>
     public bool KeyboardSwipes { get; init; } = true;
 }

@@ -13,6 +13,12 @@ internal static class GameStartup
     /// <summary>Installs the opened store, which the caller closes (and so unlocks) when the program ends.</summary>
     public static void Run(PreferenceStore store, DesktopOptions options)
     {
+        if (options.Replay)
+        {
+            RunForReplay(store, options);
+            return;
+        }
+
         Preferences.Install(store);
         InputSettings.KeyboardSwipes = options.KeyboardSwipes;
 
@@ -25,5 +31,26 @@ internal static class GameStartup
             EngineRandom.InitState(seed);
             SeedSource.InitState(seed);
         }
+    }
+
+    /// <summary>
+    /// A replay only watches: its store lives in memory (so it neither locks the folder against a game nor
+    /// writes to it) and the start-up hooks, which count and report, do not run; it paces frames as they do.
+    /// </summary>
+    private static void RunForReplay(PreferenceStore store, DesktopOptions options)
+    {
+        Preferences.Install(store);
+        if (EngineContext.Current.TryGetSystem<IFramePacing>() is { } pacing)
+        {
+            pacing.TargetFrameRate = ApplicationInitializer.TargetFrameRate;
+            pacing.VSyncCount = 0;
+        }
+
+        if (options.Seed is { } seed)
+        {
+            SeedSource.InitState(seed);
+        }
+
+        EngineRandom.InitState(SeedSource.Next());
     }
 }

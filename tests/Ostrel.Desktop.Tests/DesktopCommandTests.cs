@@ -31,6 +31,10 @@ public sealed class DesktopCommandTests : IDisposable
         { ["--screenshot", "shot.png"], "'shot.png' is not FRAME:PATH" },
         { ["--screenshot", "0:shot.png"], "is not a frame number" },
         { ["--screenshot", "5:shot.jpg"], "must name a .png file" },
+        { ["replay", "one.json", "two.json"], "unexpected argument 'two.json'" },
+        { ["replay", "--frobnicate"], "unknown option '--frobnicate'" },
+        { ["replay", "--width", "0"], "--width must be a whole number from 1 to 8192, not '0'" },
+        { ["sandbox", "replay"], "replay takes no scene; leave out 'sandbox'" },
     };
 
     [Theory]
@@ -76,6 +80,9 @@ public sealed class DesktopCommandTests : IDisposable
         { ["sandbox", "--width", "8192", "--height", "1"], new DesktopOptions { Scene = "sandbox", Width = 8192, Height = 1, SizeGiven = true } },
         { ["--seed", "-7", "--exit-after", "2147483647"], new DesktopOptions { Seed = -7, ExitAfter = int.MaxValue } },
         { ["--width=720", "--height=1280", "--no-msaa", "--no-keyboard-swipes"], new DesktopOptions { Width = 720, Height = 1280, SizeGiven = true, Msaa = false, KeyboardSwipes = false } },
+        { ["replay"], new DesktopOptions { Replay = true } },
+        { ["replay", "old.json", "--width", "300", "--exit-after", "9"], new DesktopOptions { Replay = true, ReplayFile = "old.json", Width = 300, SizeGiven = true, ExitAfter = 9 } },
+        { ["--data-dir", "d", "replay", "--no-msaa", "old.json"], new DesktopOptions { Replay = true, ReplayFile = "old.json", DataDirectory = "d", Msaa = false } },
     };
 
     [Theory]

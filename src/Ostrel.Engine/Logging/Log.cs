@@ -186,7 +186,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path, TimeProvider? time = null, long rotateBytes = DefaultRotateBytes)
     {
         _path = path;
-#pragma warning disable RS0030 // A log line carries the wall-clock time it was written.
+#pragma warning disable RS0030 // A log line's time is the wall clock's by definition: it is read by people, not by the game.
         _time = time ?? TimeProvider.System;
 #pragma warning restore RS0030
         RotateBytes = rotateBytes;

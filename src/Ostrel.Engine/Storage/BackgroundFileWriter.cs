@@ -206,10 +206,9 @@ public sealed class BackgroundFileWriter : IDisposable
         }
     }
 
-#pragma warning disable RS0030 // The writer's own thread: it polls on the system tick, never the frame's clock.
     private void Run()
     {
-        var lastWrite = Environment.TickCount64;
+        var lastWrite = WriterClock();
         while (true)
         {
             string? key = null;
@@ -231,7 +230,7 @@ public sealed class BackgroundFileWriter : IDisposable
                 else
                 {
                     // Set under the lock, so a save handed over after this point wakes the writer.
-                    sleep = _sleeping = Environment.TickCount64 - lastWrite >= PollForMilliseconds;
+                    sleep = _sleeping = WriterClock() - lastWrite >= PollForMilliseconds;
                 }
             }
 
@@ -243,7 +242,7 @@ public sealed class BackgroundFileWriter : IDisposable
                 }
                 else
                 {
-                    Thread.Sleep(PollMilliseconds);
+                    Pause();
                 }
 
                 continue;
@@ -258,7 +257,7 @@ public sealed class BackgroundFileWriter : IDisposable
             }
 
             _outcomes.Enqueue(outcome);
-            lastWrite = Environment.TickCount64;
+            lastWrite = WriterClock();
             lock (_gate)
             {
                 _writing = false;
@@ -266,6 +265,12 @@ public sealed class BackgroundFileWriter : IDisposable
             }
         }
     }
+
+    // The writer's own thread, never the frame loop's: its idle timing is wall-clock by nature.
+#pragma warning disable RS0030
+    private static long WriterClock() => Environment.TickCount64;
+
+    private static void Pause() => Thread.Sleep(PollMilliseconds);
 #pragma warning restore RS0030
 
     private FileWriteOutcome Perform(string key, Request request)

@@ -10,7 +10,7 @@ namespace Ostrel.Content;
 /// <summary>
 /// The game scene: the board on its base, the world and UI cameras, the main and result views with a
 /// blend between them, the orbit rig, the UI, the tutorial overlay, the confetti template, and last the
-/// scope that wires them and starts the title.
+/// scope that wires them and starts the title (or, for a replay, plays the kept game back).
 /// </summary>
 public sealed class GameScene(GameStartOptions options) : SceneDefinition
 {
@@ -58,6 +58,14 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
 
         // The scope wakes last, so every view it calls is awake.
+        if (options.Replay is { } replay)
+        {
+            var status = GameUi.CreateReplayStatus(uiView);
+            var replayScope = new SceneObject(world, nameof(ReplayLifeTimeScope)).AddComponent<ReplayLifeTimeScope>();
+            replayScope.Configure(cameraService, resultCameraAnimation, uiView, board, tutorialView, status, replay);
+            return;
+        }
+
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
         var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
         scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);

@@ -11,6 +11,9 @@ public sealed record GameStartOptions
     /// <summary>Folder of the preference store, the log and the event file.</summary>
     public string DataDirectory { get; init; } = string.Empty;
 
+    /// <summary>A kept game to play back instead of the title; the scene then keeps no record of its own.</summary>
+    public Ostrel.Game.Infrastructure.GameReplay? Replay { get; init; }
+
     /// <summary>A standard random generator, reproducible when <see cref="Seed"/> is set.</summary>
     public Random CreateRandom() => Seed is { } seed ? new Random(seed) : SeedSource.NewRandom();
 }

@@ -60,6 +60,15 @@ public static class GameUi
         return view;
     }
 
+    /// <summary>The replay's line at the foot of the screen: speed or pause, kept small and quiet.</summary>
+    public static ReplayStatusView CreateReplayStatus(UIView ui)
+    {
+        var label = UiElements.Label(ui.SceneObject, "ReplayStatus", "REPLAY", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 70f), 44f, Muted, bold: true);
+        var view = label.SceneObject.AddComponent<ReplayStatusView>();
+        view.Configure(label);
+        return view;
+    }
+
     /// <summary>A ring just outside a button that marks it as the one Enter presses; hidden until focused.</summary>
     private static SceneObject FocusRing(Button button)
     {

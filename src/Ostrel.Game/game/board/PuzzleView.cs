@@ -299,7 +299,7 @@ public sealed class PuzzleView : Component
     /// The model moves; the blocks follow its facts: survivors take their new level (their events fire
     /// in the order the merges happened), the merged-away blocks are destroyed, the rest change cells.
     /// </summary>
-    private void Move(Direction direction)
+    public void Move(Direction direction)
     {
         var facts = _model.Move(direction);
         for (var i = 0; i < facts.Length; i++)

@@ -5,7 +5,8 @@ namespace Ostrel.Game.Infrastructure;
 
 /// <summary>
 /// A game in progress as it is kept on disk: the board now, the board it started from, the swipes
-/// that led from one to the other (one letter each: U, D, R, L) and whether the tutorial still shows.
+/// that led from one to the other (one letter each: U, D, R, L) with the game time of each, and whether
+/// the tutorial still shows.
 /// </summary>
 public sealed class SavedGame
 {
@@ -17,7 +18,30 @@ public sealed class SavedGame
 
     public string Swipes { get; set; } = "";
 
+    /// <summary>Milliseconds of game time from the start to each swipe; null in files written before times were kept.</summary>
+    public int[]? Times { get; set; }
+
     public bool Tutorial { get; set; }
+
+    /// <summary>The pace given to swipes of a file that kept no times: a calm player's.</summary>
+    public const int GuessedSwipeMilliseconds = 600;
+
+    /// <summary>The kept times, or for an older file without them one swipe every <see cref="GuessedSwipeMilliseconds"/>.</summary>
+    public int[] TimesOrGuess()
+    {
+        if (Times is not null)
+        {
+            return Times;
+        }
+
+        var times = new int[Swipes.Length];
+        for (var i = 0; i < times.Length; i++)
+        {
+            times[i] = (i + 1) * GuessedSwipeMilliseconds;
+        }
+
+        return times;
+    }
 
     public static char Letter(Direction direction) => direction switch
     {
@@ -38,7 +62,7 @@ public sealed class SavedGame
     };
 
     /// <summary>Writes the game as compact JSON into <paramref name="output"/>; the writer is reset onto it.</summary>
-    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState board, BoardState start, ReadOnlySpan<char> swipes, bool tutorial)
+    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState board, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, bool tutorial)
     {
         ArgumentNullException.ThrowIfNull(writer);
         writer.Reset(output);
@@ -49,6 +73,7 @@ public sealed class SavedGame
         writer.WritePropertyName("start");
         WriteBoard(writer, start);
         writer.WriteString("swipes", swipes);
+        GameReplay.WriteTimes(writer, times);
         writer.WriteBoolean("tutorial", tutorial);
         writer.WriteEndObject();
         writer.Flush();
@@ -58,7 +83,7 @@ public sealed class SavedGame
     {
         var output = new ArrayBufferWriter<byte>();
         using var writer = new Utf8JsonWriter(output);
-        Write(writer, output, Board, Start, Swipes, Tutorial);
+        Write(writer, output, Board, Start, Swipes, TimesOrGuess(), Tutorial);
         return output.WrittenSpan.ToArray();
     }
 
@@ -68,18 +93,7 @@ public sealed class SavedGame
     /// </summary>
     public static SavedGame FromJson(ReadOnlySpan<byte> json)
     {
-        JsonDocument document;
-        try
-        {
-            var reader = new Utf8JsonReader(json);
-            document = JsonDocument.ParseValue(ref reader);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException("not JSON: " + e.Message, e);
-        }
-
-        using (document)
+        using (var document = Parse(json))
         {
             var root = document.RootElement;
             Expect(root, JsonValueKind.Object, "the game");
@@ -101,6 +115,11 @@ public sealed class SavedGame
                     _ => throw new InvalidDataException("tutorial is not true or false"),
                 },
             };
+            if (root.TryGetProperty("times", out var times))
+            {
+                game.Times = GameReplay.ReadTimes(times, game.Swipes.Length);
+            }
+
             game.CheckSwipesLeadToTheBoard();
             return game;
         }
@@ -126,7 +145,21 @@ public sealed class SavedGame
         }
     }
 
-    private static void WriteBoard(Utf8JsonWriter writer, BoardState board)
+    /// <summary>One JSON value; anything else is an <see cref="InvalidDataException"/>.</summary>
+    internal static JsonDocument Parse(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            return JsonDocument.ParseValue(ref reader);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("not JSON: " + e.Message, e);
+        }
+    }
+
+    internal static void WriteBoard(Utf8JsonWriter writer, BoardState board)
     {
         writer.WriteStartObject();
         writer.WriteStartArray("levels");
@@ -150,7 +183,7 @@ public sealed class SavedGame
         writer.WriteEndObject();
     }
 
-    private static BoardState ReadBoard(JsonElement element, string name)
+    internal static BoardState ReadBoard(JsonElement element, string name)
     {
         Expect(element, JsonValueKind.Object, name);
         var state = new BoardState
@@ -177,7 +210,7 @@ public sealed class SavedGame
         return state;
     }
 
-    private static JsonElement Member(JsonElement element, string member, string? owner = null)
+    internal static JsonElement Member(JsonElement element, string member, string? owner = null)
     {
         if (!element.TryGetProperty(member, out var value))
         {
@@ -187,7 +220,7 @@ public sealed class SavedGame
         return value;
     }
 
-    private static int Int(JsonElement element, string member, string? owner = null)
+    internal static int Int(JsonElement element, string member, string? owner = null)
     {
         var value = Member(element, member, owner);
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
@@ -198,7 +231,7 @@ public sealed class SavedGame
         return number;
     }
 
-    private static int[] Ints(JsonElement element, string member, string owner)
+    internal static int[] Ints(JsonElement element, string member, string owner)
     {
         var value = Member(element, member, owner);
         Expect(value, JsonValueKind.Array, Path(owner, member));
@@ -215,14 +248,14 @@ public sealed class SavedGame
         return numbers;
     }
 
-    private static string Text(JsonElement element, string member)
+    internal static string Text(JsonElement element, string member)
     {
         var value = Member(element, member);
         Expect(value, JsonValueKind.String, member);
         return value.GetString()!;
     }
 
-    private static void Expect(JsonElement element, JsonValueKind kind, string what)
+    internal static void Expect(JsonElement element, JsonValueKind kind, string what)
     {
         if (element.ValueKind != kind)
         {
@@ -230,5 +263,5 @@ public sealed class SavedGame
         }
     }
 
-    private static string Path(string? owner, string member) => owner is null ? member : owner + "." + member;
+    internal static string Path(string? owner, string member) => owner is null ? member : owner + "." + member;
 }

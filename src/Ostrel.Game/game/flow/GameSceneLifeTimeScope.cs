@@ -39,6 +39,7 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
         builder.RegisterInstance(Preferences.Files);
+        builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);

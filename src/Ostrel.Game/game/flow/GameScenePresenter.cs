@@ -214,17 +214,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private void Quit()
-    {
-        if (_uiView.Context.TryGetSystem<IApplicationQuit>() is { } host)
-        {
-            host.RequestQuit();
-        }
-        else
-        {
-            Ostrel.Engine.Logging.Log.Warning("quit: this host cannot end the program");
-        }
-    }
+    private void Quit() => HostQuit.Request(_uiView.Context);
 
     private void GameStateExit() => _disposable.Clear();
 

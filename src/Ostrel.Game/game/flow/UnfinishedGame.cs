@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Storage;
 using Ostrel.Game.Infrastructure;
 
@@ -8,7 +9,8 @@ namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// Keeps the game in progress on disk so that quitting never loses it: written when a game is filled
-/// and after every move, dropped when the game finishes. At construction it reads what an earlier run
+/// and after every move, handed to the replays and dropped when the game finishes. Each swipe keeps the
+/// game time at which it was played, so the replay can go at the player's pace. At construction it reads what an earlier run
 /// left; an unreadable file is kept aside once and forgotten.
 /// </summary>
 public sealed class UnfinishedGame : IDisposable
@@ -18,6 +20,7 @@ public sealed class UnfinishedGame : IDisposable
 
     private readonly PuzzleView _puzzleView;
     private readonly BackgroundFileWriter _files;
+    private readonly ReplayArchive _replays;
     private readonly BoardState _board = new();
     private readonly BoardState _start = new();
     private readonly ArrayBufferWriter<byte> _json = new(4096);
@@ -25,15 +28,19 @@ public sealed class UnfinishedGame : IDisposable
     private readonly Action<Direction> _onMoved;
     private readonly Action _onFilled;
     private char[] _swipes = new char[256];
+    private int[] _times = new int[256];
+    private double _startTime;
     private int _swipeCount;
     private bool _recording;
 
-    public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files)
+    public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files, ReplayArchive replays)
     {
         ArgumentNullException.ThrowIfNull(puzzleView);
         ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(replays);
         _puzzleView = puzzleView;
         _files = files;
+        _replays = replays;
         _writer = new Utf8JsonWriter(_json);
         _onMoved = OnMoved;
         _onFilled = OnFilled;
@@ -51,6 +58,9 @@ public sealed class UnfinishedGame : IDisposable
     /// <summary>The swipes of the game so far, one letter each (U, D, R, L).</summary>
     public string Swipes => new(_swipes, 0, _swipeCount);
 
+    /// <summary>Milliseconds of game time from the start of the kept game to each of its swipes.</summary>
+    public ReadOnlySpan<int> Times => _times.AsSpan(0, _swipeCount);
+
     /// <summary>The board the kept game started from.</summary>
     public BoardState Start => _start;
 
@@ -65,13 +75,20 @@ public sealed class UnfinishedGame : IDisposable
             throw new InvalidOperationException("There is no unfinished game to continue.");
         }
 
+        // The clock goes on from the last swipe: the time between the runs is no part of the game.
         _recording = true;
+        _startTime = Time.TimeAsDouble - (_swipeCount == 0 ? 0 : _times[_swipeCount - 1] / 1000.0);
         return _board;
     }
 
-    /// <summary>The game finished: nothing is kept any more.</summary>
+    /// <summary>The game finished: it becomes a replay, and nothing is kept to continue any more.</summary>
     public void Finish()
     {
+        if (_recording)
+        {
+            _replays.Keep(_start, _swipes.AsSpan(0, _swipeCount), _times.AsSpan(0, _swipeCount), _puzzleView.Score);
+        }
+
         _recording = false;
         CanContinue = false;
         _files.Delete(FileName);
@@ -96,7 +113,7 @@ public sealed class UnfinishedGame : IDisposable
         }
 
         _puzzleView.Model.CopyTo(_board);
-        SavedGame.Write(_writer, _json, _board, _start, _swipes.AsSpan(0, _swipeCount), Tutorial);
+        SavedGame.Write(_writer, _json, _board, _start, _swipes.AsSpan(0, _swipeCount), _times.AsSpan(0, _swipeCount), Tutorial);
         _files.Write(FileName, _json.WrittenSpan.ToArray());
         _json.ResetWrittenCount();
         CanContinue = true;
@@ -106,6 +123,7 @@ public sealed class UnfinishedGame : IDisposable
     {
         _recording = true;
         _puzzleView.Model.CopyTo(_start);
+        _startTime = Time.TimeAsDouble;
         _swipeCount = 0;
         Save();
     }
@@ -117,11 +135,9 @@ public sealed class UnfinishedGame : IDisposable
             return;
         }
 
-        if (_swipeCount == _swipes.Length)
-        {
-            Array.Resize(ref _swipes, _swipes.Length * 2);
-        }
-
+        EnsureRoom();
+        var time = (int)Math.Min(int.MaxValue, Math.Round((Time.TimeAsDouble - _startTime) * 1000.0));
+        _times[_swipeCount] = _swipeCount == 0 ? Math.Max(0, time) : Math.Max(_times[_swipeCount - 1], time);
         _swipes[_swipeCount++] = SavedGame.Letter(direction);
         Save();
     }
@@ -160,18 +176,25 @@ public sealed class UnfinishedGame : IDisposable
         Copy(saved.Board, _board);
         Copy(saved.Start, _start);
         _swipeCount = 0;
+        var times = saved.TimesOrGuess();
         foreach (var letter in saved.Swipes)
         {
-            if (_swipeCount == _swipes.Length)
-            {
-                Array.Resize(ref _swipes, _swipes.Length * 2);
-            }
-
+            EnsureRoom();
+            _times[_swipeCount] = times[_swipeCount];
             _swipes[_swipeCount++] = letter;
         }
 
         Tutorial = saved.Tutorial;
         CanContinue = true;
+    }
+
+    private void EnsureRoom()
+    {
+        if (_swipeCount == _swipes.Length)
+        {
+            Array.Resize(ref _swipes, _swipes.Length * 2);
+            Array.Resize(ref _times, _times.Length * 2);
+        }
     }
 
     private static void Copy(BoardState from, BoardState to)

@@ -1,0 +1,159 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace Ostrel.Game.Infrastructure;
+
+/// <summary>
+/// A finished game kept for watching again: the board it started from, its swipes in order (U, D, R, L)
+/// with the game time of each in milliseconds since the start, and its final score.
+/// </summary>
+public sealed class GameReplay
+{
+    public const int FormatVersion = 1;
+
+    public BoardState Start { get; set; } = new();
+
+    public string Swipes { get; set; } = "";
+
+    /// <summary>Milliseconds of game time from the start to each swipe, one per swipe, never decreasing.</summary>
+    public int[] Times { get; set; } = [];
+
+    public int Score { get; set; }
+
+    /// <summary>The board the swipes lead to, worked out when the replay is read (null before).</summary>
+    public BoardState? Final { get; private set; }
+
+    /// <summary>Writes a replay as compact JSON into <paramref name="output"/>; the writer is reset onto it.</summary>
+    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        if (times.Length != swipes.Length)
+        {
+            throw new ArgumentException($"{times.Length} times for {swipes.Length} swipes.", nameof(times));
+        }
+
+        writer.Reset(output);
+        writer.WriteStartObject();
+        writer.WriteNumber("version", FormatVersion);
+        writer.WritePropertyName("start");
+        SavedGame.WriteBoard(writer, start);
+        writer.WriteString("swipes", swipes);
+        WriteTimes(writer, times);
+        writer.WriteNumber("score", score);
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    public byte[] ToJson()
+    {
+        var output = new ArrayBufferWriter<byte>();
+        using var writer = new Utf8JsonWriter(output);
+        Write(writer, output, Start, Swipes, Times, Score);
+        return output.WrittenSpan.ToArray();
+    }
+
+    /// <summary>
+    /// Reads a replay and checks it whole: the start is a board that no move has touched, every swipe is a
+    /// letter with a time, and playing the swipes from the start makes the recorded score. Anything else is
+    /// an <see cref="InvalidDataException"/> that says what is wrong.
+    /// </summary>
+    public static GameReplay FromJson(ReadOnlySpan<byte> json)
+    {
+        using (var document = SavedGame.Parse(json))
+        {
+            var root = document.RootElement;
+            SavedGame.Expect(root, JsonValueKind.Object, "the replay");
+            var version = SavedGame.Int(root, "version");
+            if (version != FormatVersion)
+            {
+                throw new InvalidDataException($"version {version} is not {FormatVersion}");
+            }
+
+            var replay = new GameReplay
+            {
+                Start = SavedGame.ReadBoard(SavedGame.Member(root, "start"), "start"),
+                Swipes = SavedGame.Text(root, "swipes"),
+                Score = SavedGame.Int(root, "score"),
+            };
+            replay.Times = ReadTimes(SavedGame.Member(root, "times"), replay.Swipes.Length);
+            if (replay.Start.Moves != 0)
+            {
+                throw new InvalidDataException($"the start has {replay.Start.Moves} moves already, not 0");
+            }
+
+            replay.Final = Play(replay.Start, replay.Swipes);
+            if (replay.Final.Score != replay.Score)
+            {
+                throw new InvalidDataException($"the swipes make a score of {replay.Final.Score}, not the recorded {replay.Score}");
+            }
+
+            return replay;
+        }
+    }
+
+    /// <summary>The board that <paramref name="swipes"/> lead to from <paramref name="start"/>.</summary>
+    public static BoardState Play(BoardState start, string swipes)
+    {
+        ArgumentNullException.ThrowIfNull(swipes);
+        var model = new BoardModel(1);
+        model.Restore(start);
+        for (var i = 0; i < swipes.Length; i++)
+        {
+            var letter = swipes[i];
+            Direction direction;
+            try
+            {
+                direction = SavedGame.DirectionOf(letter);
+            }
+            catch (InvalidDataException e)
+            {
+                throw new InvalidDataException($"swipe {i + 1}: {e.Message}", e);
+            }
+
+            model.Move(direction);
+        }
+
+        return model.Snapshot();
+    }
+
+    internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)
+    {
+        writer.WriteStartArray("times");
+        foreach (var time in times)
+        {
+            writer.WriteNumberValue(time);
+        }
+
+        writer.WriteEndArray();
+    }
+
+    /// <summary>One time for each of <paramref name="swipes"/> swipes, in milliseconds, never going back.</summary>
+    internal static int[] ReadTimes(JsonElement element, int swipes)
+    {
+        SavedGame.Expect(element, JsonValueKind.Array, "times");
+        var count = element.GetArrayLength();
+        if (count != swipes)
+        {
+            throw new InvalidDataException($"{count} times for {swipes} swipes");
+        }
+
+        var times = new int[count];
+        var i = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var time) || time < 0)
+            {
+                throw new InvalidDataException($"time {i + 1} is not a whole number of milliseconds");
+            }
+
+            if (i > 0 && time < times[i - 1])
+            {
+                throw new InvalidDataException($"time {i + 1} ({time} ms) comes before the swipe ahead of it ({times[i - 1]} ms)");
+            }
+
+            times[i++] = time;
+        }
+
+        return times;
+    }
+}

@@ -1,0 +1,179 @@
+using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Injection;
+using Ostrel.Engine.Input;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
+using Ostrel.Engine.Reactive;
+using Ostrel.Engine.Tasks;
+using Ostrel.Game.Infrastructure;
+using R3;
+
+namespace Ostrel.Game.Presentation;
+
+/// <summary>
+/// Plays a kept game back on the real board at the pace it was played: each swipe when the game time since
+/// the start reaches its time (and the move before it has slid), waited for as a delay in game time, so the
+/// loop knows there is work in flight between two swipes. Space pauses and resumes; the right arrow
+/// doubles the speed up to <see cref="MaxSpeed"/>, then goes back to 1x; Escape closes. Speed and pause act
+/// on the game's time scale, so the slides and the score count go at the same pace. It keeps nothing: no
+/// play, no event, no saved game, no replay.
+/// </summary>
+public sealed class ReplayPresenter : IStartable, IDisposable
+{
+    public const int MaxSpeed = 8;
+
+    private readonly PuzzleView _puzzleView;
+    private readonly UIView _uiView;
+    private readonly CameraService _cameraService;
+    private readonly ReplayStatusView _status;
+    private readonly GameReplay _replay;
+    private readonly ResultCameraAnimation _resultCamera;
+    private readonly CancellationTokenSource _closing = new();
+    private IDisposable? _updates;
+    private double _startTime;
+    private int _next;
+    private int _speed = 1;
+    private int _shownScore;
+    private bool _paused;
+    private bool _ended;
+
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay)
+    {
+        _resultCamera = resultCamera;
+        _puzzleView = puzzleView;
+        _uiView = uiView;
+        _cameraService = cameraService;
+        _status = status;
+        _replay = replay;
+    }
+
+    public int Speed => _speed;
+
+    public bool Paused => _paused;
+
+    public bool HasEnded => _ended;
+
+    /// <summary>Swipes played so far.</summary>
+    public int Played => _next;
+
+    public void Start()
+    {
+        _uiView.StartButtonActive = false;
+        _uiView.ContinueButtonActive = false;
+        _uiView.RetryButtonActive = false;
+        _uiView.ResultDialogActive = false;
+        _uiView.NewRecordActive = false;
+        _uiView.CurrentScoreViewActive = true;
+
+        _puzzleView.Restore(_replay.Start);
+        _uiView.ResetScore();
+        _shownScore = _puzzleView.Score;
+        _uiView.SetScore(_shownScore);
+        ApplySpeed();
+        _updates = ReactiveStreams.EveryUpdate().Subscribe(_ => TakeKeys());
+        PlayAsync(_closing.Token).Forget();
+    }
+
+    public void Dispose()
+    {
+        _updates?.Dispose();
+        _closing.Cancel();
+        _closing.Dispose();
+        if (EngineContext.HasCurrent)
+        {
+            Time.TimeScale = 1f;
+        }
+    }
+
+    private void TakeKeys()
+    {
+        var keys = InputDevices.Current;
+        if (keys.WasPressedThisFrame(Key.Escape))
+        {
+            HostQuit.Request(_uiView.Context);
+            return;
+        }
+
+        if (keys.WasPressedThisFrame(Key.Space) && !_ended)
+        {
+            _paused = !_paused;
+            ApplySpeed();
+        }
+
+        if (keys.WasPressedThisFrame(Key.RightArrow) && !_ended)
+        {
+            _speed = _speed >= MaxSpeed ? 1 : _speed * 2;
+            ApplySpeed();
+        }
+    }
+
+    /// <summary>Scaled game time is the replay's clock: the speed and the pause are in it already.</summary>
+    private async Task PlayAsync(CancellationToken token)
+    {
+        _startTime = Time.TimeAsDouble;
+        while (_next < _replay.Swipes.Length)
+        {
+            var wait = (_replay.Times[_next] / 1000.0) - (Time.TimeAsDouble - _startTime);
+            if (wait > 0)
+            {
+                await FrameTasks.Delay((float)wait, token);
+            }
+
+            _puzzleView.Move(SavedGame.DirectionOf(_replay.Swipes[_next++]));
+            if (_puzzleView.Score != _shownScore)
+            {
+                _shownScore = _puzzleView.Score;
+                _uiView.SetScore(_shownScore);
+            }
+
+            await _puzzleView.UpdateBlockPositionAsync();
+            token.ThrowIfCancellationRequested();
+        }
+
+        End();
+    }
+
+    private void End()
+    {
+        _ended = true;
+        var score = _puzzleView.Score;
+        var board = _puzzleView.Model.Snapshot();
+        if (score != _replay.Score)
+        {
+            Log.Error($"replay: the final score {score} is not the recorded {_replay.Score}");
+        }
+        else if (_replay.Final is { } final && !board.SameAs(final))
+        {
+            Log.Error($"replay: the final board differs from the one the swipes make (score {score})");
+        }
+        else
+        {
+            Log.Info($"replay: final score {score} after {_next} swipes, as recorded");
+        }
+
+        _paused = false;
+        _speed = 1;
+        ApplySpeed();
+        _uiView.CurrentScoreViewActive = false;
+        _uiView.ResultScore = score;
+        _uiView.ResultDialogActive = true;
+        ShowResultAsync(_closing.Token).Forget();
+    }
+
+    /// <summary>The game's own result view: the camera moves over to frame what is left and starts its orbit.</summary>
+    private async Task ShowResultAsync(CancellationToken token)
+    {
+        var center = _puzzleView.GetCenter();
+        _resultCamera.SetCenter(center with { Y = center.Y * 0.5f });
+        await FrameTasks.NextFrame(token);
+        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+        await FrameTasks.Delay(1f, token);
+        _resultCamera.Play();
+    }
+
+    private void ApplySpeed()
+    {
+        Time.TimeScale = _paused ? 0f : _speed;
+        _status.Show(_speed, _paused, _ended);
+    }
+}

@@ -1,0 +1,315 @@
+using CommonKit.Infrastructure;
+using Ostrel.Content;
+using Ostrel.Engine.Input;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
+using Ostrel.Engine.Storage;
+using Ostrel.Game.Application;
+using Ostrel.Game.Infrastructure;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Game.Tests.Game.Flow;
+
+/// <summary>Finished games kept as replays, and a replay played back on the real scene.</summary>
+public sealed class ReplayTests : IDisposable
+{
+    private const float FrameMilliseconds = 1000f / 60f;
+
+    private readonly GameSceneFixture _game = new();
+    private readonly MemoryLogSink _log = new();
+
+    public ReplayTests() => Log.AddSink(_log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(_log);
+        _game.Dispose();
+    }
+
+    // The board of whichever scene is loaded, the game's or the replay's.
+    private PuzzleView Board => _game.Host.World.FindFirst<PuzzleView>()!;
+
+    private string ReplayFolder => Path.Combine(_game.Folder, ReplayArchive.FolderName);
+
+    [Fact]
+    public void A_finished_game_is_kept_with_its_start_its_timed_swipes_and_its_score_and_replays_to_the_same_board()
+    {
+        _game.Click("Start");
+        var start = Board.Model.Snapshot();
+        var filledAt = Time.TimeAsDouble;
+        _game.PlayToTheEnd();
+        var final = Board.Model.Snapshot();
+
+        var replay = KeptReplays().Single();
+        Assert.True(replay.Start.SameAs(start));
+        Assert.Equal(final.Moves, replay.Swipes.Length);
+        Assert.Equal(final.Score, replay.Score);
+        Assert.True(replay.Final!.SameAs(final), "the kept swipes do not lead to the board the game ended on");
+
+        // Each swipe carries the game time it was played at: the keys came every few frames.
+        Assert.All(replay.Times.Zip(replay.Times.Skip(1)), pair => Assert.InRange(pair.Second - pair.First, 150, 400));
+        Assert.InRange(replay.Times[^1], (Time.TimeAsDouble - filledAt - 0.5) * 1000, (Time.TimeAsDouble - filledAt) * 1000);
+        Assert.Contains(_log.Messages, m => m.Contains($"score {final.Score} kept as replays/replay-000001.json", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_game_continued_in_a_later_run_is_kept_whole_from_its_first_swipe()
+    {
+        _game.Click("Start");
+        var start = Board.Model.Snapshot();
+        for (var i = 0; i < 3; i++)
+        {
+            _game.SwipeAndSettle();
+        }
+
+        var swipesBefore = SavedSwipes();
+        _game.Restart();
+        _game.LoadScene();
+        _game.Host.Step(90);
+        _game.Click("Continue");
+        _game.Host.Step(2);
+        _game.PlayToTheEnd();
+
+        var replay = KeptReplays().Single();
+        Assert.True(replay.Start.SameAs(start));
+        var kept = swipesBefore.Swipes.Length;
+        Assert.True(kept >= 2, $"only {kept} swipes before the restart");
+        Assert.StartsWith(swipesBefore.Swipes, replay.Swipes, StringComparison.Ordinal);
+        Assert.Equal(swipesBefore.Times, replay.Times.Take(kept));
+        Assert.True(replay.Final!.SameAs(Board.Model.Snapshot()));
+
+        // The wait on the title between the runs is no part of the game's time.
+        Assert.InRange(replay.Times[kept] - replay.Times[kept - 1], 1, 400);
+    }
+
+    [Fact]
+    public void A_kept_game_from_before_times_were_saved_continues_and_its_replay_goes_at_a_guessed_pace()
+    {
+        _game.Click("Start");
+        _game.SwipeAndSettle();
+        _game.SwipeAndSettle();
+        Preferences.Files.WaitForWrites();
+        var path = Path.Combine(_game.Folder, UnfinishedGame.FileName);
+        var json = File.ReadAllText(path);
+        var times = SavedSwipes().Times!;
+        var untimed = json.Replace($",\"times\":[{string.Join(',', times)}]", "", StringComparison.Ordinal);
+        Assert.NotEqual(json, untimed);
+        File.WriteAllText(path, untimed);
+
+        _game.Restart();
+        _game.LoadScene();
+        Assert.True(_game.Shown("Continue"));
+        _game.Click("Continue");
+        _game.Host.Step(2);
+        _game.PlayToTheEnd();
+
+        var replay = KeptReplays().Single();
+        Assert.Equal([SavedGame.GuessedSwipeMilliseconds, 2 * SavedGame.GuessedSwipeMilliseconds], replay.Times.Take(2));
+        Assert.True(replay.Final!.SameAs(Board.Model.Snapshot()));
+    }
+
+    [Fact]
+    public void A_replay_plays_at_the_recorded_pace_on_the_real_board_and_ends_on_the_recorded_board_and_score()
+    {
+        var (replay, final) = RecordOneGame();
+        var before = FolderContents();
+
+        var presenter = LoadReplay(replay);
+        Assert.True(Board.Model.Snapshot().SameAs(replay.Start));
+        Assert.False(_game.Shown("Start"));
+        Assert.True(_game.Shown("CurrentScore"));
+        Assert.Equal("REPLAY  1x", Status.Text);
+
+        var frames = RunToTheEnd(presenter);
+
+        Assert.True(Board.Model.Snapshot().SameAs(final));
+        Assert.True(_game.Shown("ResultDialog"));
+        var shown = _game.Ui("ResultDialog").Transform.Find("Value")!.SceneObject.GetComponent<Ostrel.Engine.UI.Label>()!.Text;
+        Assert.Equal(final.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), shown.Replace(",", "", StringComparison.Ordinal));
+        Assert.Contains($"replay: final score {final.Score} after {replay.Swipes.Length} swipes, as recorded", _log.Messages);
+        Assert.Equal(ReplayStatusView.EndText, Status.Text);
+
+        // At the pace it was played: the last swipe comes when its time comes, then one slide.
+        var expected = replay.Times[^1] / FrameMilliseconds;
+        Assert.InRange(frames, expected, expected + 20);
+
+        // It kept nothing: no play, no event, no saved game, no replay.
+        _game.Host.Step(120);
+        Preferences.Files.WaitForWrites();
+        Assert.Equal(before, FolderContents());
+        Assert.Equal(1, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
+    }
+
+    [Fact]
+    public void Space_pauses_and_resumes_and_the_right_arrow_doubles_the_speed_up_to_8x_then_back_to_1x()
+    {
+        var (replay, final) = RecordOneGame();
+
+        var presenter = LoadReplay(replay);
+        _game.Host.RunUntil(() => presenter.Played == 2, maxFrames: 600);
+        Press(Key.Space);
+        Assert.True(presenter.Paused);
+        Assert.Equal("REPLAY  PAUSED  ·  Space plays", Status.Text);
+        var paused = Board.Model.Snapshot();
+        _game.Host.Step(300);
+        Assert.Equal(2, presenter.Played);
+        Assert.True(Board.Model.Snapshot().SameAs(paused));
+        Press(Key.Space);
+        Assert.False(presenter.Paused);
+
+        var speeds = new List<(int, string)>();
+        for (var i = 0; i < 4; i++)
+        {
+            Press(Key.RightArrow);
+            speeds.Add((presenter.Speed, Status.Text));
+        }
+
+        Assert.Equal([(2, "REPLAY  2x"), (4, "REPLAY  4x"), (8, "REPLAY  8x"), (1, "REPLAY  1x")], speeds);
+
+        // At 4x the rest takes about a quarter of its recorded time.
+        Press(Key.RightArrow);
+        Press(Key.RightArrow);
+        Assert.Equal(4, presenter.Speed);
+        var from = presenter.Played;
+        var left = (replay.Times[^1] - replay.Times[from]) / FrameMilliseconds;
+        var frames = RunToTheEnd(presenter);
+        Assert.InRange(frames, (left / 4) - 5, (left / 4) + (replay.Swipes.Length - from) + 10);
+        Assert.True(Board.Model.Snapshot().SameAs(final));
+
+        // The end plays at 1x again, and Escape closes.
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(_game.Host.QuitRequested);
+        Press(Key.Escape);
+        Assert.True(_game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void A_replay_whose_board_ends_on_another_score_than_it_says_is_reported_as_an_error()
+    {
+        var (replay, final) = RecordOneGame();
+        var claimed = new GameReplay { Start = replay.Start, Swipes = replay.Swipes, Times = replay.Times, Score = final.Score + 2 };
+
+        RunToTheEnd(LoadReplay(claimed));
+
+        var error = Assert.Single(_log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal($"replay: the final score {final.Score} is not the recorded {final.Score + 2}", error.Message);
+        Assert.DoesNotContain(_log.Messages, m => m.Contains("as recorded", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_read_only_store_keeps_no_replay()
+    {
+        var folder = Path.Combine(_game.Folder, "elsewhere");
+        using var writer = new BackgroundFileWriter(folder, readOnly: true);
+        using var archive = new ReplayArchive(writer);
+        archive.Keep(new BoardModel(1).Snapshot(), "", [], 0);
+        writer.WaitForWrites();
+        Assert.False(Directory.Exists(Path.Combine(folder, ReplayArchive.FolderName)));
+        Assert.Empty(archive.Numbers());
+    }
+
+    [Fact]
+    public void Only_the_newest_hundred_replays_are_kept_and_numbering_goes_on_from_the_newest_on_disk()
+    {
+        var start = new BoardModel(3);
+        start.Fill();
+        var board = start.Snapshot();
+        Directory.CreateDirectory(ReplayFolder);
+
+        // Left by earlier runs, with a stranger that is no replay.
+        for (var n = 1; n <= 98; n++)
+        {
+            File.WriteAllText(Path.Combine(_game.Folder, ReplayArchive.RelativePath(n)), "{}");
+        }
+
+        File.WriteAllText(Path.Combine(ReplayFolder, "notes.txt"), "mine");
+
+        using (var archive = new ReplayArchive(Preferences.Files))
+        {
+            for (var game = 0; game < 5; game++)
+            {
+                archive.Keep(board, "", [], game);
+            }
+
+            Assert.Equal(Enumerable.Range(4, 100), archive.Numbers());
+        }
+
+        Preferences.Files.WaitForWrites();
+        Assert.Equal(Enumerable.Range(4, 100), ReplayArchive.Numbers(_game.Folder));
+        Assert.True(File.Exists(Path.Combine(ReplayFolder, "notes.txt")));
+        Assert.Equal(Path.Combine(_game.Folder, ReplayArchive.RelativePath(103)), ReplayArchive.NewestPath(_game.Folder));
+        Assert.EndsWith("\"score\":4}", File.ReadAllText(ReplayArchive.NewestPath(_game.Folder)!), StringComparison.Ordinal);
+
+        // A later run numbers on from the newest kept.
+        using var next = new ReplayArchive(Preferences.Files);
+        next.Keep(board, "", [], 9);
+        Assert.Equal(104, next.Numbers()[^1]);
+        Assert.Equal(4 + 1, next.Numbers()[0]);
+    }
+
+    private ReplayStatusView Status => _game.Host.World.FindFirst<ReplayStatusView>()!;
+
+    /// <summary>Plays one game to its end and reads the replay it left, with the board it ended on.</summary>
+    private (GameReplay Replay, BoardState Final) RecordOneGame()
+    {
+        _game.Click("Start");
+        _game.PlayToTheEnd();
+        var final = Board.Model.Snapshot();
+        _game.Host.RunSeconds(2.5f);
+        return (KeptReplays().Single(), final);
+    }
+
+    private ReplayPresenter LoadReplay(GameReplay replay)
+    {
+        _log.Clear();
+        _game.Host.World.LoadScene(new GameScene(new GameStartOptions { Seed = GameSceneFixture.Seed, Replay = replay }));
+        _game.Host.Step();
+        var scope = _game.Host.World.FindFirst<ReplayLifeTimeScope>()!;
+        Assert.Null(_game.Host.World.FindFirst<GameSceneLifeTimeScope>());
+        return scope.Resolve<ReplayPresenter>();
+    }
+
+    private int RunToTheEnd(ReplayPresenter presenter)
+    {
+        var first = _game.Host.FrameCount;
+        _game.Host.RunUntil(() => presenter.HasEnded, maxFrames: 20_000);
+        return _game.Host.FrameCount - first;
+    }
+
+    private List<GameReplay> KeptReplays()
+    {
+        Preferences.Files.WaitForWrites();
+        return ReplayArchive.Numbers(_game.Folder)
+            .Select(n => GameReplay.FromJson(File.ReadAllBytes(Path.Combine(_game.Folder, ReplayArchive.RelativePath(n)))))
+            .ToList();
+    }
+
+    private SavedGame SavedSwipes()
+    {
+        Preferences.Files.WaitForWrites();
+        return SavedGame.FromJson(File.ReadAllBytes(Path.Combine(_game.Folder, UnfinishedGame.FileName)));
+    }
+
+    private SortedDictionary<string, string> FolderContents()
+    {
+        Preferences.Files.WaitForWrites();
+        var contents = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in Directory.EnumerateFiles(_game.Folder, "*", SearchOption.AllDirectories))
+        {
+            if (!path.EndsWith(".lock", StringComparison.Ordinal))
+            {
+                contents[Path.GetRelativePath(_game.Folder, path)] = File.ReadAllText(path);
+            }
+        }
+
+        return contents;
+    }
+
+    private void Press(Key key)
+    {
+        _game.Devices.KeyDown(key);
+        _game.Host.Step();
+        _game.Devices.KeyUp(key);
+        _game.Host.Step();
+    }
+}
