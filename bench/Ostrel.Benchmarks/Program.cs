@@ -3,6 +3,12 @@ using BenchmarkDotNet.Running;
 using Ostrel.Benchmarks.Board;
 using Ostrel.Benchmarks.Game;
 
+if (args is ["probe", "swipes", ..])
+{
+    AllocationProbe.Swipes(args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 5);
+    return 0;
+}
+
 if (args is ["probe", "save", ..])
 {
     Ostrel.Benchmarks.Storage.MoveFrameSaveProbe.Run(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 11);

@@ -34,6 +34,7 @@ internal static class GameRun
             host =>
             {
                 host.FramePacing.TargetFrameRate = 0;
+                host.WaitWhenIdle = false;
 
                 // Game time as on the headless host, so the session plays the same moves at any frame rate.
                 host.FixedDeltaTime = 1f / 60f;

@@ -224,6 +224,7 @@ public static class DesktopApp
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
+                host.Context.Activity.Add(saveStatus);
                 foreach (var shot in options.Screenshots)
                 {
                     host.RequestScreenshot(shot.Frame, shot.Path);
@@ -236,6 +237,7 @@ public static class DesktopApp
                 }
 
                 host.ExitAfterFrames = options.ExitAfter;
+                host.WaitWhenIdle = script is null && options.Screenshots.Count == 0 && options.ExitAfter == 0;
 
                 // Scripted runs step game time 1/60 s a frame, as the headless host does, so a script and its
                 // screenshots land on the same frames of play however busy the machine is.
@@ -249,6 +251,11 @@ public static class DesktopApp
                 host.Run();
                 settings.Save();
                 Log.Info($"Ostrel: closed after frame {host.Context.Clock.FrameCount}");
+                if (host.WaitWhenIdle)
+                {
+                    Log.Info($"Ostrel: the window went idle {host.IdleWaits} times");
+                }
+
                 return 0;
             }
             catch (Exception e)

@@ -9,4 +9,9 @@ public interface IDrawPass
     int Order { get; }
 
     void Draw(EngineContext context);
+
+    /// <summary>Makes what the first frame needs (shaders, fonts, uploaded meshes) once the scene is loaded, so the first draw does not.</summary>
+    void Prepare(EngineContext context)
+    {
+    }
 }

@@ -15,22 +15,29 @@ namespace Ostrel.Engine.Raylib;
 /// a one-pixel texture, created on the first <see cref="Draw"/>).
 /// </para>
 /// </summary>
-public sealed class ParticleDrawPass : IDrawPass, IDisposable
+public sealed class ParticleDrawPass : IDrawPass, IPictureSource, IDisposable
 {
     private const float FadeFraction = 0.2f;
 
     private readonly SceneDrawList _scene = new();
     private RL.Texture2D? _pixel;
+    private ulong _picture;
 
     public int Order => 10;
+
+    /// <summary>No particles, nothing drawn; live particles move, so each frame with them is a new picture.</summary>
+    public ulong Picture => _picture;
 
     public void Draw(EngineContext context)
     {
         var simulation = context.TryGetSystem<ParticleSimulation>();
         if (simulation is null || !AnyParticles(simulation))
         {
+            _picture = 0;
             return;
         }
+
+        _picture = (ulong)context.Clock.FrameCount;
 
         _pixel ??= CreatePixel();
         _scene.Gather(context.World);
@@ -39,6 +46,8 @@ public sealed class ParticleDrawPass : IDrawPass, IDisposable
             DrawThrough(_scene.Cameras[i], simulation, _pixel.Value);
         }
     }
+
+    public void Prepare(EngineContext context) => _pixel ??= CreatePixel();
 
     public void Dispose()
     {

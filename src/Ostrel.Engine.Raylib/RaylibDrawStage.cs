@@ -15,6 +15,8 @@ internal sealed class RaylibDrawStage : IFrameSystem
     private readonly Raylib_cs.Color _background;
     private readonly List<IDrawPass> _passes = [];
     private readonly SortedDictionary<int, List<string>> _screenshots = [];
+    private ulong _lastPicture;
+    private bool _hasPicture;
 
     public RaylibDrawStage(EngineContext context, Rendering.Color background)
     {
@@ -24,11 +26,28 @@ internal sealed class RaylibDrawStage : IFrameSystem
 
     public IReadOnlyList<IDrawPass> Passes => _passes;
 
+    /// <summary>After a frame that showed what the one before did, with nothing in flight, the swap waits for the next window event.</summary>
+    public bool WaitWhenIdle { get; set; }
+
+    /// <summary>Frames after which the window waited for an event instead of drawing on.</summary>
+    public int IdleWaits { get; private set; }
+
+    /// <summary>The last frame ended in a wait for an event.</summary>
+    public bool WaitedLastFrame { get; private set; }
+
     public void AddPass(IDrawPass pass)
     {
         // Insert after passes of equal order so registration order breaks ties.
         var index = _passes.FindLastIndex(p => p.Order <= pass.Order) + 1;
         _passes.Insert(index, pass);
+    }
+
+    public void Prepare()
+    {
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            _passes[i].Prepare(_context);
+        }
     }
 
     public void RequestScreenshot(int frame, string path)
@@ -57,6 +76,7 @@ internal sealed class RaylibDrawStage : IFrameSystem
     public void Tick()
     {
         RL.BeginDrawing();
+        var idle = false;
         try
         {
             RL.ClearBackground(_background);
@@ -69,11 +89,73 @@ internal sealed class RaylibDrawStage : IFrameSystem
             {
                 SaveScreenshots(_context.Clock.FrameCount, paths);
             }
+
+            // Compared every frame, so the first quiet frame after a change is drawn before the wait.
+            var same = SamePictureAsLastFrame();
+            idle = WaitWhenIdle && same && _screenshots.Count == 0 && _context.Activity.IsQuiet;
         }
         finally
         {
+            EndDrawing(idle);
+        }
+    }
+
+    private void EndDrawing(bool idle)
+    {
+        WaitedLastFrame = idle;
+        if (!idle)
+        {
+            RL.EndDrawing();
+            return;
+        }
+
+        // The swap polls the window's events; with waiting on it blocks until one arrives.
+        IdleWaits++;
+#pragma warning disable RS0030 // How long the window slept, for the log only: it never becomes game time.
+        var before = RL.GetTime();
+#pragma warning restore RS0030
+        RL.EnableEventWaiting();
+        try
+        {
             RL.EndDrawing();
         }
+        finally
+        {
+            RL.DisableEventWaiting();
+        }
+
+#pragma warning disable RS0030 // As above.
+        var waited = RL.GetTime() - before;
+#pragma warning restore RS0030
+        if (waited >= 1.0)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window idle after frame {_context.Clock.FrameCount}: {waited:F1} s without a frame"));
+        }
+    }
+
+    private bool SamePictureAsLastFrame()
+    {
+        var picture = new PictureHash();
+        picture.Add(RL.GetRenderWidth());
+        picture.Add(RL.GetRenderHeight());
+        var known = true;
+        for (var i = 0; i < _passes.Count; i++)
+        {
+            if (_passes[i] is IPictureSource source)
+            {
+                picture.Add(source.Picture);
+            }
+            else
+            {
+                // A pass that cannot tell is taken to change every frame.
+                known = false;
+            }
+        }
+
+        var same = known && _hasPicture && picture.Value == _lastPicture;
+        _lastPicture = picture.Value;
+        _hasPicture = known;
+        return same;
     }
 
     private static void SaveScreenshots(int frame, List<string> paths)

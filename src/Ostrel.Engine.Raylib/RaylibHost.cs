@@ -86,6 +86,19 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
     /// </summary>
     public float? FixedDeltaTime { get; set; }
 
+    /// <summary>
+    /// Interactive runs: when a frame shows what the last one did and nothing is in flight, wait for the
+    /// next window event instead of drawing on. Scripted runs leave it off to keep a steady frame clock.
+    /// </summary>
+    public bool WaitWhenIdle
+    {
+        get => _drawStage.WaitWhenIdle;
+        set => _drawStage.WaitWhenIdle = value;
+    }
+
+    /// <summary>Frames after which the window waited for an event.</summary>
+    public int IdleWaits => _drawStage.IdleWaits;
+
     /// <summary>True while the window covers its monitor.</summary>
     public bool IsFullscreen { get; private set; }
 
@@ -132,6 +145,7 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
     /// <summary>Runs frames until the window closes, <see cref="RequestClose"/> or <see cref="ExitAfterFrames"/>.</summary>
     public void Run()
     {
+        _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
         while (!_closeRequested && !RL.WindowShouldClose())
         {
@@ -160,6 +174,18 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             _sampler.Sample(Devices, height);
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
             Context.Loop.RunFrame(delta, render: true);
+            if (_drawStage.WaitedLastFrame)
+            {
+                // Time spent waiting is not play: the frame an event wakes runs one ordinary step, so a swipe
+                // that woke the window starts its slide from the beginning.
+                step.Pause();
+            }
+
+            if (Context.Clock.FrameCount == 1)
+            {
+                LogStartUp();
+            }
+
             if (_sampler.TakeFullscreenChord() || FullscreenChordIn(Devices))
             {
                 ToggleFullscreen();
@@ -213,6 +239,15 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
         _audio?.Dispose();
 
         RL.CloseWindow();
+    }
+
+    private static void LogStartUp()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+#pragma warning disable RS0030 // Start-up time, for the log only: it never becomes game time.
+        var milliseconds = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+#pragma warning restore RS0030
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame shown {milliseconds:F0} ms after the program started"));
     }
 
     /// <summary>F11 or Alt+Enter from a script (the window's own keys are taken by the sampler before the game sees them).</summary>

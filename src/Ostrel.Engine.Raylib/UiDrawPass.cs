@@ -17,7 +17,7 @@ namespace Ostrel.Engine.Raylib;
 /// top, each in sorting order; world-space canvases belong to the world pass. Inside a canvas, parents
 /// draw before children and earlier siblings before later ones. Buttons sink and darken while pressed.
 /// </summary>
-public sealed class UiDrawPass : IDrawPass, IDisposable
+public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
 {
     private const int CornerSegments = 12;
     private const float PressedSink = 4f;
@@ -25,11 +25,15 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
     private FontCache? _fonts;
     private readonly UiTextures _textures = new();
     private float _screenHeight;
+    private PictureHash _picture;
 
     public int Order => 100;
 
+    public ulong Picture => _picture.Value;
+
     public void Draw(EngineContext context)
     {
+        _picture = new PictureHash();
         var registry = context.TryGetSystem<CanvasRegistry>();
         if (registry is null || Screen.IsEmpty)
         {
@@ -54,6 +58,8 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         // Shapes and text are batched; flush them so a screenshot read back after this pass contains them.
         Rlgl.DrawRenderBatchActive();
     }
+
+    public void Prepare(EngineContext context) => (_fonts ??= context.GetSystem<FontCache>()).Get(bold: false);
 
     public void Dispose()
     {
@@ -101,6 +107,7 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
                     continue;
                 }
 
+                AddToPicture(graphic, rect, button);
                 switch (graphic)
                 {
                     case Image image:
@@ -116,9 +123,48 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
             }
         }
 
-        for (var i = 0; i < transform.ChildCount; i++)
+        var children = transform.ActiveChildren;
+        for (var i = 0; i < children.Count; i++)
         {
-            DrawTree(transform.GetChild(i), scale, sink);
+            DrawTree(children[i], scale, sink);
+        }
+    }
+
+    private void AddToPicture(Graphic graphic, Rectangle rect, Button? button)
+    {
+        _picture.Add(rect.X);
+        _picture.Add(rect.Y);
+        _picture.Add(rect.Width);
+        _picture.Add(rect.Height);
+        _picture.Add(ToRaylib(graphic.Color));
+        if (button is not null)
+        {
+            _picture.Add(button.Interactable);
+            _picture.Add(button.IsPressed);
+            _picture.Add(button.IsHovered);
+        }
+
+        switch (graphic)
+        {
+            case Image image:
+                _picture.Add(1);
+                _picture.Add(image.CornerRadius);
+                _picture.Add(image.Shadow);
+                _picture.Add(image.OutlineColor is { } outline ? ToRaylib(outline) : default);
+                _picture.Add(image.OutlineWidth);
+                break;
+            case RawImage rawImage:
+                _picture.Add(2);
+                _picture.AddIdentity(rawImage.Texture);
+                _picture.Add(rawImage.Texture?.Version ?? 0);
+                break;
+            case Label label:
+                _picture.Add(3);
+                _picture.Add(label.Text);
+                _picture.Add(label.FontSize);
+                _picture.Add(label.Bold);
+                _picture.Add((int)label.Alignment);
+                break;
         }
     }
 

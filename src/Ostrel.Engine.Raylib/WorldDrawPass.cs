@@ -19,13 +19,14 @@ namespace Ostrel.Engine.Raylib;
 /// run's shared <see cref="Text.FontCache"/>).
 /// </para>
 /// </summary>
-public sealed class WorldDrawPass : IDrawPass, IDisposable
+public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
 {
     private readonly SceneDrawList _scene = new();
     private readonly List<ProjectedLabel> _labels = [];
     private GpuMeshCache? _meshes;
     private LitShader? _shader;
     private FontCache? _fonts;
+    private PictureHash _picture;
     private LabelDepthShader? _labelShader;
 
     /// <summary>
@@ -36,8 +37,28 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
 
     public int Order => 0;
 
+    public ulong Picture => _picture.Value;
+
     /// <summary>Meshes currently held on the GPU.</summary>
     public int UploadedMeshCount => _meshes?.Count ?? 0;
+
+    public void Prepare(EngineContext context)
+    {
+        _meshes ??= new GpuMeshCache();
+        _shader ??= new LitShader();
+        _fonts ??= context.GetSystem<FontCache>();
+        _fonts.Get(bold: true);
+        _labelShader ??= new LabelDepthShader();
+
+        // Hidden models too: a block's other levels are drawn as soon as it merges.
+        foreach (var filter in context.World.FindAll<MeshFilter>(includeInactive: true))
+        {
+            if (filter.SharedMesh is { } mesh)
+            {
+                _meshes.TryGet(mesh, out _);
+            }
+        }
+    }
 
     public void Draw(EngineContext context)
     {
@@ -46,13 +67,16 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         _fonts ??= context.GetSystem<FontCache>();
         _labelShader ??= new LabelDepthShader();
 
+        _picture = new PictureHash();
         _scene.Gather(context.World);
         for (var i = 0; i < _scene.Cameras.Count; i++)
         {
             var camera = _scene.Cameras[i];
             if (i == 0)
             {
-                RL.Raylib.ClearBackground(RaylibColors.ToRaylib(camera.ClearColor));
+                var clear = RaylibColors.ToRaylib(camera.ClearColor);
+                _picture.Add(clear);
+                RL.Raylib.ClearBackground(clear);
             }
 
             DrawMeshes(camera, _meshes, _shader);
@@ -83,6 +107,17 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         var sky = light is null ? new Vector3(0.44f, 0.46f, 0.52f) : RaylibSpace.Rgb(light.AmbientColor);
         var ground = light is null ? new Vector3(0.30f, 0.28f, 0.27f) : RaylibSpace.Rgb(light.GroundColor);
         shader.SetScene(RaylibSpace.Point(direction), lightColor, sky, ground, view.Position);
+        _picture.Add(view.Position);
+        _picture.Add(view.Target);
+        _picture.Add(view.Up);
+        _picture.Add(view.FovY);
+        _picture.Add((int)view.Projection);
+        _picture.Add(camera.NearClipPlane);
+        _picture.Add(camera.FarClipPlane);
+        _picture.Add(direction);
+        _picture.Add(lightColor);
+        _picture.Add(sky);
+        _picture.Add(ground);
 
         RL.Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
         RL.Raylib.BeginMode3D(view);
@@ -96,11 +131,18 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
             }
 
             var material = renderer.SharedMaterial;
-            shader.SetSurface(
-                material is null ? Vector4.One : RaylibSpace.Rgba(material.Color),
-                material is null ? Vector3.Zero : RaylibSpace.Rgb(material.Emission),
-                material?.Unlit ?? false);
-            RL.Raylib.DrawMesh(gpuMesh, shader.Material, RaylibSpace.Matrix(renderer.Transform.LocalToWorldMatrix));
+            var color = material is null ? Vector4.One : RaylibSpace.Rgba(material.Color);
+            var emission = material is null ? Vector3.Zero : RaylibSpace.Rgb(material.Emission);
+            var unlit = material?.Unlit ?? false;
+            var matrix = RaylibSpace.Matrix(renderer.Transform.LocalToWorldMatrix);
+            _picture.AddIdentity(mesh);
+            _picture.Add(mesh.Version);
+            _picture.Add(color);
+            _picture.Add(emission);
+            _picture.Add(unlit);
+            _picture.Add(matrix);
+            shader.SetSurface(color, emission, unlit);
+            RL.Raylib.DrawMesh(gpuMesh, shader.Material, matrix);
         }
 
         RL.Raylib.EndMode3D();
@@ -157,6 +199,10 @@ public sealed class WorldDrawPass : IDrawPass, IDisposable
         for (var i = 0; i < _labels.Count; i++)
         {
             var (label, centre, size, depth) = _labels[i];
+            _picture.Add(label.Text);
+            _picture.Add(centre);
+            _picture.Add(size);
+            _picture.Add(RaylibColors.ToRaylib(label.Color));
             LabelDepthShader.BeginDepth(LabelDepthShader.NormalisedDepth(depth - LabelDepthSlack, camera.NearClipPlane, camera.FarClipPlane));
             var line = fonts.Lines(label.Text)[0];
             var extent = fonts.Measure(font, line, size);

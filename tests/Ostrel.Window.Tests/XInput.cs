@@ -42,6 +42,9 @@ public static class XInput
     /// <summary>Presses and releases a key as a keyboard would (X key names: a, 1, Up, ...).</summary>
     public static void Key(string name) => Tool("key", "--delay", "60", name);
 
+    /// <summary>Moves the pointer to a point of the window, as a hand on the mouse would.</summary>
+    public static void MovePointer(string window, int x, int y) => Tool("mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     private static string Tool(params string[] args) => Run("xdotool", args);
 
     private static string Run(string program, params string[] args)

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Reflection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Loop;
+using Ostrel.Game.Application;
+using Ostrel.Game.Presentation;
 using Ostrel.Sessions;
 
 namespace Ostrel.Benchmarks.Game;
@@ -19,6 +21,84 @@ internal static class AllocationProbe
         var probes = Wrap(game.Host.Context.Loop);
         game.Host.Step(60);
         Measure(probes, "waiting for input", () => game.Host.Step(frames));
+    }
+
+    /// <summary>
+    /// Whole games by the session driver, the first two as a warm-up: the managed bytes of each swipe (from
+    /// the frame its key went down until the board waits again) and of each game start (from the click on
+    /// Retry until the new board waits), with the frame systems they were spent in.
+    /// </summary>
+    public static void Swipes(int games)
+    {
+        using var game = new WaitingGame(start: false);
+        var host = game.Host;
+        var driver = new GameSessionDriver(games + 2);
+        PuzzleViewPresenter? puzzle = null;
+        var perSwipe = new List<long>();
+        var perStart = new List<long>();
+        var probes = Wrap(host.Context.Loop);
+        var wasWaiting = false;
+        var inStart = false;
+        var mark = 0L;
+        host.BeforeFrame += frame =>
+        {
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            puzzle ??= host.World.FindFirst<GameSceneLifeTimeScope>()?.Resolve<PuzzleViewPresenter>();
+            var waiting = puzzle?.IsWaitingForInput ?? false;
+            var measuring = driver.GameOvers.Count >= 2;
+            if (waiting && !wasWaiting && measuring)
+            {
+                // A swipe (or a start) has just run to its end.
+                (inStart ? perStart : perSwipe).Add(now - mark);
+                inStart = false;
+            }
+
+            var starts = driver.GameStarts.Count;
+            driver.BeforeFrame(host.World, frame);
+            driver.Feed(InputDevices.Current, frame);
+            if (driver.GameStarts.Count > starts && measuring)
+            {
+                inStart = true;
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (waiting && !inStart)
+            {
+                // The swipe's frame is the one about to run from a waiting board: count from its start.
+                mark = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            if (driver.GameOvers.Count == 2 && perSwipe.Count == 0 && perStart.Count == 0)
+            {
+                foreach (var probe in probes)
+                {
+                    probe.Reset();
+                }
+            }
+
+            wasWaiting = waiting;
+        };
+        using var sampler = new AllocationSampler();
+        host.RunUntil(() => driver.Finished, 400_000);
+        perSwipe.Sort();
+        perStart.Sort();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games} games after 2 warm-up games: {perSwipe.Count} swipes, bytes per swipe min {perSwipe[0]} median {perSwipe[perSwipe.Count / 2]} max {perSwipe[^1]}, mean {perSwipe.Average():F0}"));
+        if (perStart.Count > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {perStart.Count} game starts, bytes per start min {perStart[0]} median {perStart[perStart.Count / 2]} max {perStart[^1]}"));
+        }
+
+        foreach (var probe in probes)
+        {
+            if (probe.Bytes > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {probe.Inner.GetType().FullName} (order {probe.Order}): {probe.Bytes} bytes in {probe.Frames} frames"));
+            }
+        }
+
+        foreach (var (type, samples) in sampler.Types.Take(12))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sampled {samples}: {type}"));
+        }
     }
 
     public static void Session(int games)
@@ -95,6 +175,8 @@ internal static class AllocationProbe
 
         /// <summary>Frames in which the system allocated at all: a handful are events, most of them a per-frame leak.</summary>
         public int Frames { get; private set; }
+
+        public void Reset() => (Bytes, Frames) = (0, 0);
 
         public void Tick()
         {

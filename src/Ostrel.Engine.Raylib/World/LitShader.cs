@@ -12,7 +12,7 @@ internal sealed unsafe class LitShader : IDisposable
     // FaceShading repeats these sums in managed code for checks without a window; change both together.
     // Lighting is worked out per vertex: the blocks are flat-faced, so a face's vertices share its normal and
     // the result matches per-pixel lighting, while a software rasteriser shades each pixel with one lookup.
-    private const string VertexSource = """
+    internal const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -53,7 +53,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    internal const string FragmentSource = """
         #version 330
         in vec4 fragColor;
         out vec4 finalColor;

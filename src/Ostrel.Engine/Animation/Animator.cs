@@ -1,3 +1,4 @@
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Animation;
@@ -63,6 +64,7 @@ public partial class Animator : Component
 
         _requested = FindState(stateNameHash)
             ?? throw new ArgumentException($"Animator on {Describe()} has no state with hash {stateNameHash}.", nameof(stateNameHash));
+        KeepFramesComing();
     }
 
     public void Play(string stateName, int layer = -1) => Play(StringToHash(stateName), layer);
@@ -96,9 +98,15 @@ public partial class Animator : Component
             _time += deltaTime;
         }
 
-        if (SceneObject is not null)
+        if (SceneObject is not null && _current.Clip is { } clip)
         {
-            _current.Clip?.Sample(Transform, _current.ClipTime(_time));
+            clip.Sample(Transform, _current.ClipTime(_time));
+
+            // A clip still playing poses the transform anew next frame; a finished one holds its pose.
+            if (_current.Loop || _time < _current.Length)
+            {
+                KeepFramesComing();
+            }
         }
     }
 
@@ -116,6 +124,13 @@ public partial class Animator : Component
     }
 
     protected internal override void Update() => Update(Clock.DeltaTime);
+
+    private void KeepFramesComing()
+    {
+        // The animator's own run; one made without a run (a bare test object) has nobody to tell.
+        var context = SceneObject?.World.ContextOrNull ?? EngineContext.CurrentOrNull;
+        context?.Activity.KeepAwake();
+    }
 
     private AnimatorState? FindState(int hash)
     {

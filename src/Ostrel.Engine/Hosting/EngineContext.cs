@@ -25,6 +25,7 @@ public sealed class EngineContext : IDisposable
         Screen = State.GetOrCreate<UI.ScreenState>();
         Clock = new GameClock();
         Loop = new FrameLoop(Clock);
+        Activity = new FrameActivity(Clock);
         World = new World(this);
         SynchronizationContext = new FrameSynchronizationContext();
         Timers = new FrameTimers(Clock);
@@ -47,6 +48,13 @@ public sealed class EngineContext : IDisposable
         Loop.Add(FramePhase.LateUpdate, SystemOrder.LateComponents, new Tick(World.RunLateUpdate));
         Loop.Add(FramePhase.LateUpdate, SystemOrder.AfterUpdateStreams, AfterUpdateFrames);
         Loop.Add(FramePhase.EndOfFrame, SystemOrder.Destruction, new Tick(World.RunEndOfFrame));
+
+        Activity.Add(Timers);
+        Activity.Add(GameTime);
+        Activity.Add(SynchronizationContext);
+        Activity.Add(Routines);
+        Activity.Add(UpdateFrames);
+        Activity.Add(AfterUpdateFrames);
     }
 
     /// <summary>The running engine. Fails with a clear message when no host has started one.</summary>
@@ -71,6 +79,9 @@ public sealed class EngineContext : IDisposable
     public FrameLoop Loop { get; }
 
     public World World { get; }
+
+    /// <summary>Whether anything will change what is shown without new input; the window host idles when nothing does.</summary>
+    public FrameActivity Activity { get; }
 
     public FrameSynchronizationContext SynchronizationContext { get; }
 

@@ -38,7 +38,7 @@ public enum InputEventKind
 /// start of each frame's input phase, then devices answer "held" and "pressed / released this frame".
 /// Pointer positions are screen pixels with the origin at the bottom-left.
 /// </summary>
-public sealed class InputDevices : IEngineSystem, IFrameSystem
+public sealed class InputDevices : IEngineSystem, IFrameSystem, IActivitySource
 {
     /// <summary>Room for every <see cref="Key"/>, with space to grow.</summary>
     public const int KeySlots = 128;
@@ -65,7 +65,17 @@ public sealed class InputDevices : IEngineSystem, IFrameSystem
 
     public static InputDevices Current => EngineContext.Current.GetSystem<InputDevices>();
 
-    public void Attach(EngineContext context) => context.Loop.Add(FramePhase.Input, SystemOrder.Devices, this);
+    private FrameActivity? _activity;
+
+    public void Attach(EngineContext context)
+    {
+        _activity = context.Activity;
+        context.Loop.Add(FramePhase.Input, SystemOrder.Devices, this);
+        context.Activity.Add(this);
+    }
+
+    /// <summary>A held key or button may drive something (a drag, a hold) without a new event.</summary>
+    bool IActivitySource.IsActive => MouseLeftHeld || TouchHeld || Array.IndexOf(_held, true) >= 0;
 
     public void Enqueue(InputEvent inputEvent) => _queue.Enqueue(inputEvent);
 
@@ -94,6 +104,11 @@ public sealed class InputDevices : IEngineSystem, IFrameSystem
         Array.Clear(_released);
         MouseLeftPressedThisFrame = false;
         MouseLeftReleasedThisFrame = false;
+        if (_queue.Count > 0)
+        {
+            _activity?.KeepAwake();
+        }
+
         while (_queue.TryDequeue(out var e))
         {
             Apply(e);

@@ -4,7 +4,7 @@ using Ostrel.Engine.Loop;
 namespace Ostrel.Engine.Particles;
 
 /// <summary>Advances every particle system in the late-update phase, in scaled game time.</summary>
-public sealed class ParticleSimulation : IEngineSystem, IFrameSystem
+public sealed class ParticleSimulation : IEngineSystem, IFrameSystem, IActivitySource
 {
     private readonly List<ParticleSystem> _systems = [];
     private GameClock? _clock;
@@ -15,6 +15,23 @@ public sealed class ParticleSimulation : IEngineSystem, IFrameSystem
     {
         _clock = context.Clock;
         context.Loop.Add(FramePhase.LateUpdate, SystemOrder.Particles, this);
+        context.Activity.Add(this);
+    }
+
+    bool IActivitySource.IsActive
+    {
+        get
+        {
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                if (_systems[i].IsPlaying && _systems[i].IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
     }
 
     public void Tick()

@@ -6,7 +6,7 @@ namespace Ostrel.Engine.Reactive;
 /// A <see cref="TimeProvider"/> in scaled game time: timestamps are game seconds and timers fire at the
 /// update point of the frame in which they are due, so R3 time operators follow pause and time scale.
 /// </summary>
-public sealed class GameTimeProvider : TimeProvider, IFrameSystem
+public sealed class GameTimeProvider : TimeProvider, IFrameSystem, IActivitySource
 {
     private const long Frequency = 1_000_000;
     private readonly GameClock _clock;
@@ -19,6 +19,8 @@ public sealed class GameTimeProvider : TimeProvider, IFrameSystem
     }
 
     public override long TimestampFrequency => Frequency;
+
+    bool IActivitySource.IsActive => _timers.Count > 0;
 
     public override long GetTimestamp() => (long)(_clock.TimeAsDouble * Frequency);
 

@@ -24,12 +24,16 @@ public sealed class SceneDrawList
 
     public DirectionalLight? Light { get; private set; }
 
+    /// <summary>Scene objects the last <see cref="Gather"/> looked at: the shown ones, never a hidden subtree.</summary>
+    public int VisitedCount { get; private set; }
+
     public void Gather(World world)
     {
         _cameras.Clear();
         _renderers.Clear();
         _worldLabels.Clear();
         Light = null;
+        VisitedCount = 0;
         var roots = world.Roots;
         for (var i = 0; i < roots.Count; i++)
         {
@@ -54,6 +58,7 @@ public sealed class SceneDrawList
     private void Visit(Transform transform, bool underWorldCanvas)
     {
         var sceneObject = transform.SceneObject;
+        VisitedCount++;
         if (!sceneObject.ActiveSelf || sceneObject.IsDestroyed)
         {
             return;
@@ -106,9 +111,10 @@ public sealed class SceneDrawList
             _renderers.Add((renderer, mesh));
         }
 
-        for (var i = 0; i < transform.ChildCount; i++)
+        var children = transform.ActiveChildren;
+        for (var i = 0; i < children.Count; i++)
         {
-            Visit(transform.GetChild(i), underWorldCanvas);
+            Visit(children[i], underWorldCanvas);
         }
     }
 }

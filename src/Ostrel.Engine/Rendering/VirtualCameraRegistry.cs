@@ -7,7 +7,7 @@ namespace Ostrel.Engine.Rendering;
 /// The virtual cameras and camera brains of one engine run. In the late-update phase, after the
 /// components and after-update streams have moved things, it lets every brain follow its live camera.
 /// </summary>
-public sealed class VirtualCameraRegistry : IEngineSystem, IFrameSystem
+public sealed class VirtualCameraRegistry : IEngineSystem, IFrameSystem, IActivitySource
 {
     private static long _stamps;
     private readonly List<VirtualCamera> _cameras = [];
@@ -15,7 +15,27 @@ public sealed class VirtualCameraRegistry : IEngineSystem, IFrameSystem
 
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
-    public void Attach(EngineContext context) => context.Loop.Add(FramePhase.LateUpdate, SystemOrder.CameraBrain, this);
+    public void Attach(EngineContext context)
+    {
+        context.Loop.Add(FramePhase.LateUpdate, SystemOrder.CameraBrain, this);
+        context.Activity.Add(this);
+    }
+
+    bool IActivitySource.IsActive
+    {
+        get
+        {
+            for (var i = 0; i < _brains.Count; i++)
+            {
+                if (_brains[i].IsBlending && _brains[i].IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>The active virtual camera of highest priority, the latest activated or raised among equals; none if none is active.</summary>
     public VirtualCamera? FindLive()

@@ -90,6 +90,7 @@ public sealed class SceneObject
 
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        Transform.Parent?.ActiveChildToggled();
         if (!wasActive && ActiveInHierarchy)
         {
             _world.OnActivated(this);

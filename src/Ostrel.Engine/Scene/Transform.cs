@@ -10,6 +10,8 @@ namespace Ostrel.Engine.Scene;
 public class Transform
 {
     private readonly List<Transform> _children = [];
+    private readonly List<Transform> _activeChildren = [];
+    private bool _activeChildrenStale;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -33,6 +35,31 @@ public class Transform
     public int Version { get; private set; }
 
     public Transform GetChild(int index) => _children[index];
+
+    /// <summary>
+    /// The children whose objects are active themselves, in sibling order: walks over what is shown visit
+    /// these and never touch a hidden subtree. Rebuilt after a child is added, removed, moved or toggled.
+    /// </summary>
+    public IReadOnlyList<Transform> ActiveChildren
+    {
+        get
+        {
+            if (_activeChildrenStale)
+            {
+                _activeChildrenStale = false;
+                _activeChildren.Clear();
+                for (var i = 0; i < _children.Count; i++)
+                {
+                    if (_children[i].SceneObject.ActiveSelf)
+                    {
+                        _activeChildren.Add(_children[i]);
+                    }
+                }
+            }
+
+            return _activeChildren;
+        }
+    }
 
     public Vector3 LocalPosition
     {
@@ -195,9 +222,9 @@ public class Transform
         var scale = LossyScale;
         var wasActive = SceneObject.ActiveInHierarchy;
 
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         SceneObject.OnParentChanged(wasActive);
 
         if (worldPositionStays)
@@ -226,6 +253,7 @@ public class Transform
 
         siblings.Remove(this);
         siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Parent!.ActiveChildToggled();
     }
 
     public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
@@ -245,8 +273,22 @@ public class Transform
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
+    }
+
+    internal void ActiveChildToggled() => _activeChildrenStale = true;
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _activeChildrenStale = true;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _activeChildrenStale = true;
     }
 
     private void MarkDirty()

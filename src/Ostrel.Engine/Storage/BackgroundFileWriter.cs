@@ -109,6 +109,18 @@ public sealed class BackgroundFileWriter : IDisposable
         return File.Exists(path) ? File.ReadAllBytes(path) : null;
     }
 
+    /// <summary>True while a write is waiting, under way, or finished with an outcome not yet taken.</summary>
+    public bool IsBusy
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _order.Count > 0 || _writing || !_outcomes.IsEmpty;
+            }
+        }
+    }
+
     /// <summary>Takes the next finished write's outcome, on the frame thread; false when there is none.</summary>
     public bool TryTakeOutcome(out FileWriteOutcome outcome) => _outcomes.TryDequeue(out outcome);
 

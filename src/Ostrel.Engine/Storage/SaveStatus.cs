@@ -7,7 +7,7 @@ namespace Ostrel.Engine.Storage;
 /// Takes the outcomes of the data folder's writes on the frame thread: a file that cannot be written is
 /// logged once with its reason and stays in <see cref="Problem"/> until a write of it succeeds.
 /// </summary>
-public sealed class SaveStatus(Func<BackgroundFileWriter> writer) : IFrameSystem
+public sealed class SaveStatus(Func<BackgroundFileWriter> writer) : IFrameSystem, IActivitySource
 {
     private readonly Dictionary<string, string> _failing = new(StringComparer.Ordinal);
 
@@ -16,6 +16,9 @@ public sealed class SaveStatus(Func<BackgroundFileWriter> writer) : IFrameSystem
 
     /// <summary>True when this run writes nothing to the data folder (another instance owns it, or it cannot be written).</summary>
     public bool IsReadOnly => writer().IsReadOnly;
+
+    /// <summary>A write in flight reports back to the frame thread, so an idle window keeps its frames until then.</summary>
+    bool IActivitySource.IsActive => writer().IsBusy;
 
     /// <summary>Why this run is read-only; null when it is not.</summary>
     public string? ReadOnlyReason => writer().ReadOnlyReason;

@@ -1,3 +1,5 @@
+using Ostrel.Engine.Loop;
+
 namespace Ostrel.Engine.Tasks;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Ostrel.Engine.Tasks;
 /// it at the update point; each pump runs only what was queued before it began, so work posted from a
 /// continuation runs in the next frame.
 /// </summary>
-public sealed class FrameSynchronizationContext : SynchronizationContext
+public sealed class FrameSynchronizationContext : SynchronizationContext, IActivitySource
 {
     private readonly object _gate = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
@@ -21,6 +23,8 @@ public sealed class FrameSynchronizationContext : SynchronizationContext
             }
         }
     }
+
+    bool IActivitySource.IsActive => PendingCount > 0;
 
     public override void Post(SendOrPostCallback d, object? state)
     {

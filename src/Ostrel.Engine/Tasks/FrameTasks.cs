@@ -14,6 +14,12 @@ public static class FrameTasks
 
     public static Task Delay(float seconds, CancellationToken cancellationToken = default) => Timers.Delay(seconds, cancellationToken);
 
+    /// <summary>Completes at the next frame's update point; allocation-free, await it exactly once.</summary>
+    public static ValueTask WaitNextFrame(CancellationToken cancellationToken = default) => Timers.WaitNextFrame(cancellationToken);
+
+    /// <summary>As <see cref="Delay"/> in scaled game time; allocation-free, await it exactly once.</summary>
+    public static ValueTask WaitSeconds(float seconds, CancellationToken cancellationToken = default) => Timers.WaitSeconds(seconds, cancellationToken);
+
     public static Task WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default) => Timers.WaitUntil(condition, cancellationToken);
 
     /// <summary>
@@ -30,6 +36,38 @@ public static class FrameTasks
         _ = task.ContinueWith(static t => Report(t), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Starts a wait nobody awaits, as <see cref="Forget(Task)"/> does; a pooled one is awaited by a pooled
+    /// helper, so forgetting allocates nothing in steady play.
+    /// </summary>
+    public static void Forget(this ValueTask task)
+    {
+        if (task.IsCompleted)
+        {
+            try
+            {
+                // Completed: reading the outcome never blocks, and it hands a pooled wait back.
+#pragma warning disable RS0030, VSTHRD002
+                // Called once the wait completed: reading the outcome never blocks, and it hands a pooled wait back.
+#pragma warning disable RS0030, VSTHRD002
+            task.GetAwaiter().GetResult();
+#pragma warning restore RS0030, VSTHRD002
+#pragma warning restore RS0030, VSTHRD002
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+
+            return;
+        }
+
+        ForgottenWait.Watch(task);
+    }
+
     private static void Report(Task task)
     {
         if (task.IsFaulted && task.Exception is { } aggregate)
@@ -40,6 +78,59 @@ public static class FrameTasks
                 {
                     Log.Exception(inner);
                 }
+            }
+        }
+    }
+}
+
+/// <summary>Watches one forgotten wait to its end, then goes back to a pool for the next.</summary>
+internal sealed class ForgottenWait
+{
+    private static readonly Stack<ForgottenWait> Pool = new();
+    private readonly Action _completed;
+    private ValueTask _task;
+
+    private ForgottenWait()
+    {
+        _completed = Completed;
+    }
+
+    public static void Watch(ValueTask task)
+    {
+        ForgottenWait watcher;
+        lock (Pool)
+        {
+            watcher = Pool.Count > 0 ? Pool.Pop() : new ForgottenWait();
+        }
+
+        watcher._task = task;
+        // Like the task form's synchronous continuation: the outcome is read where the wait completes.
+        task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(watcher._completed);
+    }
+
+    private void Completed()
+    {
+        var task = _task;
+        _task = default;
+        try
+        {
+            // Called once the wait completed: reading the outcome never blocks, and it hands a pooled wait back.
+#pragma warning disable RS0030, VSTHRD002
+            task.GetAwaiter().GetResult();
+#pragma warning restore RS0030, VSTHRD002
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        finally
+        {
+            lock (Pool)
+            {
+                Pool.Push(this);
             }
         }
     }

@@ -6,18 +6,22 @@ namespace Ostrel.Engine.Tasks;
 /// Waits measured in frames and scaled game time. Each wait completes a task at the update point of the
 /// frame in which it is due; continuations then run on the frame synchronisation context.
 /// </summary>
-public sealed class FrameTimers : IFrameSystem
+public sealed class FrameTimers : IFrameSystem, IActivitySource
 {
     private readonly GameClock _clock;
     private readonly List<Waiter> _waiters = [];
     private readonly List<Waiter> _working = [];
+    private readonly List<PooledWait> _pooled = [];
+    private readonly List<PooledWait> _pooledWorking = [];
 
     public FrameTimers(GameClock clock)
     {
         _clock = clock;
     }
 
-    public int PendingCount => _waiters.Count;
+    public int PendingCount => _waiters.Count + _pooled.Count;
+
+    bool IActivitySource.IsActive => PendingCount > 0;
 
     /// <summary>Completes at the update point of the next frame.</summary>
     public Task NextFrame(CancellationToken cancellationToken = default) =>
@@ -38,8 +42,17 @@ public sealed class FrameTimers : IFrameSystem
     public Task WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default) =>
         Add(new Waiter(WaitKind.Condition, 0, condition, cancellationToken) { MinimumFrame = _clock.FrameCount + 1 });
 
+    /// <summary>As <see cref="NextFrame"/>, without allocating: await it exactly once.</summary>
+    public ValueTask WaitNextFrame(CancellationToken cancellationToken = default) =>
+        AddPooled(WaitKind.Frames, _clock.FrameCount + 1, 0, cancellationToken);
+
+    /// <summary>As <see cref="Delay"/>, without allocating: await it exactly once.</summary>
+    public ValueTask WaitSeconds(float seconds, CancellationToken cancellationToken = default) =>
+        AddPooled(WaitKind.ScaledTime, _clock.TimeAsDouble + seconds, _clock.FrameCount + 1, cancellationToken);
+
     public void Tick()
     {
+        TickPooled();
         if (_waiters.Count == 0)
         {
             return;
@@ -103,6 +116,55 @@ public sealed class FrameTimers : IFrameSystem
         };
     }
 
+    private ValueTask AddPooled(WaitKind kind, double target, int minimumFrame, CancellationToken cancellationToken)
+    {
+        if (cancellationToken.IsCancellationRequested)
+        {
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+
+        // The token is looked at each tick, as the task waits do, rather than registered.
+        var completion = PooledCompletion.Rent(null, CancellationToken.None);
+        _pooled.Add(new PooledWait(completion, kind, target, minimumFrame, cancellationToken));
+        return completion.Task;
+    }
+
+    private void TickPooled()
+    {
+        if (_pooled.Count == 0)
+        {
+            return;
+        }
+
+        // As with the task waits: a token is looked at here, and waits added by completions wait for next frame.
+        _pooledWorking.AddRange(_pooled);
+        _pooled.Clear();
+        foreach (var wait in _pooledWorking)
+        {
+            if (wait.Token.IsCancellationRequested)
+            {
+                wait.Completion.SetCanceled(wait.Token);
+                continue;
+            }
+
+            var due = _clock.FrameCount >= wait.MinimumFrame && wait.Kind switch
+            {
+                WaitKind.Frames => _clock.FrameCount >= wait.Target,
+                _ => _clock.TimeAsDouble + 1e-9 >= wait.Target,
+            };
+            if (due)
+            {
+                wait.Completion.SetResult();
+            }
+            else
+            {
+                _pooled.Add(wait);
+            }
+        }
+
+        _pooledWorking.Clear();
+    }
+
     private Task Add(Waiter waiter)
     {
         if (waiter.Token.IsCancellationRequested)
@@ -113,6 +175,8 @@ public sealed class FrameTimers : IFrameSystem
         _waiters.Add(waiter);
         return waiter.Source.Task;
     }
+
+    private readonly record struct PooledWait(PooledCompletion Completion, WaitKind Kind, double Target, int MinimumFrame, CancellationToken Token);
 
     private enum WaitKind
     {

@@ -15,7 +15,7 @@ public sealed class WaitForSeconds(float seconds)
 /// <see cref="Start"/>; after <c>yield return null</c> the next step runs next frame, after a
 /// <see cref="WaitForSeconds"/> once that much game time has passed. A routine ends with its host.
 /// </summary>
-public sealed class RoutineRunner : IFrameSystem
+public sealed class RoutineRunner : IFrameSystem, IActivitySource
 {
     private readonly GameClock _clock;
     private readonly List<Routine> _routines = [];
@@ -27,6 +27,8 @@ public sealed class RoutineRunner : IFrameSystem
     }
 
     public int RunningCount => _routines.Count;
+
+    bool IActivitySource.IsActive => _routines.Count > 0;
 
     public void Start(Component host, IEnumerator routine)
     {

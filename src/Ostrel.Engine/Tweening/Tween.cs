@@ -1,4 +1,5 @@
 using Ostrel.Engine.Scene;
+using Ostrel.Engine.Tasks;
 
 namespace Ostrel.Engine.Tweening;
 
@@ -7,7 +8,7 @@ namespace Ostrel.Engine.Tweening;
 /// creation, is ticked in the update phase and ends when it completes or is killed. Settings return the
 /// tween so they can be chained.
 /// </summary>
-public abstract class Tween
+public abstract class Tween : IWaitCanceller
 {
     // Summed float frame steps land a hair either side of a duration (60 x 1/60 s); this absorbs it.
     private const double EndTolerance = 1e-6;
@@ -18,7 +19,10 @@ public abstract class Tween
     private Action? _onUpdate;
     private Action? _onComplete;
     private CancellationTokenRegistration _linkRegistration;
+    private SceneObject? _link;
+    private SceneObject? _linkedTo;
     private TweenWaiter? _waiters;
+    private PooledCompletion? _completions;
 
     private protected Tween()
     {
@@ -46,11 +50,23 @@ public abstract class Tween
 
     internal bool IsCompleted { get; private set; }
 
+    /// <summary>The runner that plays this tween, once it has been added to one.</summary>
+    internal TweenRunner? Runner { get; set; }
+
+    /// <summary>Held in the runner's list (it may still be there for a tick after it ended).</summary>
+    internal bool InRunner { get; set; }
+
     /// <summary>The sequence that drives this tween, or null for a tween the runner ticks itself.</summary>
     internal Sequence? Owner { get; set; }
 
     /// <summary>Seconds advanced since the tween (re)started; a sequence uses it to drive its children.</summary>
     internal double Played { get; private set; }
+
+    /// <summary>
+    /// An endless loop on an object that is hidden, which nobody awaits: it has no end to reach and nothing
+    /// to show, so an idle window need not keep drawing for it.
+    /// </summary>
+    internal bool IsHiddenEndlessLoop => _loops < 0 && _waiters is null && _completions is null && _link is { IsDestroyed: false, ActiveInHierarchy: false };
 
     /// <summary>Length of all repetitions; infinite for endless loops.</summary>
     internal float TotalDuration => _loops < 0 ? float.PositiveInfinity : Duration * _loops;
@@ -94,6 +110,8 @@ public abstract class Tween
             return this;
         }
 
+        _link = sceneObject;
+        _linkedTo = sceneObject;
         _linkRegistration = sceneObject.DestroyCancellationToken.Register(static t => ((Tween)t!).Kill(), this);
         return this;
     }
@@ -158,6 +176,84 @@ public abstract class Tween
         }
 
         return waiter.Source.Task;
+    }
+
+    /// <summary>
+    /// Plays the tween again from its start (a move captures its start anew), whether it is running, done or
+    /// killed, keeping its settings, callbacks and link: one tween can serve every play of a repeated
+    /// animation without allocating. Not for a tween inside a sequence.
+    /// </summary>
+    public Tween Restart()
+    {
+        if (Owner is not null)
+        {
+            throw new InvalidOperationException("A tween inside a sequence plays with its sequence.");
+        }
+
+        if (_linkedTo is { IsDestroyed: true })
+        {
+            return this;
+        }
+
+        var wasActive = IsActive;
+        Rewind(keepStartValues: false);
+        IsKilled = false;
+        if (!wasActive && _linkedTo is { } linked)
+        {
+            _link = linked;
+            _linkRegistration = linked.DestroyCancellationToken.Register(static t => ((Tween)t!).Kill(), this);
+        }
+
+        if (!InRunner)
+        {
+            (Runner ?? Hosting.EngineContext.Current.GetSystem<TweenRunner>()).Add(this);
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// As <see cref="ToTask"/>, without allocating: the wait comes from a pool and goes back once awaited,
+    /// so await it exactly once. Continuations run at the frame context's next pump, as with the task.
+    /// </summary>
+    public ValueTask AwaitCompletion(CancellationToken cancellationToken = default)
+    {
+        if (!IsActive)
+        {
+            return ValueTask.CompletedTask;
+        }
+
+        if (cancellationToken.IsCancellationRequested)
+        {
+            Kill();
+            return ValueTask.FromCanceled(cancellationToken);
+        }
+
+        var completion = PooledCompletion.Rent(this, cancellationToken);
+        completion.Next = _completions;
+        _completions = completion;
+        return completion.Task;
+    }
+
+    void IWaitCanceller.OnWaitCanceled(PooledCompletion completion)
+    {
+        if (ReferenceEquals(_completions, completion))
+        {
+            _completions = completion.Next;
+        }
+        else
+        {
+            for (var c = _completions; c is not null; c = c.Next)
+            {
+                if (ReferenceEquals(c.Next, completion))
+                {
+                    c.Next = completion.Next;
+                    break;
+                }
+            }
+        }
+
+        Kill();
     }
 
     /// <summary>Moves the tween on by <paramref name="delta"/> seconds, through loop ends and completion.</summary>
@@ -264,12 +360,22 @@ public abstract class Tween
     {
         _linkRegistration.Dispose();
         _linkRegistration = default;
+        _link = null;
         var waiter = _waiters;
         _waiters = null;
         for (; waiter is not null; waiter = waiter.Next)
         {
             waiter.Registration.Dispose();
             waiter.Source.TrySetResult();
+        }
+
+        var completion = _completions;
+        _completions = null;
+        while (completion is not null)
+        {
+            var next = completion.Next;
+            completion.SetResult();
+            completion = next;
         }
     }
 

@@ -9,7 +9,7 @@ namespace Ostrel.Engine.Tweening;
 /// play from the next tick. A tween whose callback throws is logged and killed; the others go on.
 /// Ticking allocates nothing.
 /// </summary>
-public sealed class TweenRunner : IEngineSystem, IFrameSystem
+public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
 {
     private readonly List<Tween> _tweens = new(256);
     private readonly List<Tween> _added = new(64);
@@ -40,7 +40,10 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem
     {
         _clock = context.Clock;
         context.Loop.Add(FramePhase.Update, SystemOrder.Tweens, this);
+        context.Activity.Add(this);
     }
+
+    bool IActivitySource.IsActive => AnyShowing(_tweens) || AnyShowing(_added);
 
     public Tween Value(float from, float to, float duration, Action<float> onValue)
     {
@@ -104,6 +107,7 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem
                 var tween = _tweens[i];
                 if (tween.Owner is not null)
                 {
+                    tween.InRunner = false;
                     continue;
                 }
 
@@ -121,6 +125,10 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem
                 {
                     _tweens[write++] = tween;
                 }
+                else
+                {
+                    tween.InRunner = false;
+                }
             }
 
             _tweens.RemoveRange(write, _tweens.Count - write);
@@ -133,8 +141,24 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem
         }
     }
 
+    private static bool AnyShowing(List<Tween> tweens)
+    {
+        for (var i = 0; i < tweens.Count; i++)
+        {
+            var tween = tweens[i];
+            if (tween.IsActive && tween.Owner is null && !tween.IsHiddenEndlessLoop)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal T Add<T>(T tween) where T : Tween
     {
+        tween.InRunner = true;
+        tween.Runner = this;
         (_ticking ? _added : _tweens).Add(tween);
         return tween;
     }

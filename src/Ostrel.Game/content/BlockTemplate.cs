@@ -47,13 +47,29 @@ public static class BlockTemplate
             materials[level] = new Material(Color.White);
         }
 
+        // Everything a model shares with the same level's model of every other block is made once here,
+        // so a new block costs its scene objects and little else.
+        var shared = new LevelParts[BlockPalette.LevelCount];
+        var idle = new AnimatorState("idle", 1f, loop: true);
+        var pop = new AnimatorState(LevelUpState, PopSeconds, Pop);
+        for (var level = 0; level < BlockPalette.LevelCount; level++)
+        {
+            shared[level] = new LevelParts(
+                "Model " + level.ToString(CultureInfo.InvariantCulture),
+                meshes[(int)PaletteKind.Standard][level],
+                materials[level],
+                BlockPalette.Value(level).ToString(CultureInfo.InvariantCulture),
+                idle,
+                pop);
+        }
+
         return new Template<Block>("Block", root =>
         {
             root.Layer = layer;
             var models = new SceneObject[BlockPalette.LevelCount];
             for (var level = 0; level < BlockPalette.LevelCount; level++)
             {
-                models[level] = BuildModel(root, level, meshes[(int)PaletteKind.Standard][level], materials[level], layer);
+                models[level] = BuildModel(root, level, shared[level], layer);
             }
 
             var block = root.AddComponent<Block>();
@@ -83,23 +99,23 @@ public static class BlockTemplate
     /// <summary>Height of a level's main body, below any tiers: its full footprint stands this tall.</summary>
     public static float BodyHeight(int level) => 0.3f + (0.1f * level);
 
-    private static SceneObject BuildModel(SceneObject root, int level, Mesh mesh, Material material, int layer)
+    private static SceneObject BuildModel(SceneObject root, int level, LevelParts parts, int layer)
     {
-        var model = new SceneObject(root.World, "Model " + level.ToString(CultureInfo.InvariantCulture)) { Layer = layer };
+        var model = new SceneObject(root.World, parts.Name) { Layer = layer };
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
-        model.AddComponent<MeshFilter>().SharedMesh = mesh;
-        model.AddComponent<MeshRenderer>().SharedMaterial = material;
+        model.AddComponent<MeshFilter>().SharedMesh = parts.Mesh;
+        model.AddComponent<MeshRenderer>().SharedMaterial = parts.Material;
 
         var animator = model.AddComponent<Animator>();
-        animator.AddState("idle", 1f, loop: true);
-        animator.AddState(LevelUpState, PopSeconds, Pop);
+        animator.AddState(parts.Idle);
+        animator.AddState(parts.Pop);
 
         var canvasObject = new SceneObject(root.World, "Label") { Layer = layer };
         canvasObject.Transform.SetParent(model.Transform, worldPositionStays: false);
         canvasObject.Transform.LocalPosition = new Vector3(0f, TopOf(level) + 0.02f, 0f);
         canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         var label = canvasObject.AddComponent<Label>();
-        label.Text = BlockPalette.Value(level).ToString(CultureInfo.InvariantCulture);
+        label.Text = parts.Text;
         label.Color = BlockPalette.LabelColor(PaletteKind.Standard, level);
         label.Bold = true;
 
@@ -112,6 +128,8 @@ public static class BlockTemplate
         };
         return model;
     }
+
+    private sealed record LevelParts(string Name, Mesh Mesh, Material Material, string Text, AnimatorState Idle, AnimatorState Pop);
 
     private static Mesh BuildMesh(PaletteKind kind, int level)
     {

@@ -3,6 +3,8 @@ using Ostrel.Engine.Tests.Storage;
 
 namespace Ostrel.Engine.Tests.LogSinks;
 
+// Counts what reaches its own sinks, so no other test may log meanwhile.
+[Collection(ProcessWideState.Name)]
 public sealed class LogSinkTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -48,6 +48,39 @@ public sealed class SceneDrawListTests : IDisposable
     }
 
     [Fact]
+    public void The_walk_never_enters_a_hidden_model_and_keeps_sibling_order_through_toggles_and_moves()
+    {
+        var mesh = MeshFactory.Box(Vector3.One);
+        var block = new SceneObject(_host.World, "Block");
+        var models = new SceneObject[11];
+        for (var i = 0; i < models.Length; i++)
+        {
+            models[i] = AddBlock($"Model {i}", mesh);
+            models[i].Transform.SetParent(block.Transform);
+            AddBlock("Crown", mesh).Transform.SetParent(models[i].Transform);
+            models[i].SetActive(i == 0);
+        }
+
+        _list.Gather(_host.World);
+        Assert.Equal(["Model 0", "Crown"], _list.Renderers.Select(r => r.Renderer.Name));
+        Assert.Equal(3, _list.VisitedCount);
+
+        models[0].SetActive(false);
+        models[7].SetActive(true);
+        models[3].SetActive(true);
+        _list.Gather(_host.World);
+        Assert.Equal(["Model 3", "Crown", "Model 7", "Crown"], _list.Renderers.Select(r => r.Renderer.Name));
+
+        models[7].Transform.SetSiblingIndex(0);
+        models[3].Transform.SetParent(null);
+        var late = AddBlock("Late", mesh);
+        late.Transform.SetParent(block.Transform);
+        models[5].DestroyImmediate();
+        _list.Gather(_host.World);
+        Assert.Equal(["Model 7", "Crown", "Late", "Model 3", "Crown"], _list.Renderers.Select(r => r.Renderer.Name));
+    }
+
+    [Fact]
     public void Labels_are_gathered_only_under_a_world_space_canvas()
     {
         var world = new SceneObject(_host.World, "World canvas");

@@ -63,6 +63,66 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void Coalesced_store_writes_tell_every_caller_and_keep_a_backup_only_when_each_allowed_it()
+    {
+        File.WriteAllText(_folder.File("s.json"), "0");
+        var told = new List<string>();
+        Action<bool> Tell(string who) => ok =>
+        {
+            lock (told)
+            {
+                told.Add($"{who} {ok}");
+            }
+        };
+
+        // Both allowed a backup: the file the coalesced write replaced ("1") becomes it.
+        var watch = new WatchingDurability(_folder.File("s.json")) { Hold = new ManualResetEventSlim() };
+        using (var writer = new BackgroundFileWriter(_folder.Path, durability: watch))
+        {
+            writer.Write("s.json", "1"u8.ToArray(), "s.bak", Tell("a"));
+            Assert.True(watch.Entered.Wait(TimeSpan.FromSeconds(30)));
+            writer.Write("s.json", "2"u8.ToArray(), "s.bak", Tell("b"));
+            writer.Write("s.json", "3"u8.ToArray(), "s.bak", Tell("c"));
+            watch.Hold.Set();
+            writer.WaitForWrites();
+        }
+
+        Assert.Equal("3", File.ReadAllText(_folder.File("s.json")));
+        Assert.Equal("1", File.ReadAllText(_folder.File("s.bak")));
+        Assert.Equal(["a True", "b True", "c True"], told.Order(StringComparer.Ordinal));
+
+        // One of them did not (the store file was damaged, say): the backup is left alone, either way round.
+        foreach (var (first, second) in new[] { ((string?)null, (string?)"s.bak"), ("s.bak", null) })
+        {
+            watch = new WatchingDurability(_folder.File("other.json")) { Hold = new ManualResetEventSlim() };
+            using var writer = new BackgroundFileWriter(_folder.Path, durability: watch);
+            writer.Write("other.json", "x"u8.ToArray());
+            Assert.True(watch.Entered.Wait(TimeSpan.FromSeconds(30)));
+            writer.Write("s.json", "4"u8.ToArray(), first, null);
+            writer.Write("s.json", "5"u8.ToArray(), second, null);
+            watch.Hold.Set();
+            writer.WaitForWrites();
+
+            Assert.Equal("5", File.ReadAllText(_folder.File("s.json")));
+            Assert.Equal("1", File.ReadAllText(_folder.File("s.bak")));
+        }
+    }
+
+    [Fact]
+    public void Missing_contents_are_refused_rather_than_taken_for_a_delete()
+    {
+        File.WriteAllText(_folder.File("game.json"), "kept");
+        using (var writer = new BackgroundFileWriter(_folder.Path))
+        {
+            Assert.Throws<ArgumentNullException>(() => writer.Write("game.json", null!));
+            Assert.Throws<ArgumentNullException>(() => writer.Write("game.json", null!, "game.bak", null));
+            writer.WaitForWrites();
+        }
+
+        Assert.Equal("kept", File.ReadAllText(_folder.File("game.json")));
+    }
+
+    [Fact]
     public void A_failed_write_comes_back_as_an_outcome_and_the_next_write_tries_again()
     {
         Directory.CreateDirectory(_folder.File("game.json"));

@@ -56,6 +56,8 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetString("k", "old");
         Assert.False(store.SetString("k", new string('a', PreferenceStore.MaxValueLength + 1)));
         Assert.Equal("old", store.GetString("k"));
+        Assert.True(store.SetString("k", new string('a', PreferenceStore.MaxValueLength)));
+        Assert.Equal(PreferenceStore.MaxValueLength, store.GetString("k").Length);
     }
 
     [Fact]
@@ -78,6 +80,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(
             new[] { PreferenceStore.FileName, PreferenceStore.BackupFileName, PreferenceStore.LockFileName }.Order(StringComparer.Ordinal),
             _folder.Names().Order(StringComparer.Ordinal));
+
+        // The next run's first flush keeps the file it opened as the backup too.
+        store.Dispose();
+        using var next = PreferenceStore.Open(_folder.Path);
+        next.SetInt("v", 4);
+        next.Flush();
+        next.WaitForWrites();
+        Assert.Contains("\"v\": 3", System.IO.File.ReadAllText(_folder.File(PreferenceStore.BackupFileName)), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -89,9 +99,19 @@ public sealed class PreferenceStoreTests : IDisposable
         first.WaitForWrites();
         var before = System.IO.File.ReadAllBytes(_folder.File(PreferenceStore.FileName));
 
+        // A flush of the first instance may be under way: the second must not tidy its temporary file away.
+        var flushing = _folder.File(PreferenceStore.FileName + ".tmp-1-abc");
+        System.IO.File.WriteAllText(flushing, "{}");
+
         using (var second = PreferenceStore.Open(_folder.Path))
         {
             Assert.True(second.IsReadOnly);
+            Assert.True(System.IO.File.Exists(flushing));
+
+            // Every file of the folder is the first instance's, not only the store.
+            second.Files.Write("game.json", [1]);
+            second.Files.WaitForWrites();
+            Assert.False(System.IO.File.Exists(_folder.File("game.json")));
             Assert.Equal(1, second.GetInt("v"));
             second.SetInt("v", 99);
             second.Flush();

@@ -87,7 +87,8 @@ public sealed class Block : Component
     /// Pops the model of the current level: its label hides while the "tower_in" state plays and comes
     /// back when the state's length has passed. Ends cancelled when the model is destroyed meanwhile.
     /// </summary>
-    public async Task PlayLevelUpAnimation()
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask PlayLevelUpAnimation()
     {
         var level = _level;
         var cancellationToken = _models[level].DestroyCancellationToken;
@@ -102,7 +103,7 @@ public sealed class Block : Component
         animator.Update(0f);
         var length = animator.GetCurrentAnimatorStateInfo(0).Length;
 
-        await FrameTasks.Delay(length, cancellationToken);
+        await FrameTasks.WaitSeconds(length, cancellationToken);
         text.SceneObject.SetActive(true);
     }
 

@@ -33,6 +33,7 @@ public sealed class PuzzleView : Component
     // Kept so that a move and its animation allocate no delegate.
     private readonly Action<float> _moveBlocksTowardsCells;
     private readonly Block?[] _moving = new Block?[BoardModel.CellCount];
+    private Tween? _moveTween;
 
     public PuzzleView()
     {
@@ -138,11 +139,25 @@ public sealed class PuzzleView : Component
         }
     }
 
-    /// <summary>Animates every block to its cell over 0.2 s of game time; ends when the board is destroyed.</summary>
-    public Task UpdateBlockPositionAsync()
+    /// <summary>
+    /// Animates every block to its cell over 0.2 s of game time; ends when the board is destroyed. One
+    /// tween serves every move (a second call while it runs gets one of its own), and the wait is pooled:
+    /// await the task once.
+    /// </summary>
+    public ValueTask UpdateBlockPositionAsync()
     {
-        var tween = Tweens.Value(0f, 1f, MoveDuration, _moveBlocksTowardsCells);
-        return tween.ToTask(_cancellationToken);
+        Tween tween;
+        if (_moveTween is null || _moveTween.IsActive)
+        {
+            tween = Tweens.Value(0f, 1f, MoveDuration, _moveBlocksTowardsCells);
+            _moveTween ??= tween;
+        }
+        else
+        {
+            tween = _moveTween.Restart();
+        }
+
+        return tween.AwaitCompletion(_cancellationToken);
     }
 
     /// <summary>True while some sequence of moves can still merge two blocks.</summary>

@@ -30,6 +30,7 @@ public class PuzzleViewPresenter : IDisposable
     private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
+    private readonly FirstSwipe _firstSwipe;
     private Direction _direction;
     private Direction? _keptKeySwipe;
     private int _moveNumber;
@@ -47,6 +48,7 @@ public class PuzzleViewPresenter : IDisposable
         _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
+        _firstSwipe = new FirstSwipe(this);
 
         _puzzleView = puzzleView;
         _cameraService = cameraService;
@@ -211,13 +213,9 @@ public class PuzzleViewPresenter : IDisposable
             return;
         }
 
-        _disposable.Add(Observable.FromEvent<Direction>(h => _gestureDetectService.OnSwipe += h, h => _gestureDetectService.OnSwipe -= h)
-            .Take(1)
-            .Subscribe(direction =>
-            {
-                _direction = direction;
-                _stateMachine.ChangeState(_moveBlockState);
-            }));
+        // The swipe subscription, limited to its first swipe, is one object made with the presenter and
+        // attached anew in each wait, so waiting for a swipe allocates nothing.
+        _disposable.Add(_firstSwipe.Attach());
     }
 
     private void WaitInputStateExit() => _disposable.Clear();
@@ -243,7 +241,8 @@ public class PuzzleViewPresenter : IDisposable
 
     private void FinishStateExit() => _disposable.Clear();
 
-    private async Task ProcessSwipeAsync(Direction direction)
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var move = ++_moveNumber;
         switch (direction)
@@ -272,6 +271,12 @@ public class PuzzleViewPresenter : IDisposable
         _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
     }
 
+    private void OnFirstSwipe(Direction direction)
+    {
+        _direction = direction;
+        _stateMachine.ChangeState(_moveBlockState);
+    }
+
     private async Task RestartConfettiLoopAsync(CancellationToken token)
     {
         var index = 0;
@@ -280,6 +285,49 @@ public class PuzzleViewPresenter : IDisposable
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
             await FrameTasks.Delay(ConfettiInterval, token);
+        }
+    }
+
+    /// <summary>The swipe detector's next swipe, once: detaches itself on it, or when disposed first.</summary>
+    private sealed class FirstSwipe : IDisposable
+    {
+        private readonly PuzzleViewPresenter _owner;
+        private readonly Action<Direction> _onSwipe;
+        private bool _attached;
+
+        public FirstSwipe(PuzzleViewPresenter owner)
+        {
+            _owner = owner;
+            _onSwipe = OnSwipe;
+        }
+
+        public FirstSwipe Attach()
+        {
+            if (!_attached)
+            {
+                _attached = true;
+                _owner._gestureDetectService.OnSwipe += _onSwipe;
+            }
+
+            return this;
+        }
+
+        public void Dispose()
+        {
+            if (_attached)
+            {
+                _attached = false;
+                _owner._gestureDetectService.OnSwipe -= _onSwipe;
+            }
+        }
+
+        private void OnSwipe(Direction direction)
+        {
+            if (_attached)
+            {
+                Dispose();
+                _owner.OnFirstSwipe(direction);
+            }
         }
     }
 }

@@ -60,7 +60,7 @@ public sealed class BlockTests : IDisposable
         _block.Level = 5;
 
         Assert.All(_block.Models, m => Assert.False(m.ActiveSelf));
-        var task = _block.PlayLevelUpAnimation();
+        var task = _block.PlayLevelUpAnimation().AsTask();
         task.Forget();
         _host.Step(40);
 
@@ -77,7 +77,7 @@ public sealed class BlockTests : IDisposable
         var text = TestBlockTemplate.Text(_block, 2);
         var animator = TestBlockTemplate.Animator(_block, 2);
 
-        var task = _block.PlayLevelUpAnimation();
+        var task = _block.PlayLevelUpAnimation().AsTask();
 
         Assert.False(text.SceneObject.ActiveSelf);
         var state = animator.GetCurrentAnimatorStateInfo(0);
@@ -97,10 +97,10 @@ public sealed class BlockTests : IDisposable
     public void OverlappingLevelUpsEachRestoreTheirOwnLabel()
     {
         _block.Level = 1;
-        var first = _block.PlayLevelUpAnimation();
+        var first = _block.PlayLevelUpAnimation().AsTask();
         _host.RunSeconds(0.2f);
         _block.Level = 2;
-        var second = _block.PlayLevelUpAnimation();
+        var second = _block.PlayLevelUpAnimation().AsTask();
 
         Assert.False(TestBlockTemplate.Text(_block, 2).SceneObject.ActiveSelf);
         _host.RunSeconds(TestBlockTemplate.PopLength - 0.2f + 0.02f);
@@ -119,7 +119,7 @@ public sealed class BlockTests : IDisposable
     {
         _block.Level = 3;
         var text = TestBlockTemplate.Text(_block, 3);
-        var task = _block.PlayLevelUpAnimation();
+        var task = _block.PlayLevelUpAnimation().AsTask();
         task.Forget();
         _host.Step();
 
@@ -139,7 +139,7 @@ public sealed class BlockTests : IDisposable
         var text = TestBlockTemplate.Text(_block, 1);
         _block.SceneObject.DestroyImmediate();
 
-        var task = _block.PlayLevelUpAnimation();
+        var task = _block.PlayLevelUpAnimation().AsTask();
 
         Assert.True(task.IsCanceled);
         Assert.True(text.SceneObject.ActiveSelf);
@@ -166,7 +166,7 @@ public sealed class BlockTests : IDisposable
 
         block.SetModels([model]);
         block.Setup();
-        var task = block.PlayLevelUpAnimation();
+        var task = block.PlayLevelUpAnimation().AsTask();
 
         Assert.False(label.ActiveSelf);
         Assert.True(second.ActiveSelf);

@@ -91,6 +91,8 @@ public class BoardModelTests
         Assert.Equal("003112003330130110100311031300102021201101112000123110310200", new string(fill));
         model.Move(Direction.Left);
         model.Clear();
+        Assert.Equal(BoardModel.Empty, model.IdAt(0, 0));
+        Assert.Equal(BoardModel.Empty, model.IdAt(5, 9));
         Assert.Equal(0, model.NextId);
         Assert.Equal(0, model.Moves);
         Assert.Equal(0, model.BlockCount);

@@ -132,7 +132,7 @@ public class BoardPropertyTests
         }
 
         // The animation brings every block to the cell the model says.
-        var task = board.UpdateBlockPositionAsync();
+        var task = board.UpdateBlockPositionAsync().AsTask();
         host.RunUntil(() => task.IsCompleted, maxFrames: 30);
         foreach (var block in board.BlockTable)
         {

@@ -197,7 +197,7 @@ public class PuzzleViewTests
 
         // 0.2 s at 60 frames a second is 12 frames: still on the way in frame 11, home in frame 12.
         // The first frame moves each block by the default ease at a twelfth of the way, from where it stood.
-        var task = fixture.Board.UpdateBlockPositionAsync();
+        var task = fixture.Board.UpdateBlockPositionAsync().AsTask();
         fixture.Host.Step();
         var v = Easing.Evaluate(Ease.OutQuad, 1f / 12f);
         Assert.Equal(2f - (v * 2f), first.LocalPosition.X, 4);
@@ -222,7 +222,7 @@ public class PuzzleViewTests
         fixture.FillLine(row: true, 0, "- - - - - 1");
         fixture.Board.MoveLeft();
         var block = fixture[0, 0]!;
-        var task = fixture.Board.UpdateBlockPositionAsync();
+        var task = fixture.Board.UpdateBlockPositionAsync().AsTask();
         fixture.Host.Step();
 
         fixture.Board.SceneObject.Destroy();

@@ -1,7 +1,9 @@
 using System.Numerics;
 using CommonKit.Extensions;
 using CommonKit.Infrastructure;
+using Ostrel.Engine.Logging;
 using Ostrel.Engine.Rendering;
+using R3;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Tests.Game.Flow;
@@ -21,6 +23,9 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(_game.Shown("CurrentScore"));
         Assert.False(_game.Shown("ResultDialog"));
         Assert.False(_game.Shown("Tutorial"));
+
+        // With one button there is no choice to mark.
+        Assert.False(_game.Ui("Start").Transform.Find("Focus")!.SceneObject.ActiveInHierarchy);
 
         _game.Click("Start");
 
@@ -87,6 +92,61 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(_game.Shown("ResultDialog"));
         Assert.False(_game.Shown("Retry"));
         Assert.False(_game.Shown("Tutorial"));
+
+        // The last game's blocks are gone: a fresh fill, not one over the leftovers.
+        _game.Host.Step();
+        Assert.Equal(60, _game.Host.World.Find("PuzzleView")!.GetComponentsInChildren<Block>().Count);
+    }
+
+    [Fact]
+    public void Confetti_stands_in_a_line_over_the_board_and_takes_turns_until_retry_ends_it()
+    {
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        using var removeLog = Disposable.Create(() => Log.RemoveSink(log));
+        _game.Click("Start");
+        for (var result = 0; result < 2; result++)
+        {
+            _game.PlayToTheEnd();
+            _game.Host.RunUntil(() => _game.Puzzle.ConfettiInstances.Count > 0, maxFrames: 120);
+            var centre = _game.Puzzle.Center;
+            var confetti = _game.Puzzle.ConfettiInstances;
+            Assert.Equal(3, confetti.Count);
+            // They hang under the orbiting camera, which has moved them a frame's worth since.
+            float[] xs = [centre.X, centre.X - 2f, centre.X + 2f];
+            for (var i = 0; i < 3; i++)
+            {
+                var at = confetti[i].Transform.Position;
+                Assert.Equal(new Vector3(xs[i], 3f, centre.Z), at, new Vector3Comparer(0.05f));
+            }
+
+            // Centre, left, right, centre: one restart every 0.6 s (36 frames), the first at once.
+            var turns = new List<string>();
+            var emitting = new bool[3];
+            for (var frame = 0; frame <= 110; frame++)
+            {
+                for (var i = 0; i < 3; i++)
+                {
+                    if (confetti[i].IsEmitting && !emitting[i])
+                    {
+                        turns.Add($"{i}@{frame}");
+                    }
+
+                    emitting[i] = confetti[i].IsEmitting;
+                }
+
+                _game.Host.Step();
+            }
+
+            Assert.Equal(["0@0", "1@36", "2@72", "0@108"], turns);
+            _game.Host.RunUntil(() => _game.Shown("Retry"), maxFrames: 120);
+            _game.Click("Retry");
+            Assert.Empty(_game.Puzzle.ConfettiInstances);
+        }
+
+        // A loop left running after retry would fail on the emptied list.
+        _game.Host.RunSeconds(1.5f);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -209,6 +269,13 @@ public sealed class GameSceneTests : IDisposable
         {
             LumetKit.Native.NativeUtils.UsePlugin(new LumetKit.Native.NativeUtilsPlugin_Stub());
         }
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
     }
 
     private static string NameAndValue(string line)

@@ -116,6 +116,11 @@ public sealed class ResumeTests : IDisposable
         Assert.True(_game.Shown("Tutorial"));
         Assert.True(Saved().Tutorial);
 
+        // Escape takes it away with the game; the title never shows it.
+        Press(Key.Escape);
+        Assert.Equal("_titleState", _game.State);
+        Assert.False(_game.Shown("Tutorial"));
+
         NextRun();
         _game.Click("Continue");
         Assert.True(_game.Shown("Tutorial"));
@@ -141,6 +146,7 @@ public sealed class ResumeTests : IDisposable
         Press(Key.RightArrow);
         Assert.True(Focused("Start"));
         Press(Key.Tab);
+        Assert.True(Focused("Continue"));
         Press(Key.LeftArrow);
         Assert.True(Focused("Start"));
         Assert.False(Focused("Continue"));
@@ -178,6 +184,28 @@ public sealed class ResumeTests : IDisposable
         Assert.Equal(1, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
         Swipe();
         Assert.Equal(before.Moves + 1, Saved().Board.Moves);
+    }
+
+    [Fact]
+    public void A_kept_game_that_was_already_over_goes_to_the_result_when_continued()
+    {
+        // Killed between its last move and the result: an 8 and a 16 alone can never merge.
+        var model = new BoardModel(9);
+        model.Place(0, 0, 1);
+        model.Place(2, 0, 1);
+        model.Place(5, 9, 3);
+        var start = model.Snapshot();
+        model.Move(Direction.Left);
+        File.WriteAllBytes(GamePath, new SavedGame { Board = model.Snapshot(), Start = start, Swipes = "L" }.ToJson());
+
+        NextRun();
+        _game.Click("Continue");
+        _game.Host.Step(2);
+
+        Assert.Equal("_resultState", _game.State);
+        Assert.Equal(8, _game.Puzzle.Score);
+        Preferences.Files.WaitForWrites();
+        Assert.False(File.Exists(GamePath));
     }
 
     [Theory]

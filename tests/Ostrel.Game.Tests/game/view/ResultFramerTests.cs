@@ -49,6 +49,11 @@ public sealed class ResultFramerTests : IDisposable
         _game.Host.RunSeconds(2f);
         var (bottom, top) = Band();
         Assert.True(top - bottom > height * 0.15f, $"the band is only {top - bottom} px high");
+
+        // RETRY itself stays where the thumb finds it: centred, whole, in the bottom quarter of the window.
+        var retry = _game.Ui("Retry").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.InRange(retry.Center.X, (width / 2f) - 1f, (width / 2f) + 1f);
+        Assert.True(retry.Y >= 0f && retry.YMax <= height * 0.25f, $"RETRY spans y {retry.Y:F0}..{retry.YMax:F0} of {height}");
         var highest = float.MinValue;
         var lowest = float.MaxValue;
         for (var step = 0; step < 28 * 6; step++)
