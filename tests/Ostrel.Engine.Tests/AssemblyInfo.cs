@@ -3,9 +3,9 @@
 namespace Ostrel.Engine.Tests;
 
 /// <summary>
-/// Tests of what exists once per process, run one at a time after the parallel ones: the preference
-/// store and packaged resources facades, log sinks that expect only their own entries, R3's default
-/// providers and the shared random generator.
+/// Tests of what exists once per process, run one at a time after the parallel ones: R3's default
+/// providers, and the facades (store, packaged resources, log sinks, random generator) whose tests were
+/// written when those were the process's; their state is now each run's.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideState

@@ -202,7 +202,6 @@ internal static class KillStress
         {
             using var store = PreferenceStore.Open(folder);
             Preferences.Install(store);
-            PlayerInfoRepository.ResetForTests();
             var info = PlayerInfoRepository.GetOrCreateInstance().PlayerInfo;
             if (info.PlayCount < known.DurablePlays || info.Score < known.DurableBest)
             {

@@ -30,7 +30,6 @@ public static class Soak
         using (var store = PreferenceStore.Open(folder))
         {
             Preferences.Install(store);
-            ResetRecords();
             using var host = new HeadlessHost();
             PuzzleView? board = null;
             host.World.LoadScene(new DelegateScene("soak", world => board = BoardStage.AddBoard(world, new Random(seed))));
@@ -85,18 +84,10 @@ public static class Soak
 
         using var reopened = PreferenceStore.Open(folder);
         Preferences.Install(reopened);
-        ResetRecords();
         var stored = PlayerInfoRepository.GetOrCreateInstance().PlayerInfo;
         var result = new Result(games, moves, mismatches, best, stored.Score, stored.PlayCount, first);
         Preferences.Install(null);
-        ResetRecords();
         return result;
-    }
-
-    private static void ResetRecords()
-    {
-        PlayerInfoRepository.ResetForTests();
-        CommonKit.Persistence.PrefsSerializer.ResetForTests();
     }
 
     private static void Apply(PuzzleView board, MoveRule.Side side)

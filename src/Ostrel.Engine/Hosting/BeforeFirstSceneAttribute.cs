@@ -3,15 +3,20 @@ using System.Reflection;
 namespace Ostrel.Engine.Hosting;
 
 /// <summary>
-/// Marks a static method without parameters (of any visibility) that the host runs once at start-up,
-/// after the store and the frame pacing are in place and before the first scene loads.
+/// Marks a static method (of any visibility) that the host runs once at start-up, after the store and the
+/// frame pacing are in place and before the first scene loads. It takes no parameters, or the run that is
+/// starting (an <see cref="EngineContext"/>, null without one).
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false, Inherited = false)]
 public sealed class BeforeFirstSceneAttribute : Attribute
 {
-    /// <summary>Runs every marked method of <paramref name="assembly"/>, in the order of their type and method names.</summary>
-    public static int RunAll(Assembly assembly)
+    /// <summary>
+    /// Runs every marked method of <paramref name="assembly"/>, in the order of their type and method names,
+    /// for <paramref name="run"/> (the calling thread's current run when not given).
+    /// </summary>
+    public static int RunAll(Assembly assembly, EngineContext? run = null)
     {
+        run ??= EngineContext.CurrentOrNull;
         var methods = new List<MethodInfo>();
         foreach (var type in assembly.GetTypes())
         {
@@ -19,9 +24,10 @@ public sealed class BeforeFirstSceneAttribute : Attribute
             {
                 if (method.IsDefined(typeof(BeforeFirstSceneAttribute)))
                 {
-                    if (method.GetParameters().Length != 0)
+                    var parameters = method.GetParameters();
+                    if (parameters.Length > 1 || (parameters.Length == 1 && parameters[0].ParameterType != typeof(EngineContext)))
                     {
-                        throw new InvalidOperationException($"{type.FullName}.{method.Name} runs before the first scene and must take no parameters.");
+                        throw new InvalidOperationException($"{type.FullName}.{method.Name} runs before the first scene and must take no parameters, or only the starting run (EngineContext).");
                     }
 
                     methods.Add(method);
@@ -34,7 +40,7 @@ public sealed class BeforeFirstSceneAttribute : Attribute
         {
             try
             {
-                method.Invoke(null, null);
+                method.Invoke(null, method.GetParameters().Length == 0 ? null : [run]);
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {

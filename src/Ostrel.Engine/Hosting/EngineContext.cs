@@ -21,6 +21,8 @@ public sealed class EngineContext : IDisposable
 
     public EngineContext()
     {
+        State = RunState.ForNewRun();
+        Screen = State.GetOrCreate<UI.ScreenState>();
         Clock = new GameClock();
         Loop = new FrameLoop(Clock);
         Activity = new FrameActivity(Clock);
@@ -66,8 +68,11 @@ public sealed class EngineContext : IDisposable
     /// </summary>
     public static EngineContext? CurrentOrNull => _current is { _disposed: false } current ? current : null;
 
+    /// <summary>The values the static facades keep for this run (see <see cref="RunState"/>).</summary>
+    public RunState State { get; }
+
     /// <summary>The screen of this run; the host sets its size every frame.</summary>
-    public UI.ScreenState Screen { get; } = UI.Screen.ForNewRun();
+    public UI.ScreenState Screen { get; }
 
     public GameClock Clock { get; }
 

@@ -13,37 +13,37 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The platform log: plain text entries to standard error and to any added sinks.</summary>
+/// <summary>
+/// The platform log: plain text entries to standard error (the process's) and to the sinks added by the
+/// calling run (see <see cref="Hosting.RunState"/>), so two runs on two threads never read each other's lines.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
-    private static ILogSink[] _sinks = [new StandardErrorLogSink()];
+    private static ILogSink[] _processSinks = [new StandardErrorLogSink()];
+
+    private static RunSinks Run => Hosting.RunState.Get<RunSinks>();
 
     public static void AddSink(ILogSink sink)
     {
-        lock (Gate)
+        var run = Run;
+        lock (run)
         {
-            _sinks = [.. _sinks, sink];
+            run.Sinks = [.. run.Sinks, sink];
         }
     }
 
-    public static void RemoveSink(ILogSink sink)
-    {
-        lock (Gate)
-        {
-            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
-        }
-    }
+    public static void RemoveSink(ILogSink sink) => Run.Remove(sink);
 
-    /// <summary>True while <paramref name="sink"/> receives entries (a failing sink is dropped).</summary>
-    public static bool Contains(ILogSink sink) => Array.IndexOf(_sinks, sink) >= 0;
+    /// <summary>True while <paramref name="sink"/> receives this run's entries (a failing sink is dropped).</summary>
+    public static bool Contains(ILogSink sink) => Array.IndexOf(Run.Sinks, sink) >= 0 || Array.IndexOf(_processSinks, sink) >= 0;
 
     /// <summary>Drops the standard-error sink, for runs whose output is read by a test.</summary>
     public static void RemoveStandardError()
     {
         lock (Gate)
         {
-            _sinks = Array.FindAll(_sinks, s => s is not StandardErrorLogSink);
+            _processSinks = Array.FindAll(_processSinks, s => s is not StandardErrorLogSink);
         }
     }
 
@@ -59,7 +59,13 @@ public static class Log
     {
         // A pasted log names no account: the home folder is written "~".
         message = UserPaths.Tidy(message);
-        var sinks = _sinks;
+        Write(_processSinks, level, message, null);
+        var run = Run;
+        Write(run.Sinks, level, message, run);
+    }
+
+    private static void Write(ILogSink[] sinks, LogLevel level, string message, RunSinks? run)
+    {
         foreach (var sink in sinks)
         {
             try
@@ -69,21 +75,31 @@ public static class Log
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NotSupportedException)
             {
                 // A broken sink (full disk, closed pipe) must never take the game down with it: it goes, once.
-                Drop(sink, e);
+                Drop(sink, e, run);
             }
         }
     }
 
-    private static void Drop(ILogSink sink, Exception e)
+    private static void Drop(ILogSink sink, Exception e, RunSinks? run)
     {
-        lock (Gate)
+        if (run is not null)
         {
-            if (Array.IndexOf(_sinks, sink) < 0)
+            if (!run.Remove(sink))
             {
                 return;
             }
+        }
+        else
+        {
+            lock (Gate)
+            {
+                if (Array.IndexOf(_processSinks, sink) < 0)
+                {
+                    return;
+                }
 
-            _sinks = Array.FindAll(_sinks, s => !ReferenceEquals(s, sink));
+                _processSinks = Array.FindAll(_processSinks, s => !ReferenceEquals(s, sink));
+            }
         }
 
         try
@@ -92,6 +108,26 @@ public static class Log
         }
         catch (IOException)
         {
+        }
+    }
+
+    /// <summary>The sinks one run added.</summary>
+    private sealed class RunSinks
+    {
+        public ILogSink[] Sinks { get; set; } = [];
+
+        public bool Remove(ILogSink sink)
+        {
+            lock (this)
+            {
+                if (Array.IndexOf(Sinks, sink) < 0)
+                {
+                    return false;
+                }
+
+                Sinks = Array.FindAll(Sinks, s => !ReferenceEquals(s, sink));
+                return true;
+            }
         }
     }
 }

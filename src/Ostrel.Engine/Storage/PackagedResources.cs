@@ -9,17 +9,15 @@ namespace Ostrel.Engine.Storage;
 /// </summary>
 public static class PackagedResources
 {
-    private static string? _root;
-
-    /// <summary>The folder the assets are read from; tests point it at their own folder.</summary>
+    /// <summary>The folder the assets are read from; tests point their run at their own folder.</summary>
     public static string Root
     {
-        get => _root ?? Path.Combine(AppContext.BaseDirectory, "Resources");
-        set => _root = value;
+        get => Hosting.RunState.Get<RootSlot>().Root ?? Path.Combine(AppContext.BaseDirectory, "Resources");
+        set => Hosting.RunState.Get<RootSlot>().Root = value;
     }
 
     /// <summary>Goes back to the folder beside the program.</summary>
-    public static void ResetRoot() => _root = null;
+    public static void ResetRoot() => Hosting.RunState.Get<RootSlot>().Root = null;
 
     /// <summary>The text of the asset <paramref name="name"/>, or null when there is none.</summary>
     public static string? LoadText(string name)
@@ -58,4 +56,9 @@ public static class PackagedResources
     }
 
     private static string PathOf(string name) => Path.Combine(Root, name + ".json");
+
+    private sealed class RootSlot
+    {
+        public string? Root { get; set; }
+    }
 }

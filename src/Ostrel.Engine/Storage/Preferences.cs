@@ -3,28 +3,27 @@ using Ostrel.Engine.Logging;
 namespace Ostrel.Engine.Storage;
 
 /// <summary>
-/// The engine-wide preference store for game code. The host installs the store of its data folder at
-/// start; until then (or without a host) values live in an in-memory store.
+/// The preference store for game code. The host installs the store of its data folder at start; until
+/// then (or without a host) values live in an in-memory store. The store belongs to the run that installed
+/// it (see <see cref="Hosting.RunState"/>): runs on other threads have their own.
 /// </summary>
 public static class Preferences
 {
-    private static readonly object Gate = new();
-    private static PreferenceStore? _store;
-
     /// <summary>The installed store, or an in-memory one created on first use (logged once).</summary>
     public static PreferenceStore Current
     {
         get
         {
-            lock (Gate)
+            var slot = Hosting.RunState.Get<StoreSlot>();
+            lock (slot)
             {
-                if (_store is null)
+                if (slot.Store is null)
                 {
-                    _store = PreferenceStore.InMemory();
+                    slot.Store = PreferenceStore.InMemory();
                     Log.Warning("prefs: no store installed; values of this run stay in memory");
                 }
 
-                return _store;
+                return slot.Store;
             }
         }
     }
@@ -32,9 +31,10 @@ public static class Preferences
     /// <summary>Makes <paramref name="store"/> the current store; null goes back to none installed.</summary>
     public static void Install(PreferenceStore? store)
     {
-        lock (Gate)
+        var slot = Hosting.RunState.Get<StoreSlot>();
+        lock (slot)
         {
-            _store = store;
+            slot.Store = store;
         }
     }
 
@@ -62,4 +62,10 @@ public static class Preferences
 
     /// <summary>Hands the current store to its writer thread; returns without waiting for the disk.</summary>
     public static void Save() => Current.Flush();
+}
+
+/// <summary>The run's installed store.</summary>
+internal sealed class StoreSlot
+{
+    public PreferenceStore? Store { get; set; }
 }

@@ -26,16 +26,12 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 /// <summary>
 /// The screen the game draws to, in pixels with the origin at the bottom-left. The host sets it every
 /// frame; a minimised window reports 0 x 0. Each engine run has its own (see <see cref="ScreenState"/>).
-/// Without a running engine the facade keeps the process's screen (540 x 960 until set), and a new run
+/// Without a running engine the facade keeps the thread's screen (540 x 960 until set), and a new run
 /// starts from it, so a size set before the engine starts holds in it.
 /// </summary>
 public static class Screen
 {
-    private static readonly ScreenState Default = new();
-
-    private static ScreenState State => Hosting.EngineContext.CurrentOrNull?.Screen ?? Default;
-
-    internal static ScreenState ForNewRun() => Default.Copy();
+    private static ScreenState State => Hosting.EngineContext.CurrentOrNull?.Screen ?? Hosting.RunState.Get<ScreenState>();
 
     public static int Width => State.Width;
 
@@ -79,12 +75,4 @@ public sealed class ScreenState
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
     }
-
-    internal ScreenState Copy() => new()
-    {
-        Width = Width,
-        Height = Height,
-        SafeAreaOverride = SafeAreaOverride,
-        OrientationOverride = OrientationOverride,
-    };
 }

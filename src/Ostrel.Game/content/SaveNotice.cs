@@ -43,7 +43,7 @@ public sealed class SaveNoticeView : Component
 
     protected override void Update()
     {
-        var status = EngineContext.HasCurrent ? EngineContext.Current.TryGetSystem<SaveStatus>() : null;
+        var status = Context.TryGetSystem<SaveStatus>();
         var readOnly = status?.IsReadOnly == true;
         var problem = readOnly ? status!.ReadOnlyReason : status?.Problem;
         if (ReferenceEquals(problem, _shownProblem) && readOnly == _shownReadOnly)

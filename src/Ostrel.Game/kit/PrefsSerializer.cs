@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CommonKit.Persistence;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Storage;
 
 namespace LumetKit.Common;
@@ -12,9 +13,14 @@ public static class PrefsSerializer
 {
     public static readonly object LockObject = new();
 
-    private static bool _hasChange;
+    /// <summary>Whether this class wrote to the run's installed store since its last flush; a store installed afresh starts clean.</summary>
+    private static bool Changed
+    {
+        get => RunState.Get<Changes>().For(Preferences.Current);
+        set => RunState.Get<Changes>().Set(Preferences.Current, value);
+    }
 
-    internal static bool HasChange => _hasChange;
+    internal static bool HasChange => Changed;
 
     /// <summary>The record under <paramref name="key"/>; <paramref name="defaultValue"/> when absent, empty or undecodable.</summary>
     public static T GetData<T>(string key, T defaultValue) where T : class
@@ -38,7 +44,7 @@ public static class PrefsSerializer
     public static bool SetData<T>(string key, T? data) where T : class
     {
         var stored = PrefsWrite.TryStore(key, data);
-        _hasChange = true;
+        Changed = true;
         return stored;
     }
 
@@ -46,19 +52,25 @@ public static class PrefsSerializer
     {
         lock (LockObject)
         {
-            if (_hasChange)
+            if (Changed)
             {
                 Preferences.Save();
-                _hasChange = false;
+                Changed = false;
             }
         }
     }
 
-    internal static void ResetForTests()
+    private sealed class Changes
     {
-        lock (LockObject)
+        private PreferenceStore? _store;
+        private bool _changed;
+
+        public bool For(PreferenceStore store) => _changed && ReferenceEquals(_store, store);
+
+        public void Set(PreferenceStore store, bool changed)
         {
-            _hasChange = false;
+            _store = store;
+            _changed = changed;
         }
     }
 }

@@ -18,9 +18,9 @@ public static class ApplicationInitializer
     public const int TargetFrameRate = 60;
 
     [BeforeFirstScene]
-    private static void OnBeforeSceneLoad()
+    private static void OnBeforeSceneLoad(EngineContext? run)
     {
-        if (EngineContext.HasCurrent && EngineContext.Current.TryGetSystem<IFramePacing>() is { } pacing)
+        if (run?.TryGetSystem<IFramePacing>() is { } pacing)
         {
             pacing.TargetFrameRate = TargetFrameRate;
             pacing.VSyncCount = 0;

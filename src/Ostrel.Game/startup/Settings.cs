@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using CommonKit.Persistence;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Storage;
 
 namespace Ostrel.Application;
@@ -12,16 +13,31 @@ public sealed class Settings
 {
     public const string AssetName = "Settings";
 
-    private static Settings? _settings;
-
     [JsonInclude, JsonPropertyName("_adMediationSdkKey"), JsonPropertyOrder(0)]
     private string _adMediationSdkKey = "";
 
     [JsonInclude, JsonPropertyName("_attributionAndroidToken"), JsonPropertyOrder(1)]
     private string _attributionAndroidToken = "";
 
-    /// <summary>The loaded asset; null while there is none (the load is tried again on the next access).</summary>
-    public static Settings? Instance => _settings ??= PackagedResources.Load<Settings>(AssetName, PrefsJson.Options);
+    /// <summary>
+    /// The run's loaded asset; null while there is none (the load is tried again on the next access).
+    /// Pointing the run's resources elsewhere loads it again from there.
+    /// </summary>
+    public static Settings? Instance
+    {
+        get
+        {
+            var loaded = RunState.Get<Loaded>();
+            var root = PackagedResources.Root;
+            if (loaded.Settings is null || loaded.Root != root)
+            {
+                loaded.Settings = PackagedResources.Load<Settings>(AssetName, PrefsJson.Options);
+                loaded.Root = root;
+            }
+
+            return loaded.Settings;
+        }
+    }
 
     public string AdMediationSdkKey => _adMediationSdkKey;
 
@@ -29,5 +45,10 @@ public sealed class Settings
 
     public override string ToString() => nameof(Settings);
 
-    internal static void ResetForTests() => _settings = null;
+    private sealed class Loaded
+    {
+        public string? Root { get; set; }
+
+        public Settings? Settings { get; set; }
+    }
 }

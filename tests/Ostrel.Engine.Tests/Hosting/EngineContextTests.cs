@@ -61,8 +61,7 @@ public sealed class EngineContextTests
     }
 }
 
-/// <summary>The screen a process sets before any run starts is shared by every test, so this runs alone.</summary>
-[Collection(ProcessWideState.Name)]
+/// <summary>A screen set before a run starts is the calling thread's, which the run then takes over.</summary>
 public sealed class ScreenBeforeRunTests
 {
     [Fact]
@@ -73,14 +72,16 @@ public sealed class ScreenBeforeRunTests
         Assert.Equal((800, 600), (Screen.Width, Screen.Height));
         Screen.SetSize(1000, 500);
 
+        // The first run took the thread's screen: the second starts from the default one.
         using var second = new HeadlessHost();
+        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
         Screen.SetSize(300, 400);
         Assert.Equal((1000, 500), (first.Context.Screen.Width, first.Context.Screen.Height));
         Assert.Equal((300, 400), (second.Context.Screen.Width, second.Context.Screen.Height));
 
+        // With both gone the thread starts from nothing: no run's screen reaches the next.
         second.Dispose();
         first.Dispose();
-        Assert.Equal((800, 600), (Screen.Width, Screen.Height));
-        Screen.SetSize(540, 960);
+        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
     }
 }

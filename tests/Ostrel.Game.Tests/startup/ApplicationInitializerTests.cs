@@ -28,7 +28,6 @@ public sealed class ApplicationInitializerTests : StoreFixture
         Directory.CreateDirectory(_resources);
         File.WriteAllText(Path.Combine(_resources, "Settings.json"), $"{{\"_adMediationSdkKey\":\"{AdKey}\",\"_attributionAndroidToken\":\"{Token}\"}}");
         PackagedResources.Root = _resources;
-        Settings.ResetForTests();
         _host.Context.SetSystem<IFramePacing>(_pacing);
         _sdks.Install();
         Sdks.IsDebugBuild = false;
@@ -42,7 +41,6 @@ public sealed class ApplicationInitializerTests : StoreFixture
     {
         Log.RemoveSink(_log);
         Sdks.UseLocal();
-        Settings.ResetForTests();
         PackagedResources.ResetRoot();
         _host.Dispose();
         base.Dispose();

@@ -3,15 +3,9 @@ using Ostrel.Engine.Storage;
 
 namespace Ostrel.Game.Tests.Startup;
 
-public sealed class SettingsTests : IDisposable
+public sealed class SettingsTests
 {
-    public SettingsTests()
-    {
-        PackagedResources.ResetRoot();
-        Settings.ResetForTests();
-    }
-
-    public void Dispose() => Settings.ResetForTests();
+    public SettingsTests() => PackagedResources.ResetRoot();
 
     [Fact]
     public void The_settings_asset_ships_with_the_game_with_both_values_set()

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using CommonKit.Domain;
 using CommonKit.Persistence;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Storage;
 
@@ -15,7 +16,12 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
     /// <summary>Where an undecodable stored record is kept so that a start never loses it silently.</summary>
     public const string CorruptKey = PersistenceKey + ".corrupt";
 
-    private static PlayerInfoRepository? _repository;
+    /// <summary>The shared instance of the run's installed store; a store installed afresh has none yet.</summary>
+    private static PlayerInfoRepository? SharedInstance
+    {
+        get => RunState.Get<Shared>().For(Preferences.Current);
+        set => RunState.Get<Shared>().Set(Preferences.Current, value);
+    }
 
     [JsonInclude, JsonPropertyName("_playerInfo"), JsonPropertyOrder(0)]
     private PlayerInfo? _playerInfo;
@@ -34,13 +40,13 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
     /// <summary>The shared instance, loaded from the store or created on first use.</summary>
     public static PlayerInfoRepository GetOrCreateInstance()
     {
-        if (_repository is not null)
+        if (SharedInstance is not null)
         {
-            return _repository;
+            return SharedInstance;
         }
 
-        _repository = Load() ?? new PlayerInfoRepository();
-        return _repository;
+        SharedInstance = Load() ?? new PlayerInfoRepository();
+        return SharedInstance;
     }
 
     public void SetDirty() => Dirty = true;
@@ -53,7 +59,7 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
             return;
         }
 
-        PrefsSerializer.SetData(PersistenceKey, _repository);
+        PrefsSerializer.SetData(PersistenceKey, SharedInstance);
         PrefsSerializer.Save();
         Dirty = false;
     }
@@ -62,13 +68,25 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
     public void Reset()
     {
         _playerInfo = null;
-        _repository = null;
+        SharedInstance = null;
         Save(false);
     }
 
     void IJsonOnDeserialized.OnDeserialized() => _playerInfo ??= new PlayerInfo();
 
-    internal static void ResetForTests() => _repository = null;
+    private sealed class Shared
+    {
+        private PreferenceStore? _store;
+        private PlayerInfoRepository? _repository;
+
+        public PlayerInfoRepository? For(PreferenceStore store) => ReferenceEquals(_store, store) ? _repository : null;
+
+        public void Set(PreferenceStore store, PlayerInfoRepository? repository)
+        {
+            _store = store;
+            _repository = repository;
+        }
+    }
 
     private static PlayerInfoRepository? Load()
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Storage;
 
 namespace CommonKit.Persistence;
@@ -11,10 +12,15 @@ public static class PrefsSerializer
 {
     public static readonly object LockObject = new();
 
-    private static bool _hasChange;
+    /// <summary>Whether this class wrote to the run's installed store since its last flush; a store installed afresh starts clean.</summary>
+    private static bool Changed
+    {
+        get => RunState.Get<Changes>().For(Preferences.Current);
+        set => RunState.Get<Changes>().Set(Preferences.Current, value);
+    }
 
     /// <summary>True when something was written through this class since its last flush.</summary>
-    internal static bool HasChange => _hasChange;
+    internal static bool HasChange => Changed;
 
     /// <summary>The record under <paramref name="key"/>; null when absent or the empty text.</summary>
     public static T? GetData<T>(string key) where T : class
@@ -27,7 +33,7 @@ public static class PrefsSerializer
     public static bool SetData<T>(string key, T? data) where T : class
     {
         var stored = PrefsWrite.TryStore(key, data);
-        _hasChange = true;
+        Changed = true;
         return stored;
     }
 
@@ -36,20 +42,26 @@ public static class PrefsSerializer
     {
         lock (LockObject)
         {
-            if (_hasChange)
+            if (Changed)
             {
                 // A failing flush propagates and leaves the flag set, so the next Save tries again.
                 Preferences.Save();
-                _hasChange = false;
+                Changed = false;
             }
         }
     }
 
-    internal static void ResetForTests()
+    private sealed class Changes
     {
-        lock (LockObject)
+        private PreferenceStore? _store;
+        private bool _changed;
+
+        public bool For(PreferenceStore store) => _changed && ReferenceEquals(_store, store);
+
+        public void Set(PreferenceStore store, bool changed)
         {
-            _hasChange = false;
+            _store = store;
+            _changed = changed;
         }
     }
 }

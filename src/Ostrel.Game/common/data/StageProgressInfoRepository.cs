@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using CommonKit.Persistence;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Storage;
 
 namespace CommonKit.Models;
@@ -12,7 +13,12 @@ public sealed class StageProgressInfoRepository : IStageProgressInfoRepository
 {
     public static readonly string SaveKey = "StageClearInfoRepository";
 
-    private static StageProgressInfoRepository? _repository;
+    /// <summary>The shared instance of the run's installed store; a store installed afresh has none yet.</summary>
+    private static StageProgressInfoRepository? SharedInstance
+    {
+        get => RunState.Get<Shared>().For(Preferences.Current);
+        set => RunState.Get<Shared>().Set(Preferences.Current, value);
+    }
 
     private readonly List<StageProgressInfo> _stageProgressInfos;
     private bool _dirty;
@@ -31,8 +37,8 @@ public sealed class StageProgressInfoRepository : IStageProgressInfoRepository
     /// <summary>The shared instance, loaded from the store or created empty on first use.</summary>
     public static StageProgressInfoRepository GetOrCreate()
     {
-        _repository ??= PrefsSerializer.GetData<StageProgressInfoRepository>(SaveKey) ?? new StageProgressInfoRepository([]);
-        return _repository;
+        SharedInstance ??= PrefsSerializer.GetData<StageProgressInfoRepository>(SaveKey) ?? new StageProgressInfoRepository([]);
+        return SharedInstance;
     }
 
     /// <summary>Appends a newly cleared stage; an already recorded one changes nothing, even with <paramref name="withApply"/>.</summary>
@@ -59,7 +65,7 @@ public sealed class StageProgressInfoRepository : IStageProgressInfoRepository
             return;
         }
 
-        PrefsSerializer.SetData(SaveKey, _repository);
+        PrefsSerializer.SetData(SaveKey, SharedInstance);
         PrefsSerializer.Save();
         _dirty = false;
     }
@@ -76,7 +82,7 @@ public sealed class StageProgressInfoRepository : IStageProgressInfoRepository
     public void Delete()
     {
         Preferences.DeleteKey(SaveKey);
-        _repository = null;
+        SharedInstance = null;
     }
 
     public int CountOfWorld(int world)
@@ -144,7 +150,19 @@ public sealed class StageProgressInfoRepository : IStageProgressInfoRepository
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    internal static void ResetForTests() => _repository = null;
+    private sealed class Shared
+    {
+        private PreferenceStore? _store;
+        private StageProgressInfoRepository? _repository;
+
+        public StageProgressInfoRepository? For(PreferenceStore store) => ReferenceEquals(_store, store) ? _repository : null;
+
+        public void Set(PreferenceStore store, StageProgressInfoRepository? repository)
+        {
+            _store = store;
+            _repository = repository;
+        }
+    }
 
     internal sealed class StageProgressInfoRepositoryConverter : JsonConverter<StageProgressInfoRepository>
     {

@@ -1,26 +1,30 @@
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
 namespace FiniteStateMachine;
 
-/// <summary>The process-wide host of delayed state switches; created on first use and kept across scene loads.</summary>
+/// <summary>The run's host of delayed state switches; created on first use and kept across scene loads.</summary>
 public class CoroutineInvoker : Component
 {
-    private static CoroutineInvoker? _instance;
-
     public static CoroutineInvoker Instance
     {
         get
         {
-            // A host from an engine run that has ended counts as gone.
-            if (_instance is null || _instance.IsDestroyed || _instance.SceneObject.World != Ostrel.Engine.Hosting.EngineContext.Current.World)
+            var slot = RunState.Get<Slot>();
+            if (slot.Instance is not { IsDestroyed: false } live)
             {
                 var host = new SceneObject("CoroutineInvoker");
-                _instance = host.AddComponent<CoroutineInvoker>();
+                live = slot.Instance = host.AddComponent<CoroutineInvoker>();
             }
 
-            return _instance;
+            return live;
         }
     }
 
     protected override void Awake() => SceneObject.DontDestroyOnLoad();
+
+    private sealed class Slot
+    {
+        public CoroutineInvoker? Instance { get; set; }
+    }
 }

@@ -23,7 +23,7 @@ public class StateMachine
     public void ChangeState(State state, float delayToNextStateEnter)
     {
         var invoker = CoroutineInvoker.Instance;
-        Ostrel.Engine.Hosting.EngineContext.Current.Routines.Start(invoker, AsyncExecute(state, delayToNextStateEnter));
+        invoker.Context.Routines.Start(invoker, AsyncExecute(state, delayToNextStateEnter));
     }
 
     /// <summary>Runs the current state's per-frame action; owners call it if they want per-frame work.</summary>

@@ -16,8 +16,6 @@ public class Fade : Component
 {
     private const int SortingOrder = 100;
 
-    private static Fade? _fade;
-
     private RawImage _rawImage = null!;
     private Texture2D _texture2D = null!;
     private Color _color = new(0f, 0f, 0f, 1f);
@@ -56,15 +54,16 @@ public class Fade : Component
 
     private static Fade GetInstance()
     {
-        // One left behind by an earlier engine run lives in a world nobody draws.
-        if (_fade is { IsDestroyed: false } live && ReferenceEquals(live.SceneObject.World, EngineContext.Current.World))
+        // Each run has its own: one from an earlier run would live in a world nobody draws.
+        var slot = RunState.Get<Slot>();
+        if (slot.Fade is { IsDestroyed: false } live)
         {
             return live;
         }
 
         var sceneObject = new SceneObject("~Fade");
         var fade = sceneObject.AddComponent<Fade>();
-        _fade = fade;
+        slot.Fade = fade;
         fade.Build();
         sceneObject.DontDestroyOnLoad();
         return fade;
@@ -105,5 +104,10 @@ public class Fade : Component
         {
             tween.OnComplete(onComplete);
         }
+    }
+
+    private sealed class Slot
+    {
+        public Fade? Fade { get; set; }
     }
 }

@@ -214,7 +214,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private static void Quit() => HostQuit.Request();
+    private void Quit() => HostQuit.Request(_uiView.Context);
 
     private void GameStateExit() => _disposable.Clear();
 

@@ -6,9 +6,9 @@ namespace Ostrel.Game.Presentation;
 /// <summary>Ends the program through whatever host runs it, as a player closing the window would.</summary>
 internal static class HostQuit
 {
-    public static void Request()
+    public static void Request(EngineContext run)
     {
-        if (EngineContext.Current.TryGetSystem<IApplicationQuit>() is { } host)
+        if (run.TryGetSystem<IApplicationQuit>() is { } host)
         {
             host.RequestQuit();
         }

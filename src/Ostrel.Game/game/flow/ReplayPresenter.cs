@@ -90,7 +90,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         var keys = InputDevices.Current;
         if (keys.WasPressedThisFrame(Key.Escape))
         {
-            HostQuit.Request();
+            HostQuit.Request(_uiView.Context);
             return;
         }
 

@@ -1,13 +1,18 @@
 using CommonKit.InputSystem;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Input;
 
 namespace Ostrel.Game.Application;
 
-/// <summary>Desktop input choices, set from the command line before the first scene.</summary>
+/// <summary>Desktop input choices, set from the command line before the first scene; each run has its own.</summary>
 public static class InputSettings
 {
     /// <summary>The keys of the <c>Editor</c> map (arrows, W, A, S, D and R) swipe too; on by default on the desktop.</summary>
-    public static bool KeyboardSwipes { get; set; } = true;
+    public static bool KeyboardSwipes
+    {
+        get => RunState.Get<Choices>().KeyboardSwipes;
+        set => RunState.Get<Choices>().KeyboardSwipes = value;
+    }
 
     /// <summary>
     /// The player is pressing this frame: the primary pointer button or a touch, and, where keys swipe,
@@ -35,5 +40,10 @@ public static class InputSettings
         }
 
         return false;
+    }
+
+    private sealed class Choices
+    {
+        public bool KeyboardSwipes { get; set; } = true;
     }
 }

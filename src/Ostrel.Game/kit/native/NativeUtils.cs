@@ -18,48 +18,50 @@ public static class NativeUtils
     }
 
     // Android builds install NativeUtilsPlugin_Android over the engine's Java bridge; the desktop has no vibrator.
-    private static NativeUtilsPlugin plugin = new NativeUtilsPlugin_Stub();
+    // The installed plugin belongs to the run.
+    internal static NativeUtilsPlugin Plugin => Ostrel.Engine.Hosting.RunState.Get<Installed>().Plugin;
 
-    public static string GetDataDirectory() => plugin.GetDataDirectory();
+    public static string GetDataDirectory() => Plugin.GetDataDirectory();
 
-    public static string GetCacheDirectory() => plugin.GetCacheDirectory();
+    public static string GetCacheDirectory() => Plugin.GetCacheDirectory();
 
-    public static string GetVersion() => plugin.GetVersion();
+    public static string GetVersion() => Plugin.GetVersion();
 
-    public static string GetBuildNumber() => plugin.GetBuildNumber();
+    public static string GetBuildNumber() => Plugin.GetBuildNumber();
 
-    public static int GetWidth() => plugin.GetWidth();
+    public static int GetWidth() => Plugin.GetWidth();
 
-    public static int GetHeight() => plugin.GetHeight();
+    public static int GetHeight() => Plugin.GetHeight();
 
-    public static float GetScale() => plugin.GetScale();
+    public static float GetScale() => Plugin.GetScale();
 
-    public static float GetSafeAreaTop() => plugin.GetSafeAreaTop();
+    public static float GetSafeAreaTop() => Plugin.GetSafeAreaTop();
 
-    public static float GetSafeAreaBottom() => plugin.GetSafeAreaBottom();
+    public static float GetSafeAreaBottom() => Plugin.GetSafeAreaBottom();
 
-    public static void ShowWebView(string url) => plugin.ShowWebView(url);
+    public static void ShowWebView(string url) => Plugin.ShowWebView(url);
 
-    public static string GetLanguage() => plugin.GetLanguage();
+    public static string GetLanguage() => Plugin.GetLanguage();
 
-    public static void OpenReview() => plugin.OpenReview();
+    public static void OpenReview() => Plugin.OpenReview();
 
-    public static void OpenReviewDialog() => plugin.OpenReviewDialog();
+    public static void OpenReviewDialog() => Plugin.OpenReviewDialog();
 
-    public static void Alert(string title, string message) => plugin.Alert(title, message);
+    public static void Alert(string title, string message) => Plugin.Alert(title, message);
 
-    public static bool IsHapticFeedbackSupported() => plugin.IsHapticFeedbackSupported();
+    public static bool IsHapticFeedbackSupported() => Plugin.IsHapticFeedbackSupported();
 
-    public static void HapticFeedback(FeedbackType type) => plugin.HapticFeedback(type);
+    public static void HapticFeedback(FeedbackType type) => Plugin.HapticFeedback(type);
 
-    /// <summary>Installs the platform's plugin (an Android host, or a test).</summary>
+    /// <summary>Installs the platform's Plugin (an Android host, or a test).</summary>
     public static void UsePlugin(NativeUtilsPlugin platformPlugin)
     {
         ArgumentNullException.ThrowIfNull(platformPlugin);
-        plugin = platformPlugin;
+        Ostrel.Engine.Hosting.RunState.Get<Installed>().Plugin = platformPlugin;
     }
 
-    internal static NativeUtilsPlugin Plugin => plugin;
-
-    internal static void ResetForTests() => plugin = new NativeUtilsPlugin_Stub();
+    private sealed class Installed
+    {
+        public NativeUtilsPlugin Plugin { get; set; } = new NativeUtilsPlugin_Stub();
+    }
 }

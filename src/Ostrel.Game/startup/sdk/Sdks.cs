@@ -1,3 +1,4 @@
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Storage;
 
 namespace Ostrel.Service;
@@ -5,55 +6,59 @@ namespace Ostrel.Service;
 /// <summary>
 /// The SDKs the game talks to, by role. Each defaults to this game's local implementation (events go to
 /// the player-readable <c>events.jsonl</c> in the data folder); tests and other builds install their own
-/// before start-up.
+/// before start-up. The set belongs to the run (see <see cref="RunState"/>), so runs on two threads never
+/// share one.
 /// </summary>
 public static class Sdks
 {
-    private static EventLogFile? _eventLog;
-    private static IAttributionSdk? _attribution;
-    private static IEventAnalyticsSdk? _eventAnalytics;
-    private static IProgressionAnalyticsSdk? _progressionAnalytics;
-    private static ISocialSdk? _social;
-    private static IAdMediationSdk? _adMediation;
+    private static Installed Run => RunState.Get<Installed>();
 
     public static IAttributionSdk Attribution
     {
-        get => _attribution ??= new LocalAttributionSdk();
-        set => _attribution = value;
+        get => Run.Attribution ??= new LocalAttributionSdk();
+        set => Run.Attribution = value;
     }
 
     public static IEventAnalyticsSdk EventAnalytics
     {
-        get => _eventAnalytics ??= new LocalEventAnalyticsSdk(EventLog);
-        set => _eventAnalytics = value;
+        get => Run.EventAnalytics ??= new LocalEventAnalyticsSdk(EventLog);
+        set => Run.EventAnalytics = value;
     }
 
     public static IProgressionAnalyticsSdk ProgressionAnalytics
     {
-        get => _progressionAnalytics ??= new LocalProgressionAnalyticsSdk(EventLog);
-        set => _progressionAnalytics = value;
+        get => Run.ProgressionAnalytics ??= new LocalProgressionAnalyticsSdk(EventLog);
+        set => Run.ProgressionAnalytics = value;
     }
 
     public static ISocialSdk Social
     {
-        get => _social ??= new LocalSocialSdk();
-        set => _social = value;
+        get => Run.Social ??= new LocalSocialSdk();
+        set => Run.Social = value;
     }
 
     public static IAdMediationSdk AdMediation
     {
-        get => _adMediation ??= new LocalAdMediationSdk();
-        set => _adMediation = value;
+        get => Run.AdMediation ??= new LocalAdMediationSdk();
+        set => Run.AdMediation = value;
     }
 
     /// <summary>True in a debug build: the attribution SDK then runs in its sandbox.</summary>
-    public static bool IsDebugBuild { get; set; } = DefaultIsDebugBuild;
+    public static bool IsDebugBuild
+    {
+        get => Run.IsDebugBuild;
+        set => Run.IsDebugBuild = value;
+    }
 
     /// <summary>The machine's own identifier where the system has one; null otherwise.</summary>
-    public static Func<string?> MachineIdentifier { get; set; } = Ostrel.Application.MachineIdentity.Read;
+    public static Func<string?> MachineIdentifier
+    {
+        get => Run.MachineIdentifier;
+        set => Run.MachineIdentifier = value;
+    }
 
     /// <summary>The local analytics SDKs' event file, in the data folder of the current store.</summary>
-    public static EventLogFile EventLog => _eventLog ??= new EventLogFile(static () => Preferences.Current.Folder, static () => Preferences.Current.IsReadOnly);
+    public static EventLogFile EventLog => Run.EventLog ??= new EventLogFile(static () => Preferences.Current.Folder, static () => Preferences.Current.IsReadOnly);
 
     private static bool DefaultIsDebugBuild =>
 #if DEBUG
@@ -65,13 +70,34 @@ public static class Sdks
     /// <summary>Back to the local implementations and the build's own settings.</summary>
     public static void UseLocal()
     {
-        _eventLog = null;
-        _attribution = null;
-        _eventAnalytics = null;
-        _progressionAnalytics = null;
-        _social = null;
-        _adMediation = null;
-        IsDebugBuild = DefaultIsDebugBuild;
-        MachineIdentifier = Ostrel.Application.MachineIdentity.Read;
+        var run = Run;
+        run.EventLog = null;
+        run.Attribution = null;
+        run.EventAnalytics = null;
+        run.ProgressionAnalytics = null;
+        run.Social = null;
+        run.AdMediation = null;
+        run.IsDebugBuild = DefaultIsDebugBuild;
+        run.MachineIdentifier = Ostrel.Application.MachineIdentity.Read;
+    }
+
+    /// <summary>The SDKs of one run.</summary>
+    private sealed class Installed
+    {
+        public EventLogFile? EventLog { get; set; }
+
+        public IAttributionSdk? Attribution { get; set; }
+
+        public IEventAnalyticsSdk? EventAnalytics { get; set; }
+
+        public IProgressionAnalyticsSdk? ProgressionAnalytics { get; set; }
+
+        public ISocialSdk? Social { get; set; }
+
+        public IAdMediationSdk? AdMediation { get; set; }
+
+        public bool IsDebugBuild { get; set; } = DefaultIsDebugBuild;
+
+        public Func<string?> MachineIdentifier { get; set; } = Ostrel.Application.MachineIdentity.Read;
     }
 }

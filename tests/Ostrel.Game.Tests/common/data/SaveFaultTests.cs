@@ -281,8 +281,6 @@ public sealed partial class SaveFaultTests : IDisposable
             Store = PreferenceStore.Open(Path);
             Preferences.Install(Store);
             Status = new SaveStatus(() => Store.Files);
-            PlayerInfoRepository.ResetForTests();
-            CommonKit.Persistence.PrefsSerializer.ResetForTests();
             _ = Player;
         }
 
@@ -400,8 +398,6 @@ public sealed partial class SaveFaultTests : IDisposable
             Engine.Logging.Log.RemoveSink(_log);
             Store?.Dispose();
             Preferences.Install(null);
-            PlayerInfoRepository.ResetForTests();
-            CommonKit.Persistence.PrefsSerializer.ResetForTests();
         }
 
         private static bool IsRoot() => Environment.IsPrivilegedProcess;

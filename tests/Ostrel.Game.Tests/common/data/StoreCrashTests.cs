@@ -14,7 +14,6 @@ public sealed class StoreCrashTests : IDisposable
     public void Dispose()
     {
         Preferences.Install(null);
-        PlayerInfoRepository.ResetForTests();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -38,8 +37,6 @@ public sealed class StoreCrashTests : IDisposable
 
                 using var store = PreferenceStore.Open(_folder);
                 Preferences.Install(store);
-                PlayerInfoRepository.ResetForTests();
-                CommonKit.Persistence.PrefsSerializer.ResetForTests();
                 var info = PlayerInfoRepository.GetOrCreateInstance().PlayerInfo;
                 Assert.False(store.IsReadOnly);
                 Assert.True(
@@ -62,7 +59,6 @@ public sealed class StoreCrashTests : IDisposable
     {
         using var store = PreferenceStore.Open(_folder);
         Preferences.Install(store);
-        PlayerInfoRepository.ResetForTests();
         var repository = PlayerInfoRepository.GetOrCreateInstance();
         repository.PlayerInfo.PlayCount = 5;
         repository.Save(true);
@@ -82,7 +78,6 @@ public sealed class StoreCrashTests : IDisposable
         store.Dispose();
         using var reopened = PreferenceStore.Open(_folder);
         Preferences.Install(reopened);
-        PlayerInfoRepository.ResetForTests();
         Assert.Equal(6, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
     }
 

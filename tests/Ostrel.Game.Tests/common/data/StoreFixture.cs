@@ -1,12 +1,10 @@
-using CommonKit.Infrastructure;
-using CommonKit.Models;
 using Ostrel.Engine.Storage;
 
 namespace Ostrel.Game.Tests.Common.Data;
 
 /// <summary>
-/// A fresh data folder with its store installed as the current one, and every shared record and change
-/// flag back at its start-of-process state.
+/// A fresh data folder with its store installed as the current one: the shared records and change flags
+/// belong to the installed store, so they start afresh with it.
 /// </summary>
 public class StoreFixture : IDisposable
 {
@@ -15,7 +13,6 @@ public class StoreFixture : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "ostrel-game-test-" + Guid.NewGuid().ToString("N"));
         Store = PreferenceStore.Open(Folder);
         Preferences.Install(Store);
-        ResetStatics();
     }
 
     public string Folder { get; }
@@ -24,13 +21,12 @@ public class StoreFixture : IDisposable
 
     public int Flushes => Store.FlushCount;
 
-    /// <summary>What a new process would see: the store reopened from disk, all statics reset.</summary>
+    /// <summary>What a new process would see: the store reopened from disk (its records read afresh).</summary>
     public void Restart()
     {
         Store.Dispose();
         Store = PreferenceStore.Open(Folder);
         Preferences.Install(Store);
-        ResetStatics();
     }
 
     public virtual void Dispose()
@@ -38,7 +34,6 @@ public class StoreFixture : IDisposable
         GC.SuppressFinalize(this);
         Store.Dispose();
         Preferences.Install(null);
-        ResetStatics();
         try
         {
             Directory.Delete(Folder, recursive: true);
@@ -46,13 +41,5 @@ public class StoreFixture : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static void ResetStatics()
-    {
-        CommonKit.Persistence.PrefsSerializer.ResetForTests();
-        LumetKit.Common.PrefsSerializer.ResetForTests();
-        PlayerInfoRepository.ResetForTests();
-        StageProgressInfoRepository.ResetForTests();
     }
 }

@@ -8,6 +8,8 @@ using Ostrel.Engine.UI;
 
 namespace Ostrel.Game.Tests.Common.Toolkit;
 
+// One test renames a layer, a project setting every run reads (the game scene's fitter looks up "Empty").
+[Collection(ProcessWideState.Name)]
 public sealed class PerspectiveCameraFitterTests : IDisposable
 {
     private readonly HeadlessHost _host = new();

@@ -3,6 +3,9 @@ using Ostrel.Engine.Tasks;
 namespace Ostrel.Game.Tests.Game.Board;
 
 /// <summary>A swipe in steady play costs no managed memory: the move, its animation, its frames and the solver's answer.</summary>
+// Counts one thread's allocations over many frames: it runs alone, as beside parallel runs it now and then
+// saw a stray allocation (R3's process-wide default providers are the likely path between runs).
+[Collection(ProcessWideState.Name)]
 public sealed class SwipeAllocationTests
 {
     [Fact]

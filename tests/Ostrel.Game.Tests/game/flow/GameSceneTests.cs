@@ -267,7 +267,7 @@ public sealed class GameSceneTests : IDisposable
         }
         finally
         {
-            LumetKit.Native.NativeUtils.ResetForTests();
+            LumetKit.Native.NativeUtils.UsePlugin(new LumetKit.Native.NativeUtilsPlugin_Stub());
         }
     }
 

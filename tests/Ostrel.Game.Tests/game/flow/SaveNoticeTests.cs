@@ -46,7 +46,6 @@ public sealed class SaveNoticeTests : IDisposable
         var before = Snapshot();
         using var second = PreferenceStore.Open(_game.Folder);
         Preferences.Install(second);
-        PlayerInfoRepository.ResetForTests();
         _game.LoadScene();
         Watch(second);
 

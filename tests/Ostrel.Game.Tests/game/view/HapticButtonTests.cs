@@ -28,7 +28,6 @@ public sealed class HapticButtonTests : IDisposable
 
     public void Dispose()
     {
-        NativeUtils.ResetForTests();
         _host.Dispose();
     }
 
@@ -91,7 +90,7 @@ public sealed class HapticButtonTests : IDisposable
     [Fact]
     public void The_desktop_plugin_is_the_stub_which_supports_no_haptics()
     {
-        NativeUtils.ResetForTests();
+        NativeUtils.UsePlugin(new NativeUtilsPlugin_Stub());
         AddButton("Start", left: true, FeedbackType.NotificationError);
         _host.Step();
         Click(left: true);
