@@ -24,6 +24,11 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Ostrel.sln -c Release -nologo -v q
+# Style: whitespace, imports and the naming rules of .editorconfig; `dotnet format Ostrel.sln` mends most of it.
+if ! dotnet format Ostrel.sln --verify-no-changes --no-restore -v q; then
+  echo "formatting differs from .editorconfig: run 'dotnet format Ostrel.sln' (names it reports are renamed by hand)" >&2
+  exit 1
+fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0

@@ -15,7 +15,7 @@ namespace Ostrel.Engine.Hosting;
 public sealed class EngineContext : IDisposable
 {
     [ThreadStatic]
-    private static EngineContext? _current;
+    private static EngineContext? s_current;
     private readonly Dictionary<Type, object> _systems = [];
     private bool _disposed;
 
@@ -66,7 +66,7 @@ public sealed class EngineContext : IDisposable
     /// The running engine of this thread, or null. A run disposed from another thread (a test runner may end
     /// a test elsewhere) no longer counts, though it was not unset here.
     /// </summary>
-    public static EngineContext? CurrentOrNull => _current is { _disposed: false } current ? current : null;
+    public static EngineContext? CurrentOrNull => s_current is { _disposed: false } current ? current : null;
 
     /// <summary>The values the static facades keep for this run (see <see cref="RunState"/>).</summary>
     public RunState State { get; }
@@ -104,7 +104,7 @@ public sealed class EngineContext : IDisposable
     /// <summary>Makes this run the current one and installs its synchronisation context on the calling thread.</summary>
     public void MakeCurrent()
     {
-        _current = this;
+        s_current = this;
         System.Threading.SynchronizationContext.SetSynchronizationContext(SynchronizationContext);
     }
 
@@ -138,9 +138,9 @@ public sealed class EngineContext : IDisposable
     {
         Disposing?.Invoke();
         _disposed = true;
-        if (ReferenceEquals(_current, this))
+        if (ReferenceEquals(s_current, this))
         {
-            _current = null;
+            s_current = null;
             if (System.Threading.SynchronizationContext.Current == SynchronizationContext)
             {
                 System.Threading.SynchronizationContext.SetSynchronizationContext(null);

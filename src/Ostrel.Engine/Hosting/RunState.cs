@@ -1,3 +1,6 @@
+// IDE1006: thread-static state is t_-prefixed, as the runtime spells it.
+#pragma warning disable IDE1006
+
 namespace Ostrel.Engine.Hosting;
 
 /// <summary>

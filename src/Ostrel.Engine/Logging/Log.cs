@@ -20,7 +20,7 @@ public interface ILogSink
 public static class Log
 {
     private static readonly object Gate = new();
-    private static ILogSink[] _processSinks = [new StandardErrorLogSink()];
+    private static ILogSink[] s_processSinks = [new StandardErrorLogSink()];
 
     private static RunSinks Run => Hosting.RunState.Get<RunSinks>();
 
@@ -36,14 +36,14 @@ public static class Log
     public static void RemoveSink(ILogSink sink) => Run.Remove(sink);
 
     /// <summary>True while <paramref name="sink"/> receives this run's entries (a failing sink is dropped).</summary>
-    public static bool Contains(ILogSink sink) => Array.IndexOf(Run.Sinks, sink) >= 0 || Array.IndexOf(_processSinks, sink) >= 0;
+    public static bool Contains(ILogSink sink) => Array.IndexOf(Run.Sinks, sink) >= 0 || Array.IndexOf(s_processSinks, sink) >= 0;
 
     /// <summary>Drops the standard-error sink, for runs whose output is read by a test.</summary>
     public static void RemoveStandardError()
     {
         lock (Gate)
         {
-            _processSinks = Array.FindAll(_processSinks, s => s is not StandardErrorLogSink);
+            s_processSinks = Array.FindAll(s_processSinks, s => s is not StandardErrorLogSink);
         }
     }
 
@@ -59,7 +59,7 @@ public static class Log
     {
         // A pasted log names no account: the home folder is written "~".
         message = UserPaths.Tidy(message);
-        Write(_processSinks, level, message, null);
+        Write(s_processSinks, level, message, null);
         var run = Run;
         Write(run.Sinks, level, message, run);
     }
@@ -93,12 +93,12 @@ public static class Log
         {
             lock (Gate)
             {
-                if (Array.IndexOf(_processSinks, sink) < 0)
+                if (Array.IndexOf(s_processSinks, sink) < 0)
                 {
                     return;
                 }
 
-                _processSinks = Array.FindAll(_processSinks, s => !ReferenceEquals(s, sink));
+                s_processSinks = Array.FindAll(s_processSinks, s => !ReferenceEquals(s, sink));
             }
         }
 

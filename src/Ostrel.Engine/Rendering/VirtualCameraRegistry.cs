@@ -9,7 +9,7 @@ namespace Ostrel.Engine.Rendering;
 /// </summary>
 public sealed class VirtualCameraRegistry : IEngineSystem, IFrameSystem, IActivitySource
 {
-    private static long _stamps;
+    private static long s_stamps;
     private readonly List<VirtualCamera> _cameras = [];
     private readonly List<CameraBrain> _brains = [];
 
@@ -73,7 +73,7 @@ public sealed class VirtualCameraRegistry : IEngineSystem, IFrameSystem, IActivi
         }
     }
 
-    internal static long NextStamp() => Interlocked.Increment(ref _stamps);
+    internal static long NextStamp() => Interlocked.Increment(ref s_stamps);
 
     internal void Add(VirtualCamera camera)
     {

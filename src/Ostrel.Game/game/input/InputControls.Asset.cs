@@ -8,18 +8,18 @@ public partial class InputControls
     /// <summary>The configuration asset that holds the action asset: <c>Resources/InputControls.json</c>.</summary>
     public const string AssetName = "InputControls";
 
-    private static string? _assetJson;
-    private static Key[]? _editorKeys;
+    private static string? s_assetJson;
+    private static Key[]? s_editorKeys;
 
     /// <summary>
     /// The action asset every instance parses for its own copy, read once from the packaged resources.
     /// Without it the game cannot read any input, so its absence is an error naming the file.
     /// </summary>
-    public static string AssetJson => _assetJson ??= PackagedResources.LoadText(AssetName)
+    public static string AssetJson => s_assetJson ??= PackagedResources.LoadText(AssetName)
         ?? throw new InvalidOperationException($"input: the action asset {Path.Combine(PackagedResources.Root, AssetName + ".json")} is missing; the game cannot read input without it");
 
     /// <summary>The keys the <c>Editor</c> map binds, each once, in asset order.</summary>
-    public static IReadOnlyList<Key> EditorKeys => _editorKeys ??= ReadEditorKeys();
+    public static IReadOnlyList<Key> EditorKeys => s_editorKeys ??= ReadEditorKeys();
 
     /// <summary>
     /// Reads the asset afresh and checks that it holds every map and action; on success later instances
@@ -46,7 +46,7 @@ public partial class InputControls
             return false;
         }
 
-        _assetJson = text;
+        s_assetJson = text;
         error = string.Empty;
         return true;
     }
@@ -55,7 +55,7 @@ public partial class InputControls
     private static Key[] ReadEditorKeys()
     {
         using var controls = new InputControls();
-        return _editorKeys ?? KeysOf(controls.m_Editor);
+        return s_editorKeys ?? KeysOf(controls.m_Editor);
     }
 
     private static Key[] KeysOf(InputActionMap map)

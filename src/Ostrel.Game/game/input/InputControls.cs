@@ -43,7 +43,7 @@ public partial class InputControls : IInputActionCollection, IDisposable
         m_Editor_Left = m_Editor.FindAction("Left", throwIfNotFound: true)!;
         m_Editor_Right = m_Editor.FindAction("Right", throwIfNotFound: true)!;
         m_Editor_Down = m_Editor.FindAction("Down", throwIfNotFound: true)!;
-        _editorKeys ??= KeysOf(m_Editor);
+        s_editorKeys ??= KeysOf(m_Editor);
     }
 
     public InputActionAsset asset { get; }
