@@ -44,9 +44,9 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly Queue<string> _order = new();
     private readonly ConcurrentQueue<FileWriteOutcome> _outcomes = new();
 
-    // Buffers of the copying Write, one spare per path (the other is waiting or being written), and finished
-    // requests for reuse: a file saved every move costs no allocation once its buffers are big enough.
-    private readonly Dictionary<string, byte[]> _spares = new(StringComparer.Ordinal);
+    // Buffers of the copying Write, up to two idle per path (one may wait while the other is written), and
+    // finished requests for reuse: a file saved every move costs no allocation once its buffers are big enough.
+    private readonly Dictionary<string, byte[]?[]> _spares = new(StringComparer.Ordinal);
     private readonly Stack<Request> _freeRequests = new();
     private readonly IWriteDurability _durability;
     private readonly SemaphoreSlim _work = new(0);
@@ -304,7 +304,7 @@ public sealed class BackgroundFileWriter : IDisposable
     {
         if (buffer is null || buffer.Length < contents.Length)
         {
-            if (_spares.Remove(key, out var spare) && spare.Length >= contents.Length)
+            if (TakeSpare(key, contents.Length) is { } spare)
             {
                 buffer = spare;
             }
@@ -318,12 +318,40 @@ public sealed class BackgroundFileWriter : IDisposable
         return buffer;
     }
 
-    // Under the lock: keeps the bigger of two buffers of a path.
+    // Under the lock: an idle buffer of the path that holds the length; a smaller one is dropped.
+    private byte[]? TakeSpare(string key, int length)
+    {
+        if (!_spares.TryGetValue(key, out var spares))
+        {
+            return null;
+        }
+
+        for (var i = 0; i < spares.Length; i++)
+        {
+            var spare = spares[i];
+            spares[i] = null;
+            if (spare is not null && spare.Length >= length)
+            {
+                return spare;
+            }
+        }
+
+        return null;
+    }
+
+    // Under the lock: keeps an idle buffer of a path, at most two, the bigger ones.
     private void Spare(string key, byte[] buffer)
     {
-        if (!_spares.TryGetValue(key, out var spare) || spare.Length < buffer.Length)
+        if (!_spares.TryGetValue(key, out var spares))
         {
-            _spares[key] = buffer;
+            spares = new byte[]?[2];
+            _spares[key] = spares;
+        }
+
+        var slot = spares[0] is null ? 0 : spares[1] is null ? 1 : spares[0]!.Length <= spares[1]!.Length ? 0 : 1;
+        if (spares[slot] is null || spares[slot]!.Length < buffer.Length)
+        {
+            spares[slot] = buffer;
         }
     }
 
