@@ -55,7 +55,8 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var tutorialView = GameUi.CreateTutorial(world);
         SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
-        new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
+        var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
+        choiceKeys.Configure(GameUi.CreateChoiceToast(world, above: options.Replay is not null));
 
         // The scope wakes last, so every view it calls is awake.
         if (options.Replay is { } replay)

@@ -69,6 +69,21 @@ public static class GameUi
         return view;
     }
 
+    /// <summary>
+    /// The card that answers C and M, on its own canvas above the rest, at the foot of the screen between
+    /// the save notice and the buttons; <paramref name="above"/> lifts it over the replay's status line.
+    /// </summary>
+    public static ChoiceToast CreateChoiceToast(World world, bool above)
+    {
+        var canvas = UiElements.Canvas(world, "Toast", sortingOrder: 20);
+        var card = UiElements.Panel(canvas.SceneObject, "ChoiceToast", new Vector2(0.5f, 0f), new Vector2(0f, above ? 180f : 118f), new Vector2(600f, 80f), Card.WithAlpha(0.94f), 40f);
+        card.RaycastTarget = false;
+        var label = UiElements.Label(card.SceneObject, "Text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 70f), 40f, Ink, bold: true);
+        var toast = card.SceneObject.AddComponent<ChoiceToast>();
+        toast.Configure(card, label);
+        return toast;
+    }
+
     /// <summary>A ring just outside a button that marks it as the one Enter presses; hidden until focused.</summary>
     private static SceneObject FocusRing(Button button)
     {

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using CommonKit.Persistence;
 using Ostrel.Content;
 using Ostrel.Engine.Hosting;
 
@@ -90,7 +91,7 @@ public sealed record SettingsRecord
         }
         catch (JsonException e)
         {
-            problem = $"not JSON ({e.Message})";
+            problem = JsonFault.Describe(e, bytes);
             return false;
         }
     }

@@ -86,27 +86,19 @@ public sealed class AudioSystemTests : IDisposable
     [Fact]
     public void A_failing_output_is_logged_once_and_the_game_goes_on_silent()
     {
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            var failing = new FailingOutput();
-            _audio.UseOutput(failing);
-            var tick = _audio.Add(new SoundClip("tick", new float[10]));
-            _audio.Play(tick);
-            _audio.Play(tick);
-            _host.Step();
-            _audio.Play(tick);
-            _host.Step();
+        using var log = new LogCapture();
+        var failing = new FailingOutput();
+        _audio.UseOutput(failing);
+        var tick = _audio.Add(new SoundClip("tick", new float[10]));
+        _audio.Play(tick);
+        _audio.Play(tick);
+        _host.Step();
+        _audio.Play(tick);
+        _host.Step();
 
-            Assert.Equal(1, failing.Attempts);
-            Assert.Single(log.Messages, m => m.StartsWith("sound: the output failed", StringComparison.Ordinal));
-            Assert.NotNull(_audio.Output.Unavailable);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        Assert.Equal(1, failing.Attempts);
+        Assert.Single(log.Sink.Messages, m => m.StartsWith("sound: the output failed", StringComparison.Ordinal));
+        Assert.NotNull(_audio.Output.Unavailable);
     }
 
     private sealed class FailingOutput : IAudioOutput

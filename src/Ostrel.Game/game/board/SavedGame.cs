@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using CommonKit.Persistence;
 
 namespace Ostrel.Game.Infrastructure;
 
@@ -155,7 +156,7 @@ public sealed class SavedGame
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException("not JSON: " + e.Message, e);
+            throw new InvalidDataException(JsonFault.Describe(e, json), e);
         }
     }
 
@@ -259,7 +260,7 @@ public sealed class SavedGame
     {
         if (element.ValueKind != kind)
         {
-            throw new InvalidDataException($"{what} is {element.ValueKind}, not {kind}");
+            throw new InvalidDataException($"{what} is {JsonFault.KindName(element.ValueKind)}, not {JsonFault.KindName(kind)}");
         }
     }
 

@@ -163,7 +163,9 @@ public class UIView : Component
     protected override void Update()
     {
         _devices ??= InputDevices.Current;
-        if (_devices.WasPressedThisFrame(Key.Enter) || _devices.WasPressedThisFrame(Key.Space))
+        // Alt+Enter belongs to the window (full screen), so it presses nothing here.
+        var altHeld = _devices.IsHeld(Key.LeftAlt) || _devices.IsHeld(Key.RightAlt);
+        if ((_devices.WasPressedThisFrame(Key.Enter) && !altHeld) || _devices.WasPressedThisFrame(Key.Space))
         {
             Submit();
         }

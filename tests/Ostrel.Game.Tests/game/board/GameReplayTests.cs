@@ -31,7 +31,7 @@ public sealed class GameReplayTests
         { "not JSON", "not JSON" },
         { "truncated", "not JSON" },
         { "empty", "not JSON" },
-        { "an array", "the replay is Array, not Object" },
+        { "an array", "the replay is an array, not an object" },
         { "version 2", "version 2 is not 1" },
         { "no version", "version is missing" },
         { "swipe X", "swipe 3: 'X' is not a swipe" },

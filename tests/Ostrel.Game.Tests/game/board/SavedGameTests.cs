@@ -36,12 +36,12 @@ public class SavedGameTests
 
     public static TheoryData<string, Func<JsonObject, string>, string> Damaged => new()
     {
-        { "not an object", _ => "[1, 2]", "the game is Array, not Object" },
+        { "not an object", _ => "[1, 2]", "the game is an array, not an object" },
         { "another version", o => Set(o, "version", 2), "version 2 is not 1" },
         { "version as text", o => Set(o, "version", "1"), "version is not a 32-bit number" },
         { "no board", o => Remove(o, "board"), "board is missing" },
-        { "board as a list", o => Set(o, "board", new JsonArray()), "board is Array, not Object" },
-        { "levels as text", o => Set(Board(o), "levels", "x", o), "board.levels is String, not Array" },
+        { "board as a list", o => Set(o, "board", new JsonArray()), "board is an array, not an object" },
+        { "levels as text", o => Set(Board(o), "levels", "x", o), "board.levels is a text, not an array" },
         { "a fractional level", o => Set(Board(o)["levels"]!.AsArray(), 0, 1.5, o), "board.levels holds something other than 32-bit numbers" },
         { "an id past 32 bits", o => Set(Start(o)["ids"]!.AsArray(), 3, 1L << 33, o), "start.ids holds something other than 32-bit numbers" },
         { "no next id", o => Remove(Board(o), "nextId", o), "board.nextId is missing" },
@@ -50,7 +50,7 @@ public class SavedGameTests
         { "generator past 32 bits", o => Set(Board(o), "generator", 1L << 32, o), "board.generator is not a 32-bit unsigned number" },
         { "generator as text", o => Set(Start(o), "generator", "7", o), "start.generator is not a 32-bit unsigned number" },
         { "a level too high", o => Set(Start(o)["levels"]!.AsArray(), 0, 99, o), "start: " },
-        { "swipes as a number", o => Set(o, "swipes", 2), "swipes is Number, not String" },
+        { "swipes as a number", o => Set(o, "swipes", 2), "swipes is a number, not a text" },
         { "tutorial as text", o => Set(o, "tutorial", "yes"), "tutorial is not true or false" },
         { "a letter that is no swipe", o => Set(o, "swipes", "LX"), "'X' is not a swipe" },
         { "a start after a move", o => Set(Start(o), "moves", 1, o), "do not make" },

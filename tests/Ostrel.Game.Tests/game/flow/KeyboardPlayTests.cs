@@ -38,6 +38,24 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(60, Blocks().Count);
     }
 
+    [Theory]
+    [InlineData(Key.LeftAlt)]
+    [InlineData(Key.RightAlt)]
+    public void Alt_and_Enter_is_the_window_s_full_screen_key_and_presses_no_button(Key alt)
+    {
+        var before = _game.State;
+        _game.Devices.KeyDown(alt);
+        _game.Host.Step();
+        Press(Key.Enter);
+        Assert.Equal("_titleState", before);
+        Assert.Equal(before, _game.State);
+
+        _game.Devices.KeyUp(alt);
+        _game.Host.Step();
+        Press(Key.Enter);
+        Assert.Equal("_gameState", _game.State);
+    }
+
     [Fact]
     public void Escape_in_a_game_goes_to_the_title_leaving_the_board_as_it_is_and_Escape_there_quits()
     {
