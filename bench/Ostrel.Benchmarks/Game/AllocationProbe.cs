@@ -82,6 +82,13 @@ internal static class AllocationProbe
         perSwipe.Sort();
         perStart.Sort();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games} games after 2 warm-up games: {perSwipe.Count} swipes, bytes per swipe min {perSwipe[0]} median {perSwipe[perSwipe.Count / 2]} max {perSwipe[^1]}, mean {perSwipe.Average():F0}"));
+        var allocating = perSwipe.FindAll(b => b > 0);
+        if (allocating.Count > 0)
+        {
+            // The few swipes that allocate at all: a game's last swipe (its end), a buffer growing.
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {allocating.Count} swipes allocated: {string.Join(' ', allocating.Take(20))}{(allocating.Count > 20 ? " ..." : "")}"));
+        }
+
         if (perStart.Count > 0)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {perStart.Count} game starts, bytes per start min {perStart[0]} median {perStart[perStart.Count / 2]} max {perStart[^1]}"));

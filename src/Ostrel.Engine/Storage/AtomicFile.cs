@@ -9,7 +9,7 @@ internal static class AtomicFile
     public const string TemporaryInfix = ".tmp-";
 
     /// <param name="backupPath">Where the replaced file goes; null to drop it.</param>
-    public static void Replace(string path, byte[] bytes, string? backupPath, IWriteDurability durability)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? backupPath, IWriteDurability durability)
     {
         var folder = Path.GetDirectoryName(path)!;
         var temporary = $"{path}{TemporaryInfix}{Environment.ProcessId}-{Guid.NewGuid():N}";

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Numerics;
 using Ostrel.Engine.Logging;
 
 namespace Ostrel.Engine.Storage;
@@ -42,6 +43,11 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly Dictionary<string, Request> _pending = new(StringComparer.Ordinal);
     private readonly Queue<string> _order = new();
     private readonly ConcurrentQueue<FileWriteOutcome> _outcomes = new();
+
+    // Buffers of the copying Write, up to two idle per path (one may wait while the other is written), and
+    // finished requests for reuse: a file saved every move costs no allocation once its buffers are big enough.
+    private readonly Dictionary<string, byte[]?[]> _spares = new(StringComparer.Ordinal);
+    private readonly Stack<Request> _freeRequests = new();
     private readonly IWriteDurability _durability;
     private readonly SemaphoreSlim _work = new(0);
     private Thread? _thread;
@@ -79,11 +85,61 @@ public sealed class BackgroundFileWriter : IDisposable
     public void Write(string relativePath, byte[] contents)
     {
         ArgumentNullException.ThrowIfNull(contents);
-        Enqueue(relativePath, new Request(contents, null, null));
+        Enqueue(relativePath, contents, null, null);
+    }
+
+    /// <summary>
+    /// Hands over the newest whole contents of <paramref name="relativePath"/> as a copy, so the caller may
+    /// serialise into one reused buffer. The writer keeps two buffers for the path from then on, for files
+    /// that are rewritten often (the game in progress); a file written once should use the array overload.
+    /// </summary>
+    public void Write(string relativePath, ReadOnlySpan<byte> contents)
+    {
+        var key = Normalise(relativePath);
+        if (WritesNothing)
+        {
+            return;
+        }
+
+        bool wake;
+        lock (_gate)
+        {
+            if (_stopped)
+            {
+                return;
+            }
+
+            if (_pending.TryGetValue(key, out var older))
+            {
+                // Copied over the waiting state in place; a state that came as an array leaves it to the caller.
+                if (!older.Pooled)
+                {
+                    older.Contents = null;
+                }
+
+                older.Contents = CopyInto(key, older.Contents, contents);
+                older.Length = contents.Length;
+                older.Pooled = true;
+                older.BackupPath = null;
+                CoalescedCount++;
+                return;
+            }
+
+            var request = RentRequest();
+            request.Contents = CopyInto(key, null, contents);
+            request.Length = contents.Length;
+            request.Pooled = true;
+            wake = Add(key, request);
+        }
+
+        if (wake)
+        {
+            _work.Release();
+        }
     }
 
     /// <summary>Removes <paramref name="relativePath"/> (nothing when absent), after any write of it handed over before.</summary>
-    public void Delete(string relativePath) => Enqueue(relativePath, new Request(null, null, null));
+    public void Delete(string relativePath) => Enqueue(relativePath, null, null, null);
 
     /// <summary>
     /// The newest contents of <paramref name="relativePath"/>: the state waiting to be written if any, else the
@@ -96,7 +152,8 @@ public sealed class BackgroundFileWriter : IDisposable
         {
             if (_pending.TryGetValue(key, out var waiting))
             {
-                return waiting.Contents;
+                // A copied state's buffer is reused by the next write: the reader gets its own copy.
+                return waiting.Pooled ? waiting.Contents.AsSpan(0, waiting.Length).ToArray() : waiting.Contents;
             }
         }
 
@@ -169,10 +226,10 @@ public sealed class BackgroundFileWriter : IDisposable
     internal void Write(string relativePath, byte[] contents, string? backupRelativePath, Action<bool>? written)
     {
         ArgumentNullException.ThrowIfNull(contents);
-        Enqueue(relativePath, new Request(contents, backupRelativePath is null ? null : Normalise(backupRelativePath), written));
+        Enqueue(relativePath, contents, backupRelativePath is null ? null : Normalise(backupRelativePath), written);
     }
 
-    private void Enqueue(string relativePath, Request request)
+    private void Enqueue(string relativePath, byte[]? contents, string? backupPath, Action<bool>? written)
     {
         var key = Normalise(relativePath);
         if (WritesNothing)
@@ -192,29 +249,109 @@ public sealed class BackgroundFileWriter : IDisposable
             {
                 // The newer state replaces the older in place. A replaced file only becomes the backup when
                 // every coalesced request allowed it.
-                older.Contents = request.Contents;
-                older.BackupPath = older.BackupPath is null ? null : request.BackupPath;
-                older.Written += request.Written;
+                if (older.Pooled)
+                {
+                    Spare(key, older.Contents!);
+                }
+
+                older.Contents = contents;
+                older.Length = contents?.Length ?? 0;
+                older.Pooled = false;
+                older.BackupPath = older.BackupPath is null ? null : backupPath;
+                older.Written += written;
                 CoalescedCount++;
                 return;
             }
 
-            _pending[key] = request;
-            _order.Enqueue(key);
-            if (_thread is null)
-            {
-                _thread = new Thread(Run) { IsBackground = true, Name = "Ostrel file writer" };
-                _thread.Start();
-            }
-
-            wake = _sleeping;
-            _sleeping = false;
+            var request = RentRequest();
+            request.Contents = contents;
+            request.Length = contents?.Length ?? 0;
+            request.BackupPath = backupPath;
+            request.Written = written;
+            wake = Add(key, request);
         }
 
         // Woken outside the lock, so the writer never wakes only to wait for it.
         if (wake)
         {
             _work.Release();
+        }
+    }
+
+    // Under the lock: queues a new request; true when the writer sleeps and must be woken (outside the lock,
+    // so it never wakes only to wait for it).
+    private bool Add(string key, Request request)
+    {
+        _pending[key] = request;
+        _order.Enqueue(key);
+        if (_thread is null)
+        {
+            _thread = new Thread(Run) { IsBackground = true, Name = "Ostrel file writer" };
+            _thread.Start();
+        }
+
+        var wake = _sleeping;
+        _sleeping = false;
+        return wake;
+    }
+
+    // Under the lock.
+    private Request RentRequest() => _freeRequests.Count > 0 ? _freeRequests.Pop() : new Request();
+
+    // Under the lock: a buffer for the path that holds the contents, the given one or the spare when big
+    // enough, else a new one with room for the file to grow.
+    private byte[] CopyInto(string key, byte[]? buffer, ReadOnlySpan<byte> contents)
+    {
+        if (buffer is null || buffer.Length < contents.Length)
+        {
+            if (TakeSpare(key, contents.Length) is { } spare)
+            {
+                buffer = spare;
+            }
+            else
+            {
+                buffer = new byte[(int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)Math.Max(contents.Length * 2L, 4096)))];
+            }
+        }
+
+        contents.CopyTo(buffer);
+        return buffer;
+    }
+
+    // Under the lock: an idle buffer of the path that holds the length; a smaller one is dropped.
+    private byte[]? TakeSpare(string key, int length)
+    {
+        if (!_spares.TryGetValue(key, out var spares))
+        {
+            return null;
+        }
+
+        for (var i = 0; i < spares.Length; i++)
+        {
+            var spare = spares[i];
+            spares[i] = null;
+            if (spare is not null && spare.Length >= length)
+            {
+                return spare;
+            }
+        }
+
+        return null;
+    }
+
+    // Under the lock: keeps an idle buffer of a path, at most two, the bigger ones.
+    private void Spare(string key, byte[] buffer)
+    {
+        if (!_spares.TryGetValue(key, out var spares))
+        {
+            spares = new byte[]?[2];
+            _spares[key] = spares;
+        }
+
+        var slot = spares[0] is null ? 0 : spares[1] is null ? 1 : spares[0]!.Length <= spares[1]!.Length ? 0 : 1;
+        if (spares[slot] is null || spares[slot]!.Length < buffer.Length)
+        {
+            spares[slot] = buffer;
         }
     }
 
@@ -272,6 +409,16 @@ public sealed class BackgroundFileWriter : IDisposable
             lastWrite = WriterClock();
             lock (_gate)
             {
+                if (request.Pooled)
+                {
+                    Spare(key, request.Contents!);
+                }
+
+                request.Contents = null;
+                request.Pooled = false;
+                request.BackupPath = null;
+                request.Written = null;
+                _freeRequests.Push(request);
                 _writing = false;
                 Monitor.PulseAll(_gate);
             }
@@ -299,7 +446,7 @@ public sealed class BackgroundFileWriter : IDisposable
                 }
 
                 var backup = request.BackupPath is null ? null : Path.Combine(Folder!, request.BackupPath);
-                AtomicFile.Replace(path, contents, backup, _durability);
+                AtomicFile.Replace(path, contents.AsSpan(0, request.Length), backup, _durability);
             }
             else
             {
@@ -353,13 +500,19 @@ public sealed class BackgroundFileWriter : IDisposable
         return key;
     }
 
-    private sealed class Request(byte[]? contents, string? backupPath, Action<bool>? written)
+    private sealed class Request
     {
-        public byte[]? Contents { get; set; } = contents;
+        /// <summary>The bytes to write (the first <see cref="Length"/>); null to delete the file.</summary>
+        public byte[]? Contents { get; set; }
 
-        public string? BackupPath { get; set; } = backupPath;
+        public int Length { get; set; }
 
-        public Action<bool>? Written { get; set; } = written;
+        /// <summary>True when <see cref="Contents"/> is one of the writer's own buffers of the path.</summary>
+        public bool Pooled { get; set; }
+
+        public string? BackupPath { get; set; }
+
+        public Action<bool>? Written { get; set; }
     }
 }
 

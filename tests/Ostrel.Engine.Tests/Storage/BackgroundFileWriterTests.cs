@@ -63,6 +63,47 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void Copied_writes_own_their_bytes_coalesce_with_array_writes_and_reuse_their_buffers()
+    {
+        var watch = new WatchingDurability(_folder.File("game.json")) { Hold = new ManualResetEventSlim() };
+        using var writer = new BackgroundFileWriter(_folder.Path, durability: watch);
+        var buffer = new byte[8];
+        void Save(string text)
+        {
+            var length = Encoding.UTF8.GetBytes(text, buffer);
+            writer.Write("game.json", buffer.AsSpan(0, length));
+            buffer.AsSpan().Fill((byte)'#');
+        }
+
+        Save("first");
+        Assert.True(watch.Entered.Wait(TimeSpan.FromSeconds(30)));
+
+        // The caller overwrites its buffer at once: what waits, what is read and what is written are copies.
+        Save("two");
+        var read = writer.ReadBytes("game.json")!;
+        Save("longer");
+        Assert.Equal("two", Encoding.UTF8.GetString(read));
+        Assert.Equal("longer", Encoding.UTF8.GetString(writer.ReadBytes("game.json")!));
+        writer.Write("game.json", "array"u8.ToArray());
+        Save("last");
+        watch.Hold.Set();
+        writer.WaitForWrites();
+        Assert.Equal("last", File.ReadAllText(_folder.File("game.json")));
+        Assert.Equal(3, writer.CoalescedCount);
+
+        // Warm: a save while the previous one is written and one after it take the idle buffers.
+        Save("warm");
+        writer.WaitForWrites();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Save("steady 1");
+        Save("steady 2");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        writer.WaitForWrites();
+        Assert.Equal(0, allocated);
+        Assert.Equal("steady 2", File.ReadAllText(_folder.File("game.json")));
+    }
+
+    [Fact]
     public void Coalesced_store_writes_tell_every_caller_and_keep_a_backup_only_when_each_allowed_it()
     {
         File.WriteAllText(_folder.File("s.json"), "0");

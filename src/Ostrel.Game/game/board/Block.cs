@@ -91,8 +91,14 @@ public sealed class Block : Component
     public async ValueTask PlayLevelUpAnimation()
     {
         var level = _level;
-        var cancellationToken = _models[level].DestroyCancellationToken;
-        cancellationToken.ThrowIfCancellationRequested();
+        var model = _models[level];
+
+        // Checked before and after the wait instead of waiting on the model's destroy token: that token's
+        // source is made on first use, once per model, so every level-up would allocate one.
+        if (model.IsDestroyed)
+        {
+            throw new OperationCanceledException();
+        }
 
         // The canvas is remembered: a later level-up must not make this task show another level's label.
         var text = _texts[level]!;
@@ -103,7 +109,12 @@ public sealed class Block : Component
         animator.Update(0f);
         var length = animator.GetCurrentAnimatorStateInfo(0).Length;
 
-        await FrameTasks.WaitSeconds(length, cancellationToken);
+        await FrameTasks.WaitSeconds(length);
+        if (model.IsDestroyed)
+        {
+            throw new OperationCanceledException();
+        }
+
         text.SceneObject.SetActive(true);
     }
 

@@ -114,7 +114,7 @@ public sealed class UnfinishedGame : IDisposable
 
         _puzzleView.Model.CopyTo(_board);
         SavedGame.Write(_writer, _json, _board, _start, _swipes.AsSpan(0, _swipeCount), _times.AsSpan(0, _swipeCount), Tutorial);
-        _files.Write(FileName, _json.WrittenSpan.ToArray());
+        _files.Write(FileName, _json.WrittenSpan);
         _json.ResetWrittenCount();
         CanContinue = true;
     }

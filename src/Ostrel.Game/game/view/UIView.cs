@@ -29,7 +29,12 @@ public class UIView : Component
     private Button[] _submitOrder = [];
     private InputDevices? _devices;
     private int _currentScore;
+    private const int MaxCachedScore = 1 << 16;
+    private static string?[] ScoreTexts = new string?[4096];
     private Tween? _currentScoreTween;
+    private Action<float>? _writeScoreStep;
+    private int _scoreFrom;
+    private int _scoreTo;
     private Button? _continue;
     private RectTransform? _titleCard;
     private SceneObject? _startFocus;
@@ -193,15 +198,47 @@ public class UIView : Component
 
     public void SetScore(int score)
     {
-        var from = _currentScore;
+        _scoreFrom = _currentScore;
+        _scoreTo = score;
         _currentScore = score;
-        KillScoreTween();
-        _currentScoreTween = Tweens.Value(from, score, ScoreCountSeconds, WriteScore)
-            .SetEase(Ease.InSine)
-            .SetLink(SceneObject);
+
+        // One count-up tween for the view's life, restarted from the shown score: a scoring swipe allocates nothing.
+        if (_currentScoreTween is null)
+        {
+            _writeScoreStep ??= WriteScoreStep;
+            _currentScoreTween = Tweens.Value(0f, 1f, ScoreCountSeconds, _writeScoreStep)
+                .SetEase(Ease.InSine)
+                .SetLink(SceneObject);
+        }
+        else
+        {
+            _currentScoreTween.Restart();
+        }
     }
 
-    private void WriteScore(int value) => _currentScoreText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Rounded as an integer count-up rounds; the last step is exactly 1, so the count ends on the score.
+    private void WriteScoreStep(float progress) =>
+        WriteScore((int)Math.Round(_scoreFrom + (((double)_scoreTo - _scoreFrom) * progress), MidpointRounding.AwayFromZero));
+
+    private void WriteScore(int value) => _currentScoreText.Text = ScoreText(value);
+
+    // The texts of the scores shown so far, kept: counting up writes a new number every frame.
+    private static string ScoreText(int value)
+    {
+        if (value < 0 || value >= MaxCachedScore)
+        {
+            return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        var texts = ScoreTexts;
+        if (value >= texts.Length)
+        {
+            Array.Resize(ref texts, (int)Math.Min(MaxCachedScore, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)value + 1)));
+            ScoreTexts = texts;
+        }
+
+        return texts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     private void KillScoreTween()
     {
