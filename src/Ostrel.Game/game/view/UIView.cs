@@ -30,7 +30,7 @@ public class UIView : Component
     private InputDevices? _devices;
     private int _currentScore;
     private const int MaxCachedScore = 1 << 16;
-    private static string?[] ScoreTexts = new string?[4096];
+    private static string?[] s_scoreTexts = new string?[4096];
     private Tween? _currentScoreTween;
     private Action<float>? _writeScoreStep;
     private int _scoreFrom;
@@ -230,11 +230,11 @@ public class UIView : Component
             return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        var texts = ScoreTexts;
+        var texts = s_scoreTexts;
         if (value >= texts.Length)
         {
             Array.Resize(ref texts, (int)Math.Min(MaxCachedScore, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)value + 1)));
-            ScoreTexts = texts;
+            s_scoreTexts = texts;
         }
 
         return texts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
