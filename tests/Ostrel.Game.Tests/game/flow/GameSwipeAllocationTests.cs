@@ -6,6 +6,8 @@ namespace Ostrel.Game.Tests.Game.Flow;
 /// Keyboard swipes in the whole game scene, once warm, cost no managed memory: the presenters, the save of
 /// the game in progress, its swipe recording, the move, its animation and the solver.
 /// </summary>
+// Counts one thread's allocations over many frames, so it runs alone, as the board's swipe count does.
+[Collection(ProcessWideState.Name)]
 public sealed class GameSwipeAllocationTests : IDisposable
 {
     private readonly GameSceneFixture _game = new();
