@@ -53,6 +53,10 @@ public sealed class BackgroundFileWriter : IDisposable
     private Thread? _thread;
     private bool _sleeping;
     private bool _writing;
+
+    // The state being written now: no longer pending, not yet on disk, so reads must still see it.
+    private string? _inFlightKey;
+    private Request? _inFlight;
     private bool _stopped;
 
     /// <param name="folder">The data folder; null for a writer that writes nothing (an in-memory store).</param>
@@ -150,7 +154,12 @@ public sealed class BackgroundFileWriter : IDisposable
         var key = Normalise(relativePath);
         lock (_gate)
         {
-            if (_pending.TryGetValue(key, out var waiting))
+            if (!_pending.TryGetValue(key, out var waiting) && _inFlight is not null && _inFlightKey == key)
+            {
+                waiting = _inFlight;
+            }
+
+            if (waiting is not null)
             {
                 // A copied state's buffer is reused by the next write: the reader gets its own copy.
                 return waiting.Pooled ? waiting.Contents.AsSpan(0, waiting.Length).ToArray() : waiting.Contents;
@@ -371,6 +380,8 @@ public sealed class BackgroundFileWriter : IDisposable
                     request = _pending[key];
                     _pending.Remove(key);
                     _writing = true;
+                    _inFlightKey = key;
+                    _inFlight = request;
                 }
                 else if (_stopped)
                 {
@@ -414,6 +425,8 @@ public sealed class BackgroundFileWriter : IDisposable
                     Spare(key, request.Contents!);
                 }
 
+                _inFlightKey = null;
+                _inFlight = null;
                 request.Contents = null;
                 request.Pooled = false;
                 request.BackupPath = null;

@@ -46,6 +46,9 @@ public sealed class BackgroundFileWriterTests : IDisposable
         writer.Write("game.json", "1"u8.ToArray());
         Assert.True(watch.Entered.Wait(TimeSpan.FromSeconds(30)));
 
+        // Taken off the queue but not yet renamed into place: a read still sees it, not the disk's older state.
+        Assert.Equal("1", Encoding.UTF8.GetString(writer.ReadBytes("game.json")!));
+
         // The writer thread is stuck inside the first write; these return at once.
         writer.Write("game.json", "2"u8.ToArray());
         writer.Write("other.json", "x"u8.ToArray());
