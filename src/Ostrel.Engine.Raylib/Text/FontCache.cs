@@ -127,6 +127,15 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
 
         RL.GenTextureMipmaps(ref font.Texture);
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+
+        // Drawing and measuring read the atlas texture, the glyph rectangles and advances only; the
+        // per-glyph bitmaps kept beside them (over a megabyte a face at this size) are never read again.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            RL.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+
         return true;
     }
 
