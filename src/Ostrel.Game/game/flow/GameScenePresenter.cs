@@ -137,6 +137,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateEnter()
     {
+        // What the last game and its result left behind goes now, while the board fills. The young
+        // generations' budget follows the CPU cache (tens of MB on big machines) and a game makes a couple
+        // of MB of garbage, so without this the process grows over many games before its first collection.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+
         // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
         var continuing = _continuing && _unfinishedGame.CanContinue;
         _continuing = false;
