@@ -301,7 +301,21 @@ namespace Ostrel.FrameTime
         private static ProcessStartInfo Start(string kind, string msaa, int count, string capture)
         {
             var start = new ProcessStartInfo(Self) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(Self) == "dotnet")
+            var viaHost = Path.GetFileNameWithoutExtension(Self) == "dotnet";
+
+            // The game's children run under the program's own runtime settings (its GC and JIT choices),
+            // the plain program's under the defaults a plain program has.
+            var program = Path.Combine(AppContext.BaseDirectory, "ostrel.runtimeconfig.json");
+            if (!kind.Contains("plain", StringComparison.Ordinal) && kind != "bare" && File.Exists(program))
+            {
+                start.FileName = viaHost ? Self : "dotnet";
+                start.ArgumentList.Add("exec");
+                start.ArgumentList.Add("--runtimeconfig");
+                start.ArgumentList.Add(program);
+                viaHost = true;
+            }
+
+            if (viaHost)
             {
                 start.ArgumentList.Add(Dll);
             }
