@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Ostrel.Application;
@@ -15,10 +14,11 @@ public static class DeviceUserId
         ArgumentNullException.ThrowIfNull(applicationKey);
         if (string.IsNullOrWhiteSpace(machineIdentifier))
         {
-            return RandomNumberGenerator.GetHexString(32, lowercase: true);
+            // 122 random bits from the system's secure source, without loading its crypto library.
+            return Guid.NewGuid().ToString("N");
         }
 
-        var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(applicationKey), Encoding.UTF8.GetBytes(machineIdentifier.Trim()));
+        var mac = Sha256.Hmac(Encoding.UTF8.GetBytes(applicationKey), Encoding.UTF8.GetBytes(machineIdentifier.Trim()));
         return Convert.ToHexStringLower(mac);
     }
 }
