@@ -34,6 +34,7 @@ public static class IdleWriterProbe
             using var process = Process.GetCurrentProcess();
             process.Refresh();
             var cpuBefore = process.TotalProcessorTime;
+            var threadBefore = WriterThreadNanoseconds();
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < seconds; i++)
             {
@@ -45,13 +46,41 @@ public static class IdleWriterProbe
             writer.WaitForWrites();
             process.Refresh();
             var cpu = process.TotalProcessorTime - cpuBefore;
+            var thread = WriterThreadNanoseconds() - threadBefore;
             var wrote = File.ReadAllBytes(Path.Combine(folder, "game.json")).AsSpan().SequenceEqual(bytes);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{mode}: cpu {cpu.TotalMilliseconds:F1} ms over {clock.Elapsed.TotalSeconds:F1} s, {seconds} saves, last save on disk {wrote}"));
+            var threadText = thread is { } ns ? string.Create(CultureInfo.InvariantCulture, $", writer thread {ns / 1e6:F2} ms") : "";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{mode}: cpu {cpu.TotalMilliseconds:F1} ms over {clock.Elapsed.TotalSeconds:F1} s{threadText}, {seconds} saves, last save on disk {wrote}"));
         }
         finally
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    // Linux only: the writer thread's time on a processor, from the kernel's per-thread scheduler figures.
+    private static long? WriterThreadNanoseconds()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("Ostrel file", StringComparison.Ordinal))
+                {
+                    var figures = File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ');
+                    return long.Parse(figures[0], CultureInfo.InvariantCulture);
+                }
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return null;
     }
 
     private static void WriteDirect(string folder, byte[] bytes)
