@@ -23,6 +23,19 @@ public static class FrameTasks
     public static Task WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default) => Timers.WaitUntil(condition, cancellationToken);
 
     /// <summary>
+    /// Grows the pools behind the allocation-free waits, forgotten waits and pooled async methods up front,
+    /// so that <paramref name="count"/> of each can be in flight at once before any is made in play. A
+    /// pool otherwise grows by one at each new peak: once warm, but not before.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        // Two completions per pooled method in flight: its own and the wait it awaits.
+        PooledCompletion.Reserve(2 * count);
+        ForgottenWait.Reserve(count);
+        PooledValueTaskBuilder.Reserve(count);
+    }
+
+    /// <summary>
     /// Starts a task nobody awaits: a failure is written to the log, a cancellation ends silently.
     /// </summary>
     public static void Forget(this Task task)
@@ -90,6 +103,17 @@ internal sealed class ForgottenWait
     private ForgottenWait()
     {
         _completed = Completed;
+    }
+
+    public static void Reserve(int count)
+    {
+        lock (Pool)
+        {
+            while (Pool.Count < count)
+            {
+                Pool.Push(new ForgottenWait());
+            }
+        }
     }
 
     public static void Watch(ValueTask task)

@@ -52,6 +52,18 @@ internal sealed class PooledCompletion : IValueTaskSource
         return completion;
     }
 
+    /// <summary>Makes sure at least <paramref name="count"/> completions wait in the pool.</summary>
+    public static void Reserve(int count)
+    {
+        lock (Pool)
+        {
+            while (Pool.Count < count)
+            {
+                Pool.Push(new PooledCompletion());
+            }
+        }
+    }
+
     public void SetResult() => Complete(null);
 
     public void SetCanceled(CancellationToken cancellationToken) => Complete(new OperationCanceledException(cancellationToken));
