@@ -96,7 +96,9 @@ public static class FrameTasks
 /// <summary>Watches one forgotten wait to its end, then goes back to a pool for the next.</summary>
 internal sealed class ForgottenWait
 {
-    private static readonly Stack<ForgottenWait> Pool = new();
+    // Per thread, as the completions it watches.
+    [ThreadStatic]
+    private static Stack<ForgottenWait>? s_pool;
     private readonly Action _completed;
     private ValueTask _task;
 
@@ -105,24 +107,21 @@ internal sealed class ForgottenWait
         _completed = Completed;
     }
 
+    private static Stack<ForgottenWait> Pool => s_pool ??= new Stack<ForgottenWait>();
+
     public static void Reserve(int count)
     {
-        lock (Pool)
+        var pool = Pool;
+        while (pool.Count < count)
         {
-            while (Pool.Count < count)
-            {
-                Pool.Push(new ForgottenWait());
-            }
+            pool.Push(new ForgottenWait());
         }
     }
 
     public static void Watch(ValueTask task)
     {
-        ForgottenWait watcher;
-        lock (Pool)
-        {
-            watcher = Pool.Count > 0 ? Pool.Pop() : new ForgottenWait();
-        }
+        var pool = Pool;
+        var watcher = pool.Count > 0 ? pool.Pop() : new ForgottenWait();
 
         watcher._task = task;
         // Like the task form's synchronous continuation: the outcome is read where the wait completes.
@@ -149,10 +148,7 @@ internal sealed class ForgottenWait
         }
         finally
         {
-            lock (Pool)
-            {
-                Pool.Push(this);
-            }
+            Pool.Push(this);
         }
     }
 }
