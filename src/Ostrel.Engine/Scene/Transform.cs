@@ -9,8 +9,11 @@ namespace Ostrel.Engine.Scene;
 /// </summary>
 public class Transform
 {
-    private readonly List<Transform> _children = [];
     private static readonly List<Transform> NoChildren = [];
+
+    // Made with the first child: most transforms (a label, a mesh) never have one.
+    private List<Transform>? _children;
+    private int _childCapacity;
 
     // Made when a child is first shown: most transforms (a label, a mesh) never have one.
     private List<Transform>? _activeChildren;
@@ -32,12 +35,26 @@ public class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>Incremented whenever this transform or a parent moves; lets caches cheaply notice a change.</summary>
     public int Version { get; private set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
+
+    /// <summary>Makes room for <paramref name="capacity"/> children at once, for a hierarchy whose size is known as it is built.</summary>
+    public void EnsureChildCapacity(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        if (_children is null)
+        {
+            _childCapacity = Math.Max(_childCapacity, capacity);
+        }
+        else
+        {
+            _children.EnsureCapacity(capacity);
+        }
+    }
 
     /// <summary>
     /// The children whose objects are active themselves, in sibling order: walks over what is shown visit
@@ -51,11 +68,12 @@ public class Transform
             {
                 _activeChildrenStale = false;
                 _activeChildren?.Clear();
-                for (var i = 0; i < _children.Count; i++)
+                var children = _children ?? NoChildren;
+                for (var i = 0; i < children.Count; i++)
                 {
-                    if (_children[i].SceneObject.ActiveSelf)
+                    if (children[i].SceneObject.ActiveSelf)
                     {
-                        (_activeChildren ??= new List<Transform>(_children.Count)).Add(_children[i]);
+                        (_activeChildren ??= new List<Transform>(children.Count)).Add(children[i]);
                     }
                 }
             }
@@ -259,11 +277,11 @@ public class Transform
         Parent!.ActiveChildToggled();
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Parent?._children?.IndexOf(this) ?? 0;
 
     public Transform? Find(string childName)
     {
-        foreach (var child in _children)
+        foreach (var child in _children ?? NoChildren)
         {
             if (child.Name == childName)
             {
@@ -284,13 +302,13 @@ public class Transform
 
     private void AddChild(Transform child)
     {
-        _children.Add(child);
+        (_children ??= _childCapacity > 0 ? new List<Transform>(_childCapacity) : []).Add(child);
         _activeChildrenStale = true;
     }
 
     private void RemoveChild(Transform child)
     {
-        _children.Remove(child);
+        _children?.Remove(child);
         _activeChildrenStale = true;
     }
 
@@ -298,9 +316,10 @@ public class Transform
     {
         _worldDirty = true;
         Version++;
-        for (var i = 0; i < _children.Count; i++)
+        var children = _children ?? NoChildren;
+        for (var i = 0; i < children.Count; i++)
         {
-            _children[i].MarkDirty();
+            children[i].MarkDirty();
         }
     }
 }
