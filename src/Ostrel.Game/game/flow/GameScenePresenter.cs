@@ -256,21 +256,37 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Clear();
     }
 
-    private async Task ResultSequenceAsync(CancellationToken token)
+    // Pooled, and reading its token after each wait instead of handing it to the wait: it runs every game,
+    // and a wait cancelled by Escape would end it with an exception.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask ResultSequenceAsync(CancellationToken token)
     {
         AnalyticsService.PlayComplete(_playerInfo.PlayCount, _puzzleViewPresenter.Score);
         _playerInfoRepository.Save(false);
         var center = _puzzleViewPresenter.Center;
         _resultCameraAnimation.SetCenter(center with { Y = center.Y * 0.5f });
 
-        await FrameTasks.NextFrame(token);
-        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+        await FrameTasks.WaitNextFrame(CancellationToken.None);
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
 
-        await FrameTasks.Delay(ResultStepSeconds, token);
+        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+        await FrameTasks.WaitSeconds(ResultStepSeconds, CancellationToken.None);
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
+
         _puzzleViewPresenter.PlayConfettiEffect();
         _resultCameraAnimation.Play();
+        await FrameTasks.WaitSeconds(ResultStepSeconds, CancellationToken.None);
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
 
-        await FrameTasks.Delay(ResultStepSeconds, token);
         _uiView.RetryButtonActive = true;
     }
 }
