@@ -19,6 +19,7 @@ public static class DesktopApp
     /// <summary>Runs the program; <paramref name="beforeFirstFrame"/> sees the host once the scene is loaded (benchmarks hook in here).</summary>
     public static int Run(DesktopOptions options, Action<RaylibHost>? beforeFirstFrame = null)
     {
+        StartupTrace.Mark("command line parsed");
         string dataDirectory;
         try
         {
@@ -43,6 +44,8 @@ public static class DesktopApp
             return refused;
         }
 
+        StartupTrace.Mark("input asset read");
+
         // The store decides whether this run may write the folder at all, so it opens before the log file;
         // what it logs meanwhile is copied into the file after.
         PreferenceStore store;
@@ -60,6 +63,8 @@ public static class DesktopApp
         {
             Log.RemoveSink(early);
         }
+
+        StartupTrace.Mark("preferences opened");
 
         // Closing the store waits for its last write.
         using (store)
@@ -190,6 +195,7 @@ public static class DesktopApp
             options.SizeGiven);
         Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
+        StartupTrace.Mark("settings read");
         RaylibHost host;
         try
         {
@@ -218,8 +224,10 @@ public static class DesktopApp
                     return DesktopCommand.UsageError;
                 }
 
+                StartupTrace.Mark("scene described");
                 DrawPasses.AddTo(host);
                 GameStartup.Run(store, options);
+                StartupTrace.Mark("start-up hooks ran");
                 settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
@@ -247,6 +255,7 @@ public static class DesktopApp
                 }
 
                 host.Context.World.LoadScene(scene);
+                StartupTrace.Mark("scene loaded");
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
                 settings.Save();
