@@ -64,8 +64,6 @@ public static class DesktopApp
             Log.RemoveSink(early);
         }
 
-        StartupTrace.Mark("preferences opened");
-
         // Closing the store waits for its last write.
         using (store)
         {
@@ -75,6 +73,8 @@ public static class DesktopApp
                 CopyInto(early, logFile);
                 Log.AddSink(logFile);
             }
+
+            StartupTrace.Mark("preferences and log file opened");
 
             try
             {

@@ -76,11 +76,12 @@ internal sealed unsafe class BakedFace
         }
 
         var mipmaps = MipCount(atlas.Width, atlas.Height);
-        var levels = (byte*)NativeMemory.Alloc((nuint)ChainBytes(atlas.Width, atlas.Height, mipmaps));
-        var top = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        top.CopyTo(new Span<byte>(levels, top.Length));
+        var length = ChainBytes(atlas.Width, atlas.Height, mipmaps);
+        var levels = (byte*)NativeMemory.Alloc((nuint)length);
+        var chain = new Span<byte>(levels, length);
+        new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2).CopyTo(chain);
         RL.UnloadImage(atlas);
-        FillChain(levels, atlas.Width, atlas.Height, mipmaps);
+        FillChain(chain, atlas.Width, atlas.Height, mipmaps);
         return new BakedFace(glyphs, recs, codepoints.Length, size, levels, atlas.Width, atlas.Height, mipmaps);
     }
 
@@ -93,19 +94,20 @@ internal sealed unsafe class BakedFace
     /// then of those two, each rounded up), which is what the software GL's own mipmaps hold to the last bit.
     /// A side already one texel wide stays so, its texels counted twice.
     /// </summary>
-    public static void FillChain(byte* levels, int width, int height, int mipmaps)
+    public static void FillChain(Span<byte> levels, int width, int height, int mipmaps)
     {
-        var source = levels;
+        var start = 0;
         for (var level = 1; level < mipmaps; level++)
         {
             var nextWidth = Math.Max(1, width / 2);
             var nextHeight = Math.Max(1, height / 2);
-            var target = source + (width * height * 2);
+            var source = levels.Slice(start, width * height * 2);
+            var target = levels.Slice(start + source.Length, nextWidth * nextHeight * 2);
             for (var y = 0; y < nextHeight; y++)
             {
-                var row0 = source + (Math.Min(y * 2, height - 1) * width * 2);
-                var row1 = source + (Math.Min((y * 2) + 1, height - 1) * width * 2);
-                var output = target + (y * nextWidth * 2);
+                var row0 = source.Slice(Math.Min(y * 2, height - 1) * width * 2, width * 2);
+                var row1 = source.Slice(Math.Min((y * 2) + 1, height - 1) * width * 2, width * 2);
+                var output = target.Slice(y * nextWidth * 2, nextWidth * 2);
                 for (var x = 0; x < nextWidth; x++)
                 {
                     var left = Math.Min(x * 2, width - 1) * 2;
@@ -119,7 +121,7 @@ internal sealed unsafe class BakedFace
                 }
             }
 
-            source = target;
+            start += source.Length;
             width = nextWidth;
             height = nextHeight;
         }
@@ -164,12 +166,13 @@ internal sealed unsafe class BakedFace
 
     private static int Halfway(int from, int to) => from + ((to - from + 1) >> 1);
 
-    private static long ChainBytes(int width, int height, int mipmaps)
+    /// <summary>Bytes of the whole chain, two a texel.</summary>
+    public static int ChainBytes(int width, int height, int mipmaps)
     {
-        long bytes = 0;
+        var bytes = 0;
         for (var level = 0; level < mipmaps; level++)
         {
-            bytes += (long)width * height * 2;
+            bytes += width * height * 2;
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
         }
