@@ -196,6 +196,13 @@ public static class DesktopApp
         Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
         StartupTrace.Mark("settings read");
+
+        // The window takes a good part of the start-up to open; what the start-up hooks will read is prepared meanwhile.
+        if (!options.Replay)
+        {
+            StartupPrefetch.Begin();
+        }
+
         RaylibHost host;
         try
         {
