@@ -39,7 +39,7 @@ public sealed class BakedFaceTests
         Assert.Equal(levels, BakedFace.MipCount(width, height));
 
     [Fact]
-    public void The_family_is_baked_on_a_worker_and_a_file_that_is_no_font_gives_no_face()
+    public void The_family_is_baked_on_a_worker_and_files_that_are_no_font_give_no_face()
     {
         var baking = FontBaking.StartInBackground().Wait();
         try
@@ -63,11 +63,15 @@ public sealed class BakedFaceTests
             baking.Discard();
         }
 
+        // Handed to the rasteriser, these would be read past their end.
         var notAFont = Path.GetTempFileName();
         try
         {
-            File.WriteAllText(notAFont, "not a font");
-            Assert.Null(BakedFace.Bake(notAFont, FontCache.AtlasSize, [65, 66]));
+            foreach (var contents in new[] { "", "not a font", "a text file of some length that is no font at all" })
+            {
+                File.WriteAllText(notAFont, contents);
+                Assert.Null(BakedFace.Bake(notAFont, FontCache.AtlasSize, [65, 66]));
+            }
         }
         finally
         {

@@ -46,6 +46,13 @@ internal sealed unsafe class BakedFace
     public static BakedFace? Bake(string path, int size, int[] codepoints)
     {
         var data = File.ReadAllBytes(path);
+
+        // The rasteriser trusts the file's tables and reads wherever they point: anything else is refused here.
+        if (!IsFontFile(data))
+        {
+            return null;
+        }
+
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)
@@ -163,6 +170,10 @@ internal sealed unsafe class BakedFace
         _glyphs = null;
         _recs = null;
     }
+
+    /// <summary>A TrueType or OpenType file, or a collection of them, by its first four bytes.</summary>
+    private static bool IsFontFile(ReadOnlySpan<byte> data) =>
+        data.Length >= 12 && (data[..4].SequenceEqual((ReadOnlySpan<byte>)[0, 1, 0, 0]) || data[..4].SequenceEqual("true"u8) || data[..4].SequenceEqual("OTTO"u8) || data[..4].SequenceEqual("ttcf"u8));
 
     private static int Halfway(int from, int to) => from + ((to - from + 1) >> 1);
 
