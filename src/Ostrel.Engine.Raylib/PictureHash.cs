@@ -63,7 +63,9 @@ internal struct PictureHash
     public void Add(Raylib_cs.Color c) => Add((uint)c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24));
 
     /// <summary>Text by content: a label given an equal new string each frame still looks the same.</summary>
-    public void Add(string? text) => Add(text is null ? 0 : string.GetHashCode(text.AsSpan()) ^ text.Length);
+    public void Add(string? text) => Add(text.AsSpan());
+
+    public void Add(ReadOnlySpan<char> text) => Add(string.GetHashCode(text) ^ text.Length);
 
     /// <summary>An object by identity (a mesh, a texture).</summary>
     public void AddIdentity(object? value) => Add(value is null ? 0 : RuntimeHelpers.GetHashCode(value));

@@ -160,7 +160,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
                 break;
             case Label label:
                 _picture.Add(3);
-                _picture.Add(label.Text);
+                _picture.Add(label.TextSpan);
                 _picture.Add(label.FontSize);
                 _picture.Add(label.Bold);
                 _picture.Add((int)label.Alignment);
@@ -254,7 +254,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
 
     private void DrawLabel(Label label, Rectangle rect, float scale, Button? button)
     {
-        if (string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f)
+        if (label.TextSpan.IsEmpty || label.Color.A <= 0f)
         {
             return;
         }
@@ -269,7 +269,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         var lineHeight = size * 1.2f;
         var fonts = _fonts!;
         var font = fonts.Get(label.Bold);
-        var lines = fonts.Lines(label.Text);
+        var lines = fonts.Lines(label);
         var height = lineHeight * lines.Length;
         var y = label.Alignment switch
         {

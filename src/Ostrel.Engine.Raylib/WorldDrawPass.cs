@@ -199,12 +199,12 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
         for (var i = 0; i < _labels.Count; i++)
         {
             var (label, centre, size, depth) = _labels[i];
-            _picture.Add(label.Text);
+            _picture.Add(label.TextSpan);
             _picture.Add(centre);
             _picture.Add(size);
             _picture.Add(RaylibColors.ToRaylib(label.Color));
             LabelDepthShader.BeginDepth(LabelDepthShader.NormalisedDepth(depth - LabelDepthSlack, camera.NearClipPlane, camera.FarClipPlane));
-            var line = fonts.Lines(label.Text)[0];
+            var line = fonts.Lines(label)[0];
             var extent = fonts.Measure(font, line, size);
             var topLeft = centre - (extent * 0.5f);
 

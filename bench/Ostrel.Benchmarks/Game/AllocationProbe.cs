@@ -37,6 +37,8 @@ internal static class AllocationProbe
         var perSwipe = new List<long>();
         var perStart = new List<long>();
         var probes = Wrap(host.Context.Loop);
+        var atMark = new long[probes.Count];
+        var examples = new List<string>();
         var wasWaiting = false;
         var inStart = false;
         var mark = 0L;
@@ -50,6 +52,28 @@ internal static class AllocationProbe
             {
                 // A swipe (or a start) has just run to its end.
                 (inStart ? perStart : perSwipe).Add(now - mark);
+                if (!inStart && now > mark)
+                {
+                    // Where an allocating swipe spent its bytes, system by system.
+                    var parts = new List<string>();
+                    for (var i = 0; i < probes.Count; i++)
+                    {
+                        var spent = probes[i].Bytes - atMark[i];
+                        if (spent > 0)
+                        {
+                            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{probes[i].Inner.GetType().Name}/{probes[i].Order}={spent}"));
+                        }
+                    }
+
+                    // The last few: the first ones after the warm-up may still be growing a pool.
+                    if (examples.Count >= 12)
+                    {
+                        examples.RemoveAt(0);
+                    }
+
+                    examples.Add(string.Create(CultureInfo.InvariantCulture, $"{now - mark}: {string.Join(' ', parts)}"));
+                }
+
                 inStart = false;
             }
 
@@ -65,6 +89,10 @@ internal static class AllocationProbe
             {
                 // The swipe's frame is the one about to run from a waiting board: count from its start.
                 mark = GC.GetAllocatedBytesForCurrentThread();
+                for (var i = 0; i < probes.Count; i++)
+                {
+                    atMark[i] = probes[i].Bytes;
+                }
             }
 
             if (driver.GameOvers.Count == 2 && perSwipe.Count == 0 && perStart.Count == 0)
@@ -87,6 +115,11 @@ internal static class AllocationProbe
         {
             // The few swipes that allocate at all: a game's last swipe (its end), a buffer growing.
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {allocating.Count} swipes allocated: {string.Join(' ', allocating.Take(20))}{(allocating.Count > 20 ? " ..." : "")}"));
+        }
+
+        foreach (var example in examples)
+        {
+            Console.WriteLine("    " + example);
         }
 
         if (perStart.Count > 0)

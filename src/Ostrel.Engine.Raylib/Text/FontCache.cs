@@ -24,6 +24,8 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
     private const int MaxCachedTexts = 1024;
 
     private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
+    private byte[][] _scratch = [new byte[64]];
+    private byte[][]? _scratchView;
     private Font _regular;
     private Font _bold;
     private bool _loaded;
@@ -81,6 +83,51 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
 
         _lines[text] = lines;
         return lines;
+    }
+
+    /// <summary>
+    /// The lines of a label's text as <see cref="Lines(string)"/> gives them; a text written into the label's
+    /// own buffer (a count-up) is encoded into buffers of this cache instead of being kept, valid until the
+    /// next call.
+    /// </summary>
+    public byte[][] Lines(Ostrel.Engine.UI.Label label)
+    {
+        if (label.HasTextString)
+        {
+            return Lines(label.Text);
+        }
+
+        var text = label.TextSpan;
+        var count = text.Count('\n') + 1;
+        if (_scratch.Length < count)
+        {
+            Array.Resize(ref _scratch, count);
+        }
+
+        var rest = text;
+        for (var i = 0; i < count; i++)
+        {
+            var end = rest.IndexOf('\n');
+            var part = (end < 0 ? rest : rest[..end]).TrimEnd('\r');
+            rest = end < 0 ? default : rest[(end + 1)..];
+            var needed = Encoding.UTF8.GetByteCount(part) + 1;
+            if (_scratch[i] is null || _scratch[i].Length < needed)
+            {
+                _scratch[i] = new byte[Math.Max(64, needed)];
+            }
+
+            var written = Encoding.UTF8.GetBytes(part, _scratch[i]);
+            _scratch[i][written] = 0;
+        }
+
+        // A view of exactly the lines in use, made again only when their count changes.
+        if (_scratchView is null || _scratchView.Length != count)
+        {
+            _scratchView = new byte[count][];
+        }
+
+        Array.Copy(_scratch, _scratchView, count);
+        return _scratchView;
     }
 
     public Vector2 Measure(Font font, byte[] line, float size)

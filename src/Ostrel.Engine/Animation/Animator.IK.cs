@@ -8,25 +8,32 @@ namespace Ostrel.Engine.Animation;
 /// </summary>
 public partial class Animator
 {
-    private readonly IKGoalState[] _ikGoals = new IKGoalState[4];
+    private static readonly IKGoalState[] NoGoals = new IKGoalState[4];
 
-    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => _ikGoals[(int)goal].PositionWeight = Math.Clamp(value, 0f, 1f);
+    // Made on the first goal set: most animators (every block model's) never have one.
+    private IKGoalState[]? _ikGoals;
 
-    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => _ikGoals[(int)goal].RotationWeight = Math.Clamp(value, 0f, 1f);
+    private IKGoalState[] Goals => _ikGoals ??= new IKGoalState[4];
+
+    private IKGoalState[] GoalsToRead => _ikGoals ?? NoGoals;
+
+    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => Goals[(int)goal].PositionWeight = Math.Clamp(value, 0f, 1f);
+
+    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => Goals[(int)goal].RotationWeight = Math.Clamp(value, 0f, 1f);
 
     /// <summary>World-space target position of the goal.</summary>
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 goalPosition) => _ikGoals[(int)goal].Position = goalPosition;
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 goalPosition) => Goals[(int)goal].Position = goalPosition;
 
     /// <summary>World-space target rotation of the goal.</summary>
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion goalRotation) => _ikGoals[(int)goal].Rotation = goalRotation;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion goalRotation) => Goals[(int)goal].Rotation = goalRotation;
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => _ikGoals[(int)goal].PositionWeight;
+    public float GetIKPositionWeight(AvatarIKGoal goal) => GoalsToRead[(int)goal].PositionWeight;
 
-    public float GetIKRotationWeight(AvatarIKGoal goal) => _ikGoals[(int)goal].RotationWeight;
+    public float GetIKRotationWeight(AvatarIKGoal goal) => GoalsToRead[(int)goal].RotationWeight;
 
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => _ikGoals[(int)goal].Position;
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => GoalsToRead[(int)goal].Position;
 
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _ikGoals[(int)goal].Rotation == default ? Quaternion.Identity : _ikGoals[(int)goal].Rotation;
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => GoalsToRead[(int)goal].Rotation == default ? Quaternion.Identity : GoalsToRead[(int)goal].Rotation;
 
     private struct IKGoalState
     {

@@ -10,7 +10,10 @@ namespace Ostrel.Engine.Scene;
 public class Transform
 {
     private readonly List<Transform> _children = [];
-    private readonly List<Transform> _activeChildren = [];
+    private static readonly List<Transform> NoChildren = [];
+
+    // Made when a child is first shown: most transforms (a label, a mesh) never have one.
+    private List<Transform>? _activeChildren;
     private bool _activeChildrenStale;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
@@ -47,17 +50,17 @@ public class Transform
             if (_activeChildrenStale)
             {
                 _activeChildrenStale = false;
-                _activeChildren.Clear();
+                _activeChildren?.Clear();
                 for (var i = 0; i < _children.Count; i++)
                 {
                     if (_children[i].SceneObject.ActiveSelf)
                     {
-                        _activeChildren.Add(_children[i]);
+                        (_activeChildren ??= new List<Transform>(_children.Count)).Add(_children[i]);
                     }
                 }
             }
 
-            return _activeChildren;
+            return _activeChildren ?? NoChildren;
         }
     }
 

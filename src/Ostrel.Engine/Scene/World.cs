@@ -20,12 +20,14 @@ public sealed class World
     private readonly List<Component> _pendingStartNext = [];
     private readonly List<Component> _updaters = [];
     private readonly List<Component> _lateUpdaters = [];
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<SceneObject> _destroyQueueWorking = [];
+    // Sized for a busy frame up front (a board's worth of blocks), so play rarely grows them.
+    private readonly List<SceneObject> _destroyQueue = new(64);
+    private readonly List<SceneObject> _destroyQueueWorking = new(64);
     private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
     private readonly GameClock _clock;
     private readonly EngineContext? _context;
     private readonly List<Component> _buildPending = [];
+    private readonly List<Component> _wakeBatch = new(64);
     private readonly Stack<int> _buildMarks = new();
     private bool _needsCompaction;
 
@@ -360,7 +362,9 @@ public sealed class World
     /// <summary>Wakes the waiting components that are now active, under <paramref name="activated"/> or anywhere.</summary>
     private void WakePending(SceneObject? activated)
     {
-        List<Component>? batch = null;
+        // The batch is the tail of one list kept for the world: a creation callback that activates more comes
+        // back here and adds and removes its own batch after this one, which stays in place.
+        var start = _wakeBatch.Count;
         for (var i = 0; i < _pendingAwake.Count; i++)
         {
             var component = _pendingAwake[i];
@@ -371,21 +375,22 @@ public sealed class World
             else if (component.SceneObject.ActiveInHierarchy && (activated is null || IsSelfOrDescendant(component.SceneObject, activated)))
             {
                 _pendingAwake.RemoveAt(i--);
-                (batch ??= []).Add(component);
+                _wakeBatch.Add(component);
             }
         }
 
         // Woken after the sweep: a creation callback may activate or add more, which comes back here.
-        if (batch is not null)
+        var end = _wakeBatch.Count;
+        for (var i = start; i < end; i++)
         {
-            foreach (var component in batch)
+            var component = _wakeBatch[i];
+            if (!component.IsDestroyed && !component.Awoken)
             {
-                if (!component.IsDestroyed && !component.Awoken)
-                {
-                    AwakeLogged(component);
-                }
+                AwakeLogged(component);
             }
         }
+
+        _wakeBatch.RemoveRange(start, _wakeBatch.Count - start);
     }
 
     private static bool IsSelfOrDescendant(SceneObject candidate, SceneObject ancestor)

@@ -10,8 +10,9 @@ namespace Ostrel.Engine.Tasks;
 public sealed class FrameSynchronizationContext : SynchronizationContext, IActivitySource
 {
     private readonly object _gate = new();
-    private Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
-    private Queue<(SendOrPostCallback Callback, object? State)> _running = new();
+    // Sized for a busy frame up front (every block's pop ending at once), so play rarely grows them.
+    private Queue<(SendOrPostCallback Callback, object? State)> _queue = new(64);
+    private Queue<(SendOrPostCallback Callback, object? State)> _running = new(64);
 
     public int PendingCount
     {

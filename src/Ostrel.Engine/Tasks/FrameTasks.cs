@@ -23,6 +23,19 @@ public static class FrameTasks
     public static Task WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default) => Timers.WaitUntil(condition, cancellationToken);
 
     /// <summary>
+    /// Grows the pools behind the allocation-free waits, forgotten waits and pooled async methods up front,
+    /// so that <paramref name="count"/> of each can be in flight at once before any is made in play. A
+    /// pool otherwise grows by one at each new peak: once warm, but not before.
+    /// </summary>
+    public static void Reserve(int count)
+    {
+        // Two completions per pooled method in flight: its own and the wait it awaits.
+        PooledCompletion.Reserve(2 * count);
+        ForgottenWait.Reserve(count);
+        PooledValueTaskBuilder.Reserve(count);
+    }
+
+    /// <summary>
     /// Starts a task nobody awaits: a failure is written to the log, a cancellation ends silently.
     /// </summary>
     public static void Forget(this Task task)
@@ -83,7 +96,9 @@ public static class FrameTasks
 /// <summary>Watches one forgotten wait to its end, then goes back to a pool for the next.</summary>
 internal sealed class ForgottenWait
 {
-    private static readonly Stack<ForgottenWait> Pool = new();
+    // Per thread, as the completions it watches.
+    [ThreadStatic]
+    private static Stack<ForgottenWait>? s_pool;
     private readonly Action _completed;
     private ValueTask _task;
 
@@ -92,13 +107,21 @@ internal sealed class ForgottenWait
         _completed = Completed;
     }
 
+    private static Stack<ForgottenWait> Pool => s_pool ??= new Stack<ForgottenWait>();
+
+    public static void Reserve(int count)
+    {
+        var pool = Pool;
+        while (pool.Count < count)
+        {
+            pool.Push(new ForgottenWait());
+        }
+    }
+
     public static void Watch(ValueTask task)
     {
-        ForgottenWait watcher;
-        lock (Pool)
-        {
-            watcher = Pool.Count > 0 ? Pool.Pop() : new ForgottenWait();
-        }
+        var pool = Pool;
+        var watcher = pool.Count > 0 ? pool.Pop() : new ForgottenWait();
 
         watcher._task = task;
         // Like the task form's synchronous continuation: the outcome is read where the wait completes.
@@ -125,10 +148,7 @@ internal sealed class ForgottenWait
         }
         finally
         {
-            lock (Pool)
-            {
-                Pool.Push(this);
-            }
+            Pool.Push(this);
         }
     }
 }

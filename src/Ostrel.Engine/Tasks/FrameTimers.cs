@@ -11,8 +11,9 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
     private readonly GameClock _clock;
     private readonly List<Waiter> _waiters = [];
     private readonly List<Waiter> _working = [];
-    private readonly List<PooledWait> _pooled = [];
-    private readonly List<PooledWait> _pooledWorking = [];
+    // Sized for a busy frame up front, as the tween lists are, so play rarely grows them.
+    private readonly List<PooledWait> _pooled = new(64);
+    private readonly List<PooledWait> _pooledWorking = new(64);
 
     public FrameTimers(GameClock clock)
     {

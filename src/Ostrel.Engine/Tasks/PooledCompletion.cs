@@ -16,7 +16,9 @@ internal interface IWaitCanceller
 /// </summary>
 internal sealed class PooledCompletion : IValueTaskSource
 {
-    private static readonly Stack<PooledCompletion> Pool = new();
+    // Per thread, as the frame loop that rents and returns them: parallel runs never take each other's spares.
+    [ThreadStatic]
+    private static Stack<PooledCompletion>? s_pool;
     private static readonly SendOrPostCallback RunPosted = static state => ((PooledCompletion)state!).RunContinuation();
     private static readonly ContextCallback RunInContext = static state => ((PooledCompletion)state!).RunContinuationHere();
 
@@ -37,11 +39,8 @@ internal sealed class PooledCompletion : IValueTaskSource
 
     public static PooledCompletion Rent(IWaitCanceller? canceller = null, CancellationToken cancellationToken = default)
     {
-        PooledCompletion completion;
-        lock (Pool)
-        {
-            completion = Pool.Count > 0 ? Pool.Pop() : new PooledCompletion();
-        }
+        var pool = Pool;
+        var completion = pool.Count > 0 ? pool.Pop() : new PooledCompletion();
 
         completion._canceller = canceller;
         if (cancellationToken.CanBeCanceled && canceller is not null)
@@ -50,6 +49,18 @@ internal sealed class PooledCompletion : IValueTaskSource
         }
 
         return completion;
+    }
+
+    private static Stack<PooledCompletion> Pool => s_pool ??= new Stack<PooledCompletion>();
+
+    /// <summary>Makes sure at least <paramref name="count"/> completions wait in this thread's pool.</summary>
+    public static void Reserve(int count)
+    {
+        var pool = Pool;
+        while (pool.Count < count)
+        {
+            pool.Push(new PooledCompletion());
+        }
     }
 
     public void SetResult() => Complete(null);
@@ -181,9 +192,6 @@ internal sealed class PooledCompletion : IValueTaskSource
         _context = null;
         _executionContext = null;
         Next = null;
-        lock (Pool)
-        {
-            Pool.Push(this);
-        }
+        Pool.Push(this);
     }
 }

@@ -1,4 +1,5 @@
 using Ostrel.Application;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
@@ -10,8 +11,7 @@ namespace Ostrel.Content;
 public sealed class BlockPaint : Component
 {
     private Mesh[][] _meshes = [];
-    private PlayerChoices? _choices;
-    private Action? _repaint;
+    private Followers? _followers;
     private PaletteKind _shown = PaletteKind.Standard;
 
     /// <summary>Authoring: per palette, the mesh of each level; the template's models start in the standard one.</summary>
@@ -49,26 +49,57 @@ public sealed class BlockPaint : Component
 
     protected override void Awake()
     {
-        _choices = PlayerChoices.Current;
-        _repaint = Repaint;
-        _choices.Changed += _repaint;
-        Repaint();
+        _followers = Context.GetSystem<Followers>();
+        _followers.Add(this);
+        Repaint(_followers.Choices.Palette);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => _followers?.Remove(this);
+
+    private void Repaint(PaletteKind palette)
     {
-        if (_choices is not null && _repaint is not null)
+        // Blocks are made in the standard palette, so most never need a repaint.
+        if (palette != _shown)
         {
-            _choices.Changed -= _repaint;
+            Paint(palette);
         }
     }
 
-    private void Repaint()
+    /// <summary>
+    /// The run's painted blocks, told of a switch through one subscription: a subscription per block made
+    /// every block's creation and destruction copy the whole list of handlers.
+    /// </summary>
+    private sealed class Followers : IEngineSystem
     {
-        // Blocks are made in the standard palette, so most never need a repaint.
-        if (_choices is not null && _choices.Palette != _shown)
+        private readonly List<BlockPaint> _paints = [];
+
+        public PlayerChoices Choices { get; private set; } = null!;
+
+        public void Attach(EngineContext context)
         {
-            Paint(_choices.Palette);
+            Choices = context.GetSystem<PlayerChoices>();
+            Choices.Changed += Repaint;
+        }
+
+        public void Add(BlockPaint paint) => _paints.Add(paint);
+
+        // From the end: the newest blocks are the likeliest to go, and the rest keep their places.
+        public void Remove(BlockPaint paint)
+        {
+            var index = _paints.LastIndexOf(paint);
+            if (index >= 0)
+            {
+                _paints.RemoveAt(index);
+            }
+        }
+
+        private void Repaint()
+        {
+            var palette = Choices.Palette;
+            for (var i = 0; i < _paints.Count; i++)
+            {
+                _paints[i].Repaint(palette);
+            }
         }
     }
 }

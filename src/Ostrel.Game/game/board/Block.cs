@@ -18,6 +18,7 @@ public sealed class Block : Component
     private Animator?[] _animators = [];
     private Canvas?[] _texts = [];
     private readonly int _levelUpState = Animator.StringToHash("tower_in");
+    private Action<int>? _startLevelUp;
 
     /// <summary>Raised with the new level on every write of <see cref="Level"/>, also one that keeps the value.</summary>
     public event Action<int>? LevelUpdate;
@@ -87,8 +88,24 @@ public sealed class Block : Component
     /// Pops the model of the current level: its label hides while the "tower_in" state plays and comes
     /// back when the state's length has passed. Ends cancelled when the model is destroyed meanwhile.
     /// </summary>
-    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask PlayLevelUpAnimation()
+    public ValueTask PlayLevelUpAnimation() => PlayLevelUpAnimation(cancelQuietly: false);
+
+    /// <summary>
+    /// The board's handler of <see cref="LevelUpdate"/>, one for the block's life: starts the level-up
+    /// animation without awaiting it, as long as the block lives.
+    /// </summary>
+    internal Action<int> StartsLevelUpAnimation => _startLevelUp ??= _ =>
+    {
+        if (!IsDestroyed)
+        {
+            PlayLevelUpAnimation(cancelQuietly: true).Forget();
+        }
+    };
+
+    // Started without being awaited, a level-up whose model goes during the wait ends without the
+    // exception a cancelled task costs; nobody could tell the difference but the garbage collector.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask PlayLevelUpAnimation(bool cancelQuietly)
     {
         var level = _level;
         var model = _models[level];
@@ -112,6 +129,11 @@ public sealed class Block : Component
         await FrameTasks.WaitSeconds(length);
         if (model.IsDestroyed)
         {
+            if (cancelQuietly)
+            {
+                return;
+            }
+
             throw new OperationCanceledException();
         }
 

@@ -65,6 +65,9 @@ public sealed class PuzzleView : Component
         ArgumentNullException.ThrowIfNull(blockTemplate);
         _transform = boardTransform;
         _blockTemplate = blockTemplate;
+
+        // Every block may be popping at once (a swipe's merges while the last swipe's still play).
+        FrameTasks.Reserve(BoardModel.CellCount);
         if (seedSource is not null)
         {
             _model.Seed(seedSource.Next());
@@ -303,9 +306,8 @@ public sealed class PuzzleView : Component
         // The start level is set before the subscription, so it scores nothing and plays nothing.
         block.Level = _model.LevelAt(x, z);
         block.LocalPosition = new Vector3(x, 0f, z);
-        Observable.FromEvent<int>(h => block.LevelUpdate += h, h => block.LevelUpdate -= h)
-            .Subscribe(_ => block.PlayLevelUpAnimation().Forget())
-            .AddTo(block);
+        // For the block's life: the handler does nothing once the block is destroyed.
+        block.LevelUpdate += block.StartsLevelUpAnimation;
         block.SceneObject.Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", _model.IdAt(x, z));
         return block;
     }

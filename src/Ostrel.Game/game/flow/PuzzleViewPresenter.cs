@@ -241,7 +241,7 @@ public class PuzzleViewPresenter : IDisposable
 
     private void FinishStateExit() => _disposable.Clear();
 
-    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(System.Runtime.CompilerServices.PoolingAsyncValueTaskMethodBuilder))]
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var move = ++_moveNumber;

@@ -27,8 +27,9 @@ public sealed class UnfinishedGame : IDisposable
     private readonly Utf8JsonWriter _writer;
     private readonly Action<Direction> _onMoved;
     private readonly Action _onFilled;
-    private char[] _swipes = new char[256];
-    private int[] _times = new int[256];
+    // Room for a long game up front: the record grows in play only past a thousand swipes.
+    private char[] _swipes = new char[1024];
+    private int[] _times = new int[1024];
     private double _startTime;
     private int _swipeCount;
     private bool _recording;

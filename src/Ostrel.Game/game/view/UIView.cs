@@ -29,8 +29,6 @@ public class UIView : Component
     private Button[] _submitOrder = [];
     private InputDevices? _devices;
     private int _currentScore;
-    private const int MaxCachedScore = 1 << 16;
-    private static string?[] s_scoreTexts = new string?[4096];
     private Tween? _currentScoreTween;
     private Action<float>? _writeScoreStep;
     private int _scoreFrom;
@@ -220,24 +218,12 @@ public class UIView : Component
     private void WriteScoreStep(float progress) =>
         WriteScore((int)Math.Round(_scoreFrom + (((double)_scoreTo - _scoreFrom) * progress), MidpointRounding.AwayFromZero));
 
-    private void WriteScore(int value) => _currentScoreText.Text = ScoreText(value);
-
-    // The texts of the scores shown so far, kept: counting up writes a new number every frame.
-    private static string ScoreText(int value)
+    // Counting up writes a new number every frame: formatted in place, it makes no string.
+    private void WriteScore(int value)
     {
-        if (value < 0 || value >= MaxCachedScore)
-        {
-            return value.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-
-        var texts = s_scoreTexts;
-        if (value >= texts.Length)
-        {
-            Array.Resize(ref texts, (int)Math.Min(MaxCachedScore, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)value + 1)));
-            s_scoreTexts = texts;
-        }
-
-        return texts[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
+        _currentScoreText.SetText(digits[..written]);
     }
 
     private void KillScoreTween()
