@@ -15,6 +15,13 @@ if (args is ["probe", "save", ..])
     return 0;
 }
 
+if (args is ["probe", "idle-writer", ..])
+{
+    // probe idle-writer [writer|direct] [SECONDS]
+    Ostrel.Benchmarks.Storage.IdleWriterProbe.Run(args.Length > 2 ? args[2] : "writer", args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 10);
+    return 0;
+}
+
 if (args is ["solver-check", ..])
 {
     // solver-check [TABLES] [THREADS] [SEED]

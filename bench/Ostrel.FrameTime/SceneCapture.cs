@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Raylib.UI;
 using Ostrel.Engine.Raylib.World;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
@@ -18,7 +19,6 @@ namespace Ostrel.FrameTime;
 internal sealed class SceneCapture
 {
     private const int CornerSegments = 12;
-    private const float PressedSink = 4f;
 
     public int Width { get; set; }
 
@@ -319,8 +319,6 @@ internal sealed class SceneCapture
 
     private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
-    private static EngineColor Shade(EngineColor color, float factor) => new(color.R * factor, color.G * factor, color.B * factor, color.A);
-
     private static float Roundness(float width, float height, float radius)
     {
         var shorter = MathF.Min(width, height);
@@ -419,10 +417,10 @@ internal sealed class SceneCapture
         }
 
         var button = sceneObject.GetComponent<Button>();
-        var pressed = button is { IsPressed: true, Interactable: true };
+        var pressed = ButtonShades.IsPressed(button);
         if (pressed)
         {
-            sink += PressedSink * scale;
+            sink += ButtonShades.PressedSink * scale;
         }
 
         foreach (var component in sceneObject.Components)
@@ -461,22 +459,7 @@ internal sealed class SceneCapture
 
     private void AddImage(Image image, float x, float y, float w, float h, float scale, Button? button, bool pressed)
     {
-        var color = image.Color;
-        if (button is not null)
-        {
-            if (!button.Interactable)
-            {
-                color = new EngineColor(0.5f + (color.R * 0.4f), 0.5f + (color.G * 0.4f), 0.5f + (color.B * 0.4f), color.A * 0.7f);
-            }
-            else if (pressed)
-            {
-                color = Shade(color, 0.82f);
-            }
-            else if (button.IsHovered)
-            {
-                color = Shade(color, 1.06f);
-            }
-        }
+        var color = ButtonShades.Image(image.Color, button, pressed);
 
         if (color.A <= 0f)
         {
@@ -508,11 +491,7 @@ internal sealed class SceneCapture
             return;
         }
 
-        var color = label.Color;
-        if (button is { Interactable: false })
-        {
-            color = color.WithAlpha(color.A * 0.6f);
-        }
+        var color = ButtonShades.Label(label.Color, button);
 
         var size = MathF.Max(1f, label.FontSize * scale);
         var lineHeight = size * 1.2f;

@@ -1,5 +1,6 @@
 using Ostrel.Application;
 using Ostrel.Content;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
@@ -23,7 +24,16 @@ public static class DesktopApp
         string dataDirectory;
         try
         {
-            dataDirectory = DataFolder.Create(DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable));
+            dataDirectory = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+
+            // Nothing to watch is said before anything is written: not even the folder is made.
+            if (options.Replay && options.ReplayFile is null && ReplayArchive.NewestPath(dataDirectory) is null)
+            {
+                Log.Error(NoReplayKept(dataDirectory));
+                return DesktopCommand.UsageError;
+            }
+
+            DataFolder.Create(dataDirectory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -156,7 +166,7 @@ public static class DesktopApp
 
         if (path is null)
         {
-            Log.Error($"replay: no finished game kept in {Path.Combine(dataDirectory, ReplayArchive.FolderName)} yet; finish a game first or name a replay file");
+            Log.Error(NoReplayKept(dataDirectory));
             return false;
         }
 
@@ -183,6 +193,16 @@ public static class DesktopApp
             return false;
         }
     }
+
+    /// <summary>
+    /// The exit code of a run that closed normally: <see cref="DesktopCommand.ReplayMismatch"/> when a replay
+    /// reached its end but not its recorded result, else 0 (a replay closed before its end proves nothing).
+    /// </summary>
+    public static int ExitCodeAfter(EngineContext run) =>
+        run.TryGetSystem<ReplayOutcome>() is { AsRecorded: false } ? DesktopCommand.ReplayMismatch : 0;
+
+    private static string NoReplayKept(string dataDirectory) =>
+        $"replay: no finished game kept in {Path.Combine(dataDirectory, ReplayArchive.FolderName)} yet; finish a game first or name a replay file";
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 
@@ -272,7 +292,7 @@ public static class DesktopApp
                     Log.Info($"Ostrel: the window went idle {host.IdleWaits} times");
                 }
 
-                return 0;
+                return ExitCodeAfter(host.Context);
             }
             catch (Exception e)
             {

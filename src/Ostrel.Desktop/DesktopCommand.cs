@@ -10,6 +10,9 @@ public static class DesktopCommand
 {
     public const int UsageError = 2;
 
+    /// <summary>A replay played to its end did not reach the score or board it recorded.</summary>
+    public const int ReplayMismatch = 3;
+
     /// <summary>The largest window side accepted: beyond it no display or GPU draws a window anyway.</summary>
     public const int MaxWindowSide = 8192;
 

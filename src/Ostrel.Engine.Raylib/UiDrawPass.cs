@@ -20,7 +20,6 @@ namespace Ostrel.Engine.Raylib;
 public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
 {
     private const int CornerSegments = 12;
-    private const float PressedSink = 4f;
 
     private FontCache? _fonts;
     private readonly UiTextures _textures = new();
@@ -72,9 +71,6 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
 
     private static byte ToByte(float value) => (byte)Math.Clamp((int)MathF.Round(value * 255f), 0, 255);
 
-    private static EngineColor Shade(EngineColor color, float factor) =>
-        new(color.R * factor, color.G * factor, color.B * factor, color.A);
-
     private static float Roundness(Rectangle rect, float radius)
     {
         var shorter = MathF.Min(rect.Width, rect.Height);
@@ -90,10 +86,10 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         }
 
         var button = sceneObject.GetComponent<Button>();
-        var pressed = button is { IsPressed: true, Interactable: true };
+        var pressed = ButtonShades.IsPressed(button);
         if (pressed)
         {
-            sink += PressedSink * scale;
+            sink += ButtonShades.PressedSink * scale;
         }
 
         var components = sceneObject.Components;
@@ -173,22 +169,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
 
     private static void DrawImage(Image image, Rectangle rect, float scale, Button? button, bool pressed)
     {
-        var color = image.Color;
-        if (button is not null)
-        {
-            if (!button.Interactable)
-            {
-                color = new EngineColor(0.5f + (color.R * 0.4f), 0.5f + (color.G * 0.4f), 0.5f + (color.B * 0.4f), color.A * 0.7f);
-            }
-            else if (pressed)
-            {
-                color = Shade(color, 0.82f);
-            }
-            else if (button.IsHovered)
-            {
-                color = Shade(color, 1.06f);
-            }
-        }
+        var color = ButtonShades.Image(image.Color, button, pressed);
 
         // A clear image with an outline is a ring: only the outline is drawn.
         var filled = color.A > 0f;
@@ -259,11 +240,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
             return;
         }
 
-        var color = label.Color;
-        if (button is { Interactable: false })
-        {
-            color = color.WithAlpha(color.A * 0.6f);
-        }
+        var color = ButtonShades.Label(label.Color, button);
 
         var size = MathF.Max(1f, label.FontSize * scale);
         var lineHeight = size * 1.2f;

@@ -33,12 +33,6 @@ public sealed class BackgroundFileWriter : IDisposable
 {
     private const int MaxOutcomes = 256;
 
-    // Saves come in bursts while a game is played (one per move). For a while after each write the writer
-    // looks for work every few milliseconds instead of being woken, so the frame that saves makes no system
-    // call; after that it sleeps until the next save wakes it.
-    private const int PollMilliseconds = 4;
-    private const long PollForMilliseconds = 3000;
-
     private readonly object _gate = new();
     private readonly Dictionary<string, Request> _pending = new(StringComparer.Ordinal);
     private readonly Queue<string> _order = new();
@@ -49,6 +43,9 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly Dictionary<string, byte[]?[]> _spares = new(StringComparer.Ordinal);
     private readonly Stack<Request> _freeRequests = new();
     private readonly IWriteDurability _durability;
+
+    // The writer sleeps on it whenever nothing waits, and the first request after that wakes it: one release
+    // per sleep, so an idle writer costs no CPU and a save allocates nothing.
     private readonly SemaphoreSlim _work = new(0);
     private Thread? _thread;
     private bool _sleeping;
@@ -366,12 +363,10 @@ public sealed class BackgroundFileWriter : IDisposable
 
     private void Run()
     {
-        var lastWrite = WriterClock();
         while (true)
         {
             string? key = null;
             Request? request = null;
-            var sleep = false;
             lock (_gate)
             {
                 if (_order.Count > 0)
@@ -389,22 +384,15 @@ public sealed class BackgroundFileWriter : IDisposable
                 }
                 else
                 {
-                    // Set under the lock, so a save handed over after this point wakes the writer.
-                    sleep = _sleeping = WriterClock() - lastWrite >= PollForMilliseconds;
+                    // Set under the lock, so a request handed over after this point wakes the writer; one
+                    // that comes before the wait below leaves the semaphore released and the wait returns.
+                    _sleeping = true;
                 }
             }
 
             if (key is null)
             {
-                if (sleep)
-                {
-                    _work.Wait();
-                }
-                else
-                {
-                    Pause();
-                }
-
+                _work.Wait();
                 continue;
             }
 
@@ -417,7 +405,6 @@ public sealed class BackgroundFileWriter : IDisposable
             }
 
             _outcomes.Enqueue(outcome);
-            lastWrite = WriterClock();
             lock (_gate)
             {
                 if (request.Pooled)
@@ -437,13 +424,6 @@ public sealed class BackgroundFileWriter : IDisposable
             }
         }
     }
-
-    // The writer's own thread, never the frame loop's: its idle timing is wall-clock by nature.
-#pragma warning disable RS0030
-    private static long WriterClock() => Environment.TickCount64;
-
-    private static void Pause() => Thread.Sleep(PollMilliseconds);
-#pragma warning restore RS0030
 
     private FileWriteOutcome Perform(string key, Request request)
     {

@@ -207,6 +207,47 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
+    public async Task A_writer_asleep_between_saves_is_woken_by_each_one_and_by_closing()
+    {
+        // Gaps of no time, a yield and a millisecond let the writer be anywhere between finishing a write
+        // and waiting; a wake that is lost leaves WaitForWrites or the closing join waiting for ever.
+        var run = Task.Run(() =>
+        {
+            for (var round = 0; round < 20; round++)
+            {
+                var writer = new BackgroundFileWriter(_folder.Path, durability: NoSync.Instance);
+                for (var i = 0; i < 30; i++)
+                {
+                    writer.Write("game.json", [(byte)i]);
+                    writer.WaitForWrites();
+                    Assert.Equal([(byte)i], File.ReadAllBytes(_folder.File("game.json")));
+                    Gap(i);
+                }
+
+                writer.Write("last.json", [(byte)round]);
+                Gap(round);
+                writer.Dispose();
+                Assert.Equal([(byte)round], File.ReadAllBytes(_folder.File("last.json")));
+            }
+        });
+
+        // Times out (and fails) when a save or closing did not wake the writer.
+        await run.WaitAsync(TimeSpan.FromSeconds(60));
+
+        static void Gap(int i)
+        {
+            if (i % 3 == 1)
+            {
+                Thread.Yield();
+            }
+            else if (i % 3 == 2)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    [Fact]
     public void A_read_only_or_in_memory_writer_writes_nothing()
     {
         File.WriteAllText(_folder.File("game.json"), "theirs");
@@ -283,6 +324,18 @@ public sealed class BackgroundFileWriterTests : IDisposable
         }
 
         return list;
+    }
+
+    /// <summary>Skips the flushes, for tests that write many times and care only about order and waking.</summary>
+    private sealed class NoSync : IWriteDurability
+    {
+        public static readonly NoSync Instance = new();
+
+        public void SyncFile(FileStream stream) => stream.Flush();
+
+        public void SyncFolder(string folder)
+        {
+        }
     }
 
     /// <summary>Records each durability call with what the disk holds at that moment, then makes the real call.</summary>

@@ -138,18 +138,27 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _ended = true;
         var score = _puzzleView.Score;
         var board = _puzzleView.Model.Snapshot();
+        string? mismatch = null;
         if (score != _replay.Score)
         {
-            Log.Error($"replay: the final score {score} is not the recorded {_replay.Score}");
+            mismatch = $"replay: the final score {score} is not the recorded {_replay.Score}";
         }
         else if (_replay.Final is { } final && !board.SameAs(final))
         {
-            Log.Error($"replay: the final board differs from the one the swipes make (score {score})");
+            mismatch = $"replay: the final board differs from the one the swipes make (score {score})";
         }
-        else
+
+        if (mismatch is null)
         {
             Log.Info($"replay: final score {score} after {_next} swipes, as recorded");
         }
+        else
+        {
+            Log.Error(mismatch);
+        }
+
+        // The program that runs the replay turns a mismatch into its exit code.
+        _uiView.Context.SetSystem(new ReplayOutcome(score, _next, mismatch));
 
         _paused = false;
         _speed = 1;
@@ -176,4 +185,10 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         Time.TimeScale = _paused ? 0f : _speed;
         _status.Show(_speed, _paused, _ended);
     }
+}
+
+/// <summary>What a replay came to at its end: <see cref="Mismatch"/> says how it missed the recorded game, null when it did not.</summary>
+public sealed record ReplayOutcome(int Score, int Swipes, string? Mismatch)
+{
+    public bool AsRecorded => Mismatch is null;
 }
