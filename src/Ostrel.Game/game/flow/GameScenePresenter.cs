@@ -256,8 +256,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Clear();
     }
 
-    // Pooled, and reading its token after each wait instead of handing it to the wait: it runs every game,
-    // and a wait cancelled by Escape would end it with an exception.
+    // Pooled, and its waits end quietly when the token fires (read after each): it runs every game, and a
+    // cancelled wait would end it with an exception.
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask ResultSequenceAsync(CancellationToken token)
     {
@@ -266,14 +266,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         var center = _puzzleViewPresenter.Center;
         _resultCameraAnimation.SetCenter(center with { Y = center.Y * 0.5f });
 
-        await FrameTasks.WaitNextFrame(CancellationToken.None);
+        await FrameTasks.WaitNextFrameOrUntilCanceled(token);
         if (token.IsCancellationRequested)
         {
             return;
         }
 
         _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
-        await FrameTasks.WaitSeconds(ResultStepSeconds, CancellationToken.None);
+        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;
@@ -281,7 +281,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
         _puzzleViewPresenter.PlayConfettiEffect();
         _resultCameraAnimation.Play();
-        await FrameTasks.WaitSeconds(ResultStepSeconds, CancellationToken.None);
+        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;

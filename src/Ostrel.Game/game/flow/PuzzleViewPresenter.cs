@@ -277,7 +277,7 @@ public class PuzzleViewPresenter : IDisposable
         _stateMachine.ChangeState(_moveBlockState);
     }
 
-    // Pooled, and ended by reading its token after each wait: every game's result cancels it, and a
+    // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
     // cancelled wait would end it with an exception.
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask RestartConfettiLoopAsync(CancellationToken token)
@@ -287,7 +287,7 @@ public class PuzzleViewPresenter : IDisposable
         {
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
-            await FrameTasks.WaitSeconds(ConfettiInterval, CancellationToken.None);
+            await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
         }
     }
 
