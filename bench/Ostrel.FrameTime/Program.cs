@@ -9,6 +9,7 @@ using Ostrel.FrameTime;
 //   ... -- compare [REPS [FRAMES]]   the waiting board against the plain program drawing the same frame, alternated
 //   ... -- mixed [REPS [GAMES]]      mixed play (the session driver) against the plain program, alternated
 //   ... -- startup [REPS]            start to first frame shown: the program against the plain program, alternated
+//   ... -- timeline [REPS]           the program's own start-up timeline (OSTREL_TRACE_STARTUP=1), each phase's median
 //   ... -- idle [SECONDS]            CPU while nothing moves: title, waiting board (and with waiting off), plain program
 //   ... -- memory [GAMES]            resident memory as each game starts over many games, against the plain program
 //   ... -- report                    all of the above with their defaults
@@ -37,6 +38,9 @@ try
             break;
         case "startup":
             Modes.StartUp(capture, number(1, 7));
+            break;
+        case "timeline":
+            Modes.Timeline(number(1, 7));
             break;
         case "idle":
             Modes.Idle(capture, number(1, 5));
@@ -197,18 +201,7 @@ namespace Ostrel.FrameTime
             var ratios = new List<double>();
             for (var rep = 0; rep < reps; rep++)
             {
-                var data = Directory.CreateTempSubdirectory("ostrel-startup-").FullName;
-                var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-                foreach (var a in new[] { program, "--data-dir", data, "--exit-after", "2" })
-                {
-                    start.ArgumentList.Add(a);
-                }
-
-                using var child = Process.Start(start)!;
-                var stdout = child.StandardOutput.ReadToEndAsync();
-                var errors = child.StandardError.ReadToEnd();
-                child.WaitForExit();
-                Directory.Delete(data, recursive: true);
+                var errors = RunProgram(program, trace: false);
                 var line = errors.Split('\n').FirstOrDefault(l => l.Contains("first frame shown", StringComparison.Ordinal))
                     ?? throw new InvalidOperationException($"the program did not report its first frame: {errors}");
                 var ms = double.Parse(line.Split("first frame shown ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
@@ -219,6 +212,49 @@ namespace Ostrel.FrameTime
             }
 
             Console.WriteLine($"  program ms {Stats(game)}; plain ms {Stats(plain)}; program/plain {Stats(ratios)}");
+        }
+
+        /// <summary>Where the program's start-up goes: the median time of each phase its trace names, over several runs.</summary>
+        public static void Timeline(int reps)
+        {
+            var program = ProgramPath();
+            Console.WriteLine($"start-up timeline, msaa on, median of {reps} runs: ms since the process started (the phase's own share)");
+            var phases = new List<string>();
+            var times = new Dictionary<string, List<double>>();
+            for (var rep = 0; rep < reps; rep++)
+            {
+                foreach (var line in RunProgram(program, trace: true).Split('\n'))
+                {
+                    // "startup: <phase> <ms> (jit ...)"
+                    if (!line.StartsWith("startup: ", StringComparison.Ordinal))
+                    {
+                        continue;
+                    }
+
+                    var text = line["startup: ".Length..];
+                    var jit = text.LastIndexOf(" (jit", StringComparison.Ordinal);
+                    var head = jit < 0 ? text : text[..jit];
+                    var space = head.LastIndexOf(' ');
+                    var phase = head[..space];
+                    if (!times.TryGetValue(phase, out var list))
+                    {
+                        list = [];
+                        times[phase] = list;
+                        phases.Add(phase);
+                    }
+
+                    list.Add(double.Parse(head[(space + 1)..], CultureInfo.InvariantCulture));
+                }
+            }
+
+            var before = 0.0;
+            foreach (var phase in phases)
+            {
+                var sorted = times[phase].Order().ToList();
+                var median = sorted[sorted.Count / 2];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {phase,-34} {median,5:F0} ms  (+{Math.Max(0, median - before),4:F0})"));
+                before = median;
+            }
         }
 
         /// <summary>CPU of a core while nothing moves, read from each child's own accounting over a stretch of seconds.</summary>
@@ -279,6 +315,33 @@ namespace Ostrel.FrameTime
             {
                 Measure("board", "on", 10, capture);
             }
+        }
+
+        /// <summary>Runs the program to its second frame on a fresh data folder; its standard error.</summary>
+        private static string RunProgram(string program, bool trace)
+        {
+            var data = Directory.CreateTempSubdirectory("ostrel-startup-").FullName;
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { program, "--data-dir", data, "--exit-after", "2" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            if (trace)
+            {
+                start.Environment["OSTREL_TRACE_STARTUP"] = "1";
+            }
+            else
+            {
+                start.Environment.Remove("OSTREL_TRACE_STARTUP");
+            }
+
+            using var child = Process.Start(start)!;
+            var stdout = child.StandardOutput.ReadToEndAsync();
+            var errors = child.StandardError.ReadToEnd();
+            child.WaitForExit();
+            Directory.Delete(data, recursive: true);
+            return errors;
         }
 
         private static string ProgramPath()

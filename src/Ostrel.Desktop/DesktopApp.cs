@@ -20,6 +20,7 @@ public static class DesktopApp
     /// <summary>Runs the program; <paramref name="beforeFirstFrame"/> sees the host once the scene is loaded (benchmarks hook in here).</summary>
     public static int Run(DesktopOptions options, Action<RaylibHost>? beforeFirstFrame = null)
     {
+        StartupTrace.Mark("command line parsed");
         string dataDirectory;
         try
         {
@@ -53,6 +54,8 @@ public static class DesktopApp
             return refused;
         }
 
+        StartupTrace.Mark("input asset read");
+
         // The store decides whether this run may write the folder at all, so it opens before the log file;
         // what it logs meanwhile is copied into the file after.
         PreferenceStore store;
@@ -80,6 +83,8 @@ public static class DesktopApp
                 CopyInto(early, logFile);
                 Log.AddSink(logFile);
             }
+
+            StartupTrace.Mark("preferences and log file opened");
 
             try
             {
@@ -210,6 +215,14 @@ public static class DesktopApp
             options.SizeGiven);
         Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
 
+        StartupTrace.Mark("settings read");
+
+        // The window takes a good part of the start-up to open; what the start-up hooks will read is prepared meanwhile.
+        if (!options.Replay)
+        {
+            StartupPrefetch.Begin();
+        }
+
         RaylibHost host;
         try
         {
@@ -238,8 +251,10 @@ public static class DesktopApp
                     return DesktopCommand.UsageError;
                 }
 
+                StartupTrace.Mark("scene described");
                 DrawPasses.AddTo(host);
                 GameStartup.Run(store, options);
+                StartupTrace.Mark("start-up hooks ran");
                 settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
@@ -267,6 +282,7 @@ public static class DesktopApp
                 }
 
                 host.Context.World.LoadScene(scene);
+                StartupTrace.Mark("scene loaded");
                 beforeFirstFrame?.Invoke(host);
                 host.Run();
                 settings.Save();

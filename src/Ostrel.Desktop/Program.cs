@@ -2,5 +2,9 @@ namespace Ostrel.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopCommand.Invoke(args, static options => DesktopApp.Run(options));
+    public static int Main(string[] args)
+    {
+        StartupClock.BeginFromEnvironment();
+        return DesktopCommand.Invoke(args, static options => DesktopApp.Run(options));
+    }
 }

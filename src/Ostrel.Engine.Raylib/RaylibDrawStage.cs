@@ -47,6 +47,10 @@ internal sealed class RaylibDrawStage : IFrameSystem
         for (var i = 0; i < _passes.Count; i++)
         {
             _passes[i].Prepare(_context);
+            if (StartupTrace.IsOn)
+            {
+                StartupTrace.Mark($"prepared {_passes[i].GetType().Name}");
+            }
         }
     }
 
@@ -75,6 +79,12 @@ internal sealed class RaylibDrawStage : IFrameSystem
 
     public void Tick()
     {
+        var first = _context.Clock.FrameCount == 1 && StartupTrace.IsOn;
+        if (first)
+        {
+            StartupTrace.Mark("first frame updated");
+        }
+
         RL.BeginDrawing();
         var idle = false;
         try
@@ -96,7 +106,16 @@ internal sealed class RaylibDrawStage : IFrameSystem
         }
         finally
         {
+            if (first)
+            {
+                StartupTrace.Mark("first frame drawn");
+            }
+
             EndDrawing(idle);
+            if (first)
+            {
+                StartupTrace.End("first frame swapped");
+            }
         }
     }
 

@@ -38,10 +38,14 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        // The fonts are rasterised while the window opens, which takes a good part of the start-up.
+        var fonts = Text.FontBaking.StartInBackground();
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
         {
+            fonts.Discard();
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         }
 
@@ -52,10 +56,12 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             SetIcon(icon);
         }
 
+        StartupTrace.Mark("window open");
         PlaceWindow(options);
 
         Context = new EngineContext();
         Context.MakeCurrent();
+        Context.GetSystem<Text.FontCache>().Adopt(fonts);
         _pacing = new RaylibFramePacing { TargetFrameRate = 60, VSyncCount = 0 };
         Context.SetSystem<IFramePacing>(_pacing);
         Context.SetSystem<IApplicationQuit>(this);
@@ -63,6 +69,7 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
         _drawStage = new RaylibDrawStage(Context, options.Background);
         Context.Loop.Add(FramePhase.Render, 0, _drawStage);
         _audio = options.Audio ? OpenAudio(Context.GetSystem<AudioSystem>()) : null;
+        StartupTrace.Mark("audio open");
         if (options.Fullscreen)
         {
             ToggleFullscreen();

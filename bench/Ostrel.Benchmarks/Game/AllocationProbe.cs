@@ -24,9 +24,10 @@ internal static class AllocationProbe
     }
 
     /// <summary>
-    /// Whole games by the session driver, the first two as a warm-up: the managed bytes of each swipe (from
-    /// the frame its key went down until the board waits again) and of each game start (from the click on
-    /// Retry until the new board waits), with the frame systems they were spent in.
+    /// Whole games by the session driver, the first two as a warm-up, cut into segments: each swipe (from
+    /// the frame its key went down until the board waits again), a game's last swipe (from its key until
+    /// the frame that began the result screen), the result screen (until the click on Retry) and each game
+    /// start (from that click until the new board waits), with the frame systems the bytes were spent in.
     /// </summary>
     public static void Swipes(int games)
     {
@@ -34,110 +35,77 @@ internal static class AllocationProbe
         var host = game.Host;
         var driver = new GameSessionDriver(games + 2);
         PuzzleViewPresenter? puzzle = null;
-        var perSwipe = new List<long>();
-        var perStart = new List<long>();
         var probes = Wrap(host.Context.Loop);
+        var segments = new Dictionary<Segment, SegmentBytes>();
+        foreach (var kind in Enum.GetValues<Segment>())
+        {
+            segments[kind] = new SegmentBytes(probes.Count);
+        }
+
+        var names = Enum.GetNames<Segment>();
+        var segment = Segment.Start;
+        var measured = false;
         var atMark = new long[probes.Count];
-        var examples = new List<string>();
-        var wasWaiting = false;
-        var inStart = false;
         var mark = 0L;
+        var wasWaiting = false;
+        using var sampler = new AllocationSampler();
         host.BeforeFrame += frame =>
         {
             var now = GC.GetAllocatedBytesForCurrentThread();
             puzzle ??= host.World.FindFirst<GameSceneLifeTimeScope>()?.Resolve<PuzzleViewPresenter>();
             var waiting = puzzle?.IsWaitingForInput ?? false;
-            var measuring = driver.GameOvers.Count >= 2;
-            if (waiting && !wasWaiting && measuring)
+            var overs = driver.GameOvers.Count;
+            driver.BeforeFrame(host.World, frame);
+            Segment? next = null;
+            if (driver.GameOvers.Count > overs)
             {
-                // A swipe (or a start) has just run to its end.
-                (inStart ? perStart : perSwipe).Add(now - mark);
-                if (!inStart && now > mark)
+                // The frame just run began the result screen: the swipe under way was the game's last.
+                segment = segment == Segment.Swipe ? Segment.LastSwipe : segment;
+                next = Segment.Result;
+            }
+            else if (segment == Segment.Result && frame == driver.GameStarts[^1])
+            {
+                next = Segment.Start;
+            }
+            else if (waiting && segment is Segment.Start or Segment.Swipe)
+            {
+                // Each frame that leaves the board waiting counts the next swipe afresh; only a swipe that
+                // ran (the board was busy) is recorded.
+                next = Segment.Swipe;
+                measured &= segment != Segment.Swipe || !wasWaiting;
+            }
+
+            if (next is { } opened)
+            {
+                if (measured)
                 {
-                    // Where an allocating swipe spent its bytes, system by system.
-                    var parts = new List<string>();
-                    for (var i = 0; i < probes.Count; i++)
-                    {
-                        var spent = probes[i].Bytes - atMark[i];
-                        if (spent > 0)
-                        {
-                            parts.Add(string.Create(CultureInfo.InvariantCulture, $"{probes[i].Inner.GetType().Name}/{probes[i].Order}={spent}"));
-                        }
-                    }
-
-                    // The last few: the first ones after the warm-up may still be growing a pool.
-                    if (examples.Count >= 12)
-                    {
-                        examples.RemoveAt(0);
-                    }
-
-                    examples.Add(string.Create(CultureInfo.InvariantCulture, $"{now - mark}: {string.Join(' ', parts)}"));
+                    segments[segment].Add(now - mark, probes, atMark);
                 }
 
-                inStart = false;
-            }
-
-            var starts = driver.GameStarts.Count;
-            driver.BeforeFrame(host.World, frame);
-            driver.Feed(InputDevices.Current, frame);
-            if (driver.GameStarts.Count > starts && measuring)
-            {
-                inStart = true;
-                mark = GC.GetAllocatedBytesForCurrentThread();
-            }
-            else if (waiting && !inStart)
-            {
-                // The swipe's frame is the one about to run from a waiting board: count from its start.
-                mark = GC.GetAllocatedBytesForCurrentThread();
+                segment = opened;
+                measured = driver.GameOvers.Count >= 2;
+                mark = now;
                 for (var i = 0; i < probes.Count; i++)
                 {
                     atMark[i] = probes[i].Bytes;
                 }
+
+                sampler.Phase = measured ? names[(int)segment] : "warm-up";
             }
 
-            if (driver.GameOvers.Count == 2 && perSwipe.Count == 0 && perStart.Count == 0)
-            {
-                foreach (var probe in probes)
-                {
-                    probe.Reset();
-                }
-            }
-
+            driver.Feed(InputDevices.Current, frame);
             wasWaiting = waiting;
         };
-        using var sampler = new AllocationSampler();
         host.RunUntil(() => driver.Finished, 400_000);
-        perSwipe.Sort();
-        perStart.Sort();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games} games after 2 warm-up games: {perSwipe.Count} swipes, bytes per swipe min {perSwipe[0]} median {perSwipe[perSwipe.Count / 2]} max {perSwipe[^1]}, mean {perSwipe.Average():F0}"));
-        var allocating = perSwipe.FindAll(b => b > 0);
-        if (allocating.Count > 0)
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{games} games after 2 warm-up games, managed bytes:"));
+        foreach (var (kind, bytes) in segments)
         {
-            // The few swipes that allocate at all: a game's last swipe (its end), a buffer growing.
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {allocating.Count} swipes allocated: {string.Join(' ', allocating.Take(20))}{(allocating.Count > 20 ? " ..." : "")}"));
+            bytes.Print(kind, probes);
         }
 
-        foreach (var example in examples)
+        foreach (var ((phase, type), samples) in sampler.Types.Take(30))
         {
-            Console.WriteLine("    " + example);
-        }
-
-        if (perStart.Count > 0)
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {perStart.Count} game starts, bytes per start min {perStart[0]} median {perStart[perStart.Count / 2]} max {perStart[^1]}"));
-        }
-
-        foreach (var probe in probes)
-        {
-            if (probe.Bytes > 0)
-            {
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {probe.Inner.GetType().FullName} (order {probe.Order}): {probe.Bytes} bytes in {probe.Frames} frames"));
-            }
-        }
-
-        foreach (var (type, samples) in sampler.Types.Take(12))
-        {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sampled {samples}: {type}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sampled {samples} in {phase}: {type}"));
         }
     }
 
@@ -162,7 +130,7 @@ internal static class AllocationProbe
         var start = host.FrameCount;
         using var sampler = new AllocationSampler();
         Measure(probes, $"{games} games", () => host.RunUntil(() => driver.Finished, 200_000));
-        foreach (var (type, samples) in sampler.Types.Take(15))
+        foreach (var ((_, type), samples) in sampler.Types.Take(15))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sampled {samples}: {type}"));
         }
@@ -225,6 +193,68 @@ internal static class AllocationProbe
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Bytes += bytes;
             Frames += bytes > 0 ? 1 : 0;
+        }
+    }
+
+    private enum Segment
+    {
+        Start,
+        Swipe,
+        LastSwipe,
+        Result,
+    }
+
+    /// <summary>The bytes of each segment of one kind, and where the last few that allocated spent them.</summary>
+    private sealed class SegmentBytes(int systems)
+    {
+        private readonly List<string> _examples = [];
+
+        public List<long> Counts { get; } = [];
+
+        public long[] Systems { get; } = new long[systems];
+
+        public void Add(long bytes, List<Probe> probes, long[] atMark)
+        {
+            Counts.Add(bytes);
+            if (bytes <= 0)
+            {
+                return;
+            }
+
+            var parts = new List<string>();
+            for (var i = 0; i < probes.Count; i++)
+            {
+                var spent = probes[i].Bytes - atMark[i];
+                Systems[i] += spent;
+                if (spent > 0)
+                {
+                    parts.Add(string.Create(CultureInfo.InvariantCulture, $"{probes[i].Inner.GetType().Name}/{probes[i].Order}={spent}"));
+                }
+            }
+
+            // The last few: the first ones after the warm-up may still be growing a pool.
+            if (_examples.Count >= 6)
+            {
+                _examples.RemoveAt(0);
+            }
+
+            _examples.Add(string.Create(CultureInfo.InvariantCulture, $"{bytes}: {string.Join(' ', parts)}"));
+        }
+
+        public void Print(Segment kind, List<Probe> probes)
+        {
+            if (Counts.Count == 0)
+            {
+                return;
+            }
+
+            var sorted = Counts.Order().ToList();
+            var allocating = sorted.Count(b => b > 0);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kind}: {sorted.Count}, bytes each min {sorted[0]} median {sorted[sorted.Count / 2]} max {sorted[^1]}, mean {sorted.Average():F0}, {allocating} allocated"));
+            foreach (var example in _examples)
+            {
+                Console.WriteLine("      " + example);
+            }
         }
     }
 }

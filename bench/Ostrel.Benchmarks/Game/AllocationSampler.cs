@@ -2,18 +2,43 @@ using System.Diagnostics.Tracing;
 
 namespace Ostrel.Benchmarks.Game;
 
-/// <summary>The runtime's allocation samples (one about every 100 KB), counted by type: what the bytes are made of.</summary>
+/// <summary>
+/// The runtime's allocation samples (one about every 100 KB), counted by type and by the phase that was
+/// marked when they were taken: what the bytes are made of, and where.
+/// </summary>
 internal sealed class AllocationSampler : EventListener
 {
-    private readonly Dictionary<string, int> _types = [];
+    // The samples arrive late, on the listener's own thread, so each is placed by its time stamp.
+    private readonly List<(DateTime At, string Type)> _samples = [];
+    private readonly List<(DateTime At, string Phase)> _phases = new(1 << 16) { (DateTime.MinValue, "") };
 
-    public IEnumerable<KeyValuePair<string, int>> Types
+    /// <summary>Samples counted by phase and type, most first.</summary>
+    public IEnumerable<KeyValuePair<(string Phase, string Type), int>> Types
     {
         get
         {
-            lock (_types)
+            var counts = new Dictionary<(string, string), int>();
+            lock (_samples)
             {
-                return [.. _types.OrderByDescending(t => t.Value)];
+                foreach (var (at, type) in _samples)
+                {
+                    var phase = _phases.FindLast(p => p.At <= at).Phase;
+                    counts[(phase, type)] = counts.GetValueOrDefault((phase, type)) + 1;
+                }
+            }
+
+            return [.. counts.OrderByDescending(t => t.Value)];
+        }
+    }
+
+    /// <summary>The phase that samples taken from now on belong to.</summary>
+    public string Phase
+    {
+        set
+        {
+            lock (_samples)
+            {
+                _phases.Add((DateTime.UtcNow, value));
             }
         }
     }
@@ -35,9 +60,9 @@ internal sealed class AllocationSampler : EventListener
 
         var index = eventData.PayloadNames.IndexOf("TypeName");
         var name = index >= 0 ? eventData.Payload![index] as string ?? "?" : "?";
-        lock (_types)
+        lock (_samples)
         {
-            _types[name] = _types.GetValueOrDefault(name) + 1;
+            _samples.Add((eventData.TimeStamp.ToUniversalTime(), name));
         }
     }
 }

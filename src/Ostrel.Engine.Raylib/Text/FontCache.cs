@@ -9,7 +9,8 @@ namespace Ostrel.Engine.Raylib.Text;
 
 /// <summary>
 /// The fonts of every pass of one run: the regular and bold faces of the family <see cref="FontFiles"/> finds,
-/// rasterised once, on first use (the window must be open), at a large size with mipmaps, so text stays crisp
+/// rasterised once at a large size with mipmaps (baked while the window opens when the host starts it, see
+/// <see cref="Adopt"/>; otherwise on first use) and uploaded on first use (the window must be open), so text stays crisp
 /// from small captions to the big score. Without any family all text uses raylib's built-in font, with one
 /// warning. Keeps the UTF-8 lines of each text, so drawing a text already seen allocates nothing. The
 /// context owns it: passes share it through <see cref="EngineContext.GetSystem{T}"/>, and it is released
@@ -22,10 +23,6 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
 
     private const int MaxCachedTexts = 1024;
 
-    // Latin-1: digits with grouping marks, words and a few symbols.
-    private const int FirstCodepoint = 32;
-    private const int CodepointCount = 224;
-
     private readonly Dictionary<string, byte[][]> _lines = new(StringComparer.Ordinal);
     private byte[][] _scratch = [new byte[64]];
     private byte[][]? _scratchView;
@@ -34,11 +31,19 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
     private bool _loaded;
     private bool _ownsRegular;
     private bool _ownsBold;
+    private FontBaking? _baking;
 
     /// <summary>The family in use, or null for the built-in font (known after the first <see cref="Get"/>).</summary>
     public string? FamilyName { get; private set; }
 
     public void Attach(EngineContext context) => context.Disposing += Dispose;
+
+    /// <summary>Takes faces already being baked, so the first use only uploads them.</summary>
+    public void Adopt(FontBaking baking)
+    {
+        _baking?.Discard();
+        _baking = baking;
+    }
 
     /// <summary>Letter spacing for a size: a small share of it, the same in every pass.</summary>
     public static float Spacing(float size) => size * 0.02f;
@@ -143,6 +148,8 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
 
     public void Dispose()
     {
+        _baking?.Discard();
+        _baking = null;
         if (_ownsRegular)
         {
             RL.UnloadFont(_regular);
@@ -157,22 +164,23 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
         _lines.Clear();
     }
 
-    private static bool TryLoad(string path, out Font font)
+    private static bool TryUpload(BakedFace? face, out Font font)
     {
-        var codepoints = new int[CodepointCount];
-        for (var i = 0; i < codepoints.Length; i++)
+        font = default;
+        if (face is null)
         {
-            codepoints[i] = FirstCodepoint + i;
-        }
-
-        font = RL.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (!RL.IsFontValid(font))
-        {
-            Log.Warning($"font {path} could not be read");
             return false;
         }
 
-        RL.GenTextureMipmaps(ref font.Texture);
+        font = face.Upload();
+        if (font.Texture.Id == 0 || !RL.IsFontValid(font))
+        {
+            Log.Warning("fonts: a face's texture could not be made");
+            RL.UnloadFont(font);
+            font = default;
+            return false;
+        }
+
         RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
 
         // Drawing and measuring read the atlas texture, the glyph rectangles and advances only; the
@@ -189,11 +197,17 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
     private void Load()
     {
         _loaded = true;
-        if (FontFiles.Find(File.Exists) is { } files)
+        var baking = (_baking ?? FontBaking.Now()).Wait();
+        _baking = null;
+        foreach (var warning in baking.Warnings)
         {
-            var oneFace = files.Bold == files.Regular;
-            _ownsRegular = TryLoad(files.Regular, out _regular);
-            _ownsBold = !oneFace && TryLoad(files.Bold, out _bold);
+            Log.Warning(warning);
+        }
+
+        if (baking.Family is { } family)
+        {
+            _ownsRegular = TryUpload(baking.Regular, out _regular);
+            _ownsBold = TryUpload(baking.Bold, out _bold);
             if (_ownsRegular || _ownsBold)
             {
                 if (!_ownsRegular)
@@ -206,7 +220,7 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
                     _bold = _regular;
                 }
 
-                FamilyName = files.Family;
+                FamilyName = family;
                 return;
             }
         }

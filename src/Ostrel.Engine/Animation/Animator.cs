@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Scene;
 
@@ -10,13 +11,14 @@ namespace Ostrel.Engine.Animation;
 /// </summary>
 public partial class Animator : Component
 {
-    private readonly List<AnimatorState> _states = [];
+    // Often one table shared by many animators (every block's model of a level): never changed in place.
+    private ImmutableArray<AnimatorState> _states = [];
     private AnimatorState? _current;
     private AnimatorState? _requested;
     private float _time;
 
     /// <summary>The states in the order they were added; the first is the one the animator enters by itself.</summary>
-    public IReadOnlyList<AnimatorState> States => _states;
+    public ImmutableArray<AnimatorState> States => _states;
 
     /// <summary>The hash of a state name, as <c>Play</c> takes it.</summary>
     public static int StringToHash(string name)
@@ -42,8 +44,37 @@ public partial class Animator : Component
             throw new ArgumentException($"Animator on {Describe()} already has a state named \"{state.Name}\".", nameof(state));
         }
 
-        _states.Add(state);
+        _states = _states.Add(state);
         return state;
+    }
+
+    /// <summary>
+    /// Takes a whole table of states at once, in place of any added before, and starts over from its first
+    /// state; the table is shared, not copied, so animators built from one template cost nothing for it.
+    /// </summary>
+    public void UseStates(ImmutableArray<AnimatorState> states)
+    {
+        if (states.IsDefault)
+        {
+            throw new ArgumentException("A state table must be made.", nameof(states));
+        }
+
+        for (var i = 0; i < states.Length; i++)
+        {
+            ArgumentNullException.ThrowIfNull(states[i], nameof(states));
+            for (var j = 0; j < i; j++)
+            {
+                if (states[j].NameHash == states[i].NameHash)
+                {
+                    throw new ArgumentException($"Animator on {Describe()} cannot take two states named \"{states[i].Name}\".", nameof(states));
+                }
+            }
+        }
+
+        // As a newly made animator: the first state is entered at the next update.
+        _states = states;
+        _current = null;
+        _requested = null;
     }
 
     public AnimatorState AddState(string name, float length, AnimationClip? clip = null, bool loop = false) =>
@@ -85,7 +116,7 @@ public partial class Animator : Component
         }
         else if (_current is null)
         {
-            if (_states.Count == 0)
+            if (_states.Length == 0)
             {
                 return;
             }

@@ -7,7 +7,9 @@ namespace Ostrel.Engine.Scene;
 /// <summary>An object in the scene graph: a name, an active flag, a layer, a transform and components.</summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = [];
+    // An array of exactly what the object carries once built, where a list would add an object of its own.
+    private Component[] _components = [];
+    private int _componentCount;
     private readonly World _world;
     private bool _activeSelf = true;
     private CancellationTokenSource? _destroySource;
@@ -62,7 +64,17 @@ public sealed class SceneObject
     /// <summary>Survives <see cref="World.LoadScene"/>; only roots can be kept.</summary>
     public bool SurvivesSceneLoad { get; private set; }
 
-    public IReadOnlyList<Component> Components => _components;
+    public ComponentList Components => new(_components, _componentCount);
+
+    /// <summary>Makes room for <paramref name="capacity"/> components at once, for an object whose parts are known as it is built.</summary>
+    public void EnsureComponentCapacity(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        if (_components.Length < capacity)
+        {
+            Array.Resize(ref _components, capacity);
+        }
+    }
 
     /// <summary>Fires when the object is destroyed.</summary>
     public CancellationToken DestroyCancellationToken
@@ -119,16 +131,21 @@ public sealed class SceneObject
         }
 
         component.Attach(this);
-        _components.Add(component);
+        if (_componentCount == _components.Length)
+        {
+            Array.Resize(ref _components, Math.Max(4, _componentCount * 2));
+        }
+
+        _components[_componentCount++] = component;
         _world.OnComponentAdded(component);
         return component;
     }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var component in _components)
+        for (var i = 0; i < _componentCount; i++)
         {
-            if (component is T match && !component.IsDestroyed)
+            if (_components[i] is T match && !_components[i].IsDestroyed)
             {
                 return match;
             }
@@ -139,9 +156,9 @@ public sealed class SceneObject
 
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var component in _components)
+        for (var i = 0; i < _componentCount; i++)
         {
-            if (component is T match && !component.IsDestroyed)
+            if (_components[i] is T match && !_components[i].IsDestroyed)
             {
                 results.Add(match);
             }
@@ -228,9 +245,9 @@ public sealed class SceneObject
 
         IsDestroyed = true;
         IsDestroyScheduled = true;
-        foreach (var component in _components)
+        for (var i = 0; i < _componentCount; i++)
         {
-            component.MarkDestroyed();
+            _components[i].MarkDestroyed();
         }
 
         if (_destroySource is not null)
@@ -241,7 +258,17 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        var index = Array.IndexOf(_components, component, 0, _componentCount);
+        if (index < 0)
+        {
+            return;
+        }
+
+        Array.Copy(_components, index + 1, _components, index, _componentCount - index - 1);
+        _components[--_componentCount] = null!;
+    }
 
     private void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
     {

@@ -9,8 +9,12 @@ namespace Ostrel.Engine.Scene;
 /// </summary>
 public class Transform
 {
-    private readonly List<Transform> _children = [];
     private static readonly List<Transform> NoChildren = [];
+
+    // Made with the first child (most transforms, a label or a mesh, never have one), at the size asked
+    // for when the hierarchy's shape is known.
+    private Transform[] _children = [];
+    private int _childCount;
 
     // Made when a child is first shown: most transforms (a label, a mesh) never have one.
     private List<Transform>? _activeChildren;
@@ -32,12 +36,23 @@ public class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _childCount;
 
     /// <summary>Incremented whenever this transform or a parent moves; lets caches cheaply notice a change.</summary>
     public int Version { get; private set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) =>
+        (uint)index < (uint)_childCount ? _children[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"{Name} has {_childCount} children.");
+
+    /// <summary>Makes room for <paramref name="capacity"/> children at once, for a hierarchy whose size is known as it is built.</summary>
+    public void EnsureChildCapacity(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        if (_children.Length < capacity)
+        {
+            Array.Resize(ref _children, capacity);
+        }
+    }
 
     /// <summary>
     /// The children whose objects are active themselves, in sibling order: walks over what is shown visit
@@ -51,11 +66,17 @@ public class Transform
             {
                 _activeChildrenStale = false;
                 _activeChildren?.Clear();
-                for (var i = 0; i < _children.Count; i++)
+                var shown = 0;
+                for (var i = 0; i < _childCount; i++)
+                {
+                    shown += _children[i].SceneObject.ActiveSelf ? 1 : 0;
+                }
+
+                for (var i = 0; i < _childCount; i++)
                 {
                     if (_children[i].SceneObject.ActiveSelf)
                     {
-                        (_activeChildren ??= new List<Transform>(_children.Count)).Add(_children[i]);
+                        (_activeChildren ??= new List<Transform>(shown)).Add(_children[i]);
                     }
                 }
             }
@@ -248,26 +269,27 @@ public class Transform
 
     public void SetSiblingIndex(int index)
     {
-        var siblings = Parent?._children;
-        if (siblings is null)
+        if (Parent is not { } parent)
         {
             return;
         }
 
-        siblings.Remove(this);
-        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
-        Parent!.ActiveChildToggled();
+        parent.RemoveChild(this);
+        var at = Math.Clamp(index, 0, parent._childCount);
+        parent.AddChild(this);
+        Array.Copy(parent._children, at, parent._children, at + 1, parent._childCount - 1 - at);
+        parent._children[at] = this;
     }
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Parent is { } parent ? Array.IndexOf(parent._children, this, 0, parent._childCount) : 0;
 
     public Transform? Find(string childName)
     {
-        foreach (var child in _children)
+        for (var i = 0; i < _childCount; i++)
         {
-            if (child.Name == childName)
+            if (_children[i].Name == childName)
             {
-                return child;
+                return _children[i];
             }
         }
 
@@ -284,13 +306,24 @@ public class Transform
 
     private void AddChild(Transform child)
     {
-        _children.Add(child);
+        if (_childCount == _children.Length)
+        {
+            Array.Resize(ref _children, Math.Max(4, _childCount * 2));
+        }
+
+        _children[_childCount++] = child;
         _activeChildrenStale = true;
     }
 
     private void RemoveChild(Transform child)
     {
-        _children.Remove(child);
+        var index = Array.IndexOf(_children, child, 0, _childCount);
+        if (index >= 0)
+        {
+            Array.Copy(_children, index + 1, _children, index, _childCount - index - 1);
+            _children[--_childCount] = null!;
+        }
+
         _activeChildrenStale = true;
     }
 
@@ -298,7 +331,7 @@ public class Transform
     {
         _worldDirty = true;
         Version++;
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < _childCount; i++)
         {
             _children[i].MarkDirty();
         }

@@ -207,12 +207,13 @@ public sealed class World
             return;
         }
 
-        // This build's own components, in the order they were added. A creation callback that builds
-        // again (a template instantiated in Awake) opens a build of its own, which wakes only what it adds.
-        var batch = _buildPending.GetRange(mark, _buildPending.Count - mark);
-        _buildPending.RemoveRange(mark, _buildPending.Count - mark);
-        foreach (var component in batch)
+        // This build's own components, in the order they were added, woken where they lie. A creation
+        // callback that builds again (a template instantiated in Awake) opens a build of its own after
+        // them, which wakes and removes only what it adds.
+        var end = _buildPending.Count;
+        for (var i = mark; i < end; i++)
         {
+            var component = _buildPending[i];
             if (component.IsDestroyed)
             {
                 continue;
@@ -227,6 +228,8 @@ public sealed class World
                 _pendingAwake.Add(component);
             }
         }
+
+        _buildPending.RemoveRange(mark, end - mark);
 
         // Objects activated while the build was open.
         WakePending(null);

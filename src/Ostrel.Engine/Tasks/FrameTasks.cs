@@ -20,6 +20,16 @@ public static class FrameTasks
     /// <summary>As <see cref="Delay"/> in scaled game time; allocation-free, await it exactly once.</summary>
     public static ValueTask WaitSeconds(float seconds, CancellationToken cancellationToken = default) => Timers.WaitSeconds(seconds, cancellationToken);
 
+    /// <summary>
+    /// As <see cref="WaitSeconds"/>, but the wait ends at the first tick after the token fires, as a
+    /// completed task and not a cancelled one: for loops that end themselves every time (look at the token
+    /// after the wait), where a thrown cancellation would cost each time.
+    /// </summary>
+    public static ValueTask WaitSecondsOrUntilCanceled(float seconds, CancellationToken cancellationToken) => Timers.WaitSecondsOrUntilCanceled(seconds, cancellationToken);
+
+    /// <summary>As <see cref="WaitNextFrame"/>, ending as a completed task when the token fires first.</summary>
+    public static ValueTask WaitNextFrameOrUntilCanceled(CancellationToken cancellationToken) => Timers.WaitNextFrameOrUntilCanceled(cancellationToken);
+
     public static Task WaitUntil(Func<bool> condition, CancellationToken cancellationToken = default) => Timers.WaitUntil(condition, cancellationToken);
 
     /// <summary>

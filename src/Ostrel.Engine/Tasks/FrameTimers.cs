@@ -45,11 +45,19 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
 
     /// <summary>As <see cref="NextFrame"/>, without allocating: await it exactly once.</summary>
     public ValueTask WaitNextFrame(CancellationToken cancellationToken = default) =>
-        AddPooled(WaitKind.Frames, _clock.FrameCount + 1, 0, cancellationToken);
+        AddPooled(WaitKind.Frames, _clock.FrameCount + 1, 0, endsQuietly: false, cancellationToken);
 
     /// <summary>As <see cref="Delay"/>, without allocating: await it exactly once.</summary>
     public ValueTask WaitSeconds(float seconds, CancellationToken cancellationToken = default) =>
-        AddPooled(WaitKind.ScaledTime, _clock.TimeAsDouble + seconds, _clock.FrameCount + 1, cancellationToken);
+        AddPooled(WaitKind.ScaledTime, _clock.TimeAsDouble + seconds, _clock.FrameCount + 1, endsQuietly: false, cancellationToken);
+
+    /// <summary>As <see cref="WaitSeconds"/>, but a fired token ends the wait early without an exception.</summary>
+    public ValueTask WaitSecondsOrUntilCanceled(float seconds, CancellationToken cancellationToken) =>
+        AddPooled(WaitKind.ScaledTime, _clock.TimeAsDouble + seconds, _clock.FrameCount + 1, endsQuietly: true, cancellationToken);
+
+    /// <summary>As <see cref="WaitNextFrame"/>, but a fired token ends the wait without an exception.</summary>
+    public ValueTask WaitNextFrameOrUntilCanceled(CancellationToken cancellationToken) =>
+        AddPooled(WaitKind.Frames, _clock.FrameCount + 1, 0, endsQuietly: true, cancellationToken);
 
     public void Tick()
     {
@@ -117,16 +125,16 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
         };
     }
 
-    private ValueTask AddPooled(WaitKind kind, double target, int minimumFrame, CancellationToken cancellationToken)
+    private ValueTask AddPooled(WaitKind kind, double target, int minimumFrame, bool endsQuietly, CancellationToken cancellationToken)
     {
         if (cancellationToken.IsCancellationRequested)
         {
-            return ValueTask.FromCanceled(cancellationToken);
+            return endsQuietly ? ValueTask.CompletedTask : ValueTask.FromCanceled(cancellationToken);
         }
 
         // The token is looked at each tick, as the task waits do, rather than registered.
         var completion = PooledCompletion.Rent(null, CancellationToken.None);
-        _pooled.Add(new PooledWait(completion, kind, target, minimumFrame, cancellationToken));
+        _pooled.Add(new PooledWait(completion, kind, target, minimumFrame, endsQuietly, cancellationToken));
         return completion.Task;
     }
 
@@ -144,7 +152,15 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
         {
             if (wait.Token.IsCancellationRequested)
             {
-                wait.Completion.SetCanceled(wait.Token);
+                if (wait.EndsQuietly)
+                {
+                    wait.Completion.SetResult();
+                }
+                else
+                {
+                    wait.Completion.SetCanceled(wait.Token);
+                }
+
                 continue;
             }
 
@@ -177,7 +193,7 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
         return waiter.Source.Task;
     }
 
-    private readonly record struct PooledWait(PooledCompletion Completion, WaitKind Kind, double Target, int MinimumFrame, CancellationToken Token);
+    private readonly record struct PooledWait(PooledCompletion Completion, WaitKind Kind, double Target, int MinimumFrame, bool EndsQuietly, CancellationToken Token);
 
     private enum WaitKind
     {

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using Ostrel.Engine.Animation;
@@ -50,8 +51,7 @@ public static class BlockTemplate
         // Everything a model shares with the same level's model of every other block is made once here,
         // so a new block costs its scene objects and little else.
         var shared = new LevelParts[BlockPalette.LevelCount];
-        var idle = new AnimatorState("idle", 1f, loop: true);
-        var pop = new AnimatorState(LevelUpState, PopSeconds, Pop);
+        ImmutableArray<AnimatorState> states = [new AnimatorState("idle", 1f, loop: true), new AnimatorState(LevelUpState, PopSeconds, Pop)];
         for (var level = 0; level < BlockPalette.LevelCount; level++)
         {
             shared[level] = new LevelParts(
@@ -59,13 +59,14 @@ public static class BlockTemplate
                 meshes[(int)PaletteKind.Standard][level],
                 materials[level],
                 BlockPalette.Value(level).ToString(CultureInfo.InvariantCulture),
-                idle,
-                pop);
+                states);
         }
 
         return new Template<Block>("Block", root =>
         {
             root.Layer = layer;
+            root.Transform.EnsureChildCapacity(BlockPalette.LevelCount);
+            root.EnsureComponentCapacity(2);
             var models = new SceneObject[BlockPalette.LevelCount];
             for (var level = 0; level < BlockPalette.LevelCount; level++)
             {
@@ -103,15 +104,16 @@ public static class BlockTemplate
     {
         var model = new SceneObject(root.World, parts.Name) { Layer = layer };
         model.Transform.SetParent(root.Transform, worldPositionStays: false);
+        model.Transform.EnsureChildCapacity(1);
+        model.EnsureComponentCapacity(3);
         model.AddComponent<MeshFilter>().SharedMesh = parts.Mesh;
         model.AddComponent<MeshRenderer>().SharedMaterial = parts.Material;
 
-        var animator = model.AddComponent<Animator>();
-        animator.AddState(parts.Idle);
-        animator.AddState(parts.Pop);
+        model.AddComponent<Animator>().UseStates(parts.States);
 
         var canvasObject = new SceneObject(root.World, "Label") { Layer = layer };
         canvasObject.Transform.SetParent(model.Transform, worldPositionStays: false);
+        canvasObject.EnsureComponentCapacity(2);
         canvasObject.Transform.LocalPosition = new Vector3(0f, TopOf(level) + 0.02f, 0f);
         canvasObject.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
         var label = canvasObject.AddComponent<Label>();
@@ -129,7 +131,7 @@ public static class BlockTemplate
         return model;
     }
 
-    private sealed record LevelParts(string Name, Mesh Mesh, Material Material, string Text, AnimatorState Idle, AnimatorState Pop);
+    private sealed record LevelParts(string Name, Mesh Mesh, Material Material, string Text, ImmutableArray<AnimatorState> States);
 
     private static Mesh BuildMesh(PaletteKind kind, int level)
     {

@@ -18,6 +18,9 @@ public static class ConfettiTemplate
         confetti.Duration = 0.5f;
         confetti.RateOverTime = 0f;
         confetti.Bursts.Add(new ParticleBurst(0f, 120));
+
+        // The result screen restarts each effect before its last pieces have landed: room for two bursts.
+        confetti.MaxParticles = 240;
         confetti.StartLifetime = new FloatRange(2f, 3f);
         confetti.StartSpeed = new FloatRange(3f, 6.5f);
         confetti.StartSize = new FloatRange(0.12f, 0.22f);

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using Ostrel.Engine.Animation;
 using Ostrel.Engine.Hosting;
@@ -109,6 +110,31 @@ public sealed class AnimatorTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => _animator.GetCurrentAnimatorStateInfo(1));
         Assert.Throws<ArgumentException>(() => _animator.AddState("pop", 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => _animator.Update(-1f));
+    }
+
+    [Fact]
+    public void AnimatorsSharingOneStateTablePlayApartAndAnAddedStateStaysWithItsOwnAnimator()
+    {
+        ImmutableArray<AnimatorState> table = [.. _animator.States];
+        var first = new SceneObject("First").AddComponent<Animator>();
+        var second = new SceneObject("Second").AddComponent<Animator>();
+        first.UseStates(table);
+        second.UseStates(table);
+
+        first.Play(Pop);
+        first.Update(0f);
+        second.Update(0f);
+        Assert.True(first.GetCurrentAnimatorStateInfo(0).IsName("pop"));
+        Assert.True(second.GetCurrentAnimatorStateInfo(0).IsName("idle"));
+
+        second.AddState("spin", 1f);
+        Assert.True(second.HasState(Animator.StringToHash("spin")));
+        Assert.False(first.HasState(Animator.StringToHash("spin")));
+        Assert.Equal(2, table.Length);
+
+        var twice = Assert.Throws<ArgumentException>(() => first.UseStates([table[0], new AnimatorState("idle", 1f)]));
+        Assert.Contains("idle", twice.Message);
+        Assert.Throws<ArgumentException>(() => first.UseStates(default));
     }
 
     [Fact]

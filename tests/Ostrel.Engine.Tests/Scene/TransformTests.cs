@@ -84,6 +84,38 @@ public class TransformTests
         Assert.Throws<ArgumentException>(() => parent.SetParent(other));
     }
 
+    [Theory]
+    [InlineData(3, 0, "d a b c e")]
+    [InlineData(0, 2, "b c a d e")]
+    [InlineData(1, 9, "a c d e b")]
+    [InlineData(4, -3, "e a b c d")]
+    [InlineData(2, 2, "a b c d e")]
+    public void Children_keep_their_order_through_moves_removals_and_a_size_given_up_front(int child, int index, string expected)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("parent").Transform;
+        parent.EnsureChildCapacity(2);
+        var names = new[] { "a", "b", "c", "d", "e" };
+        var children = new Transform[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            children[i] = new SceneObject(names[i]).Transform;
+            children[i].SetParent(parent);
+        }
+
+        children[child].SetSiblingIndex(index);
+        Assert.Equal(expected, Order(parent));
+        Assert.Equal(expected.Split(' ').ToList().IndexOf(names[child]), children[child].GetSiblingIndex());
+
+        // A child that leaves closes its gap; the rest keep their order and the last index is gone.
+        var leaving = parent.GetChild(1);
+        leaving.SetParent(null);
+        Assert.Equal(string.Join(' ', expected.Split(' ').Where(n => n != leaving.Name)), Order(parent));
+        Assert.Throws<ArgumentOutOfRangeException>(() => parent.GetChild(4));
+        Assert.Null(parent.Find(leaving.Name));
+        Assert.Same(parent.GetChild(0), parent.Find(parent.GetChild(0).Name));
+    }
+
     [Fact]
     public void The_world_matrix_is_row_vector_with_translation_in_the_last_row()
     {
@@ -120,6 +152,17 @@ public class TransformTests
         t.LookAt(Vector3.Zero);
         AssertClose(Vector3.Normalize(new Vector3(0, -1, 1)), t.Forward);
         AssertClose(new Vector3(45, 0, 0), t.EulerAngles, 0.01f);
+    }
+
+    private static string Order(Transform parent)
+    {
+        var names = new List<string>();
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            names.Add(parent.GetChild(i).Name);
+        }
+
+        return string.Join(' ', names);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = Tolerance) =>

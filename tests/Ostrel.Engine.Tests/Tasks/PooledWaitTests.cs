@@ -41,7 +41,7 @@ public sealed class PooledWaitTests : IDisposable
     }
 
     [Fact]
-    public void A_cancelled_tween_wait_kills_the_tween_and_a_cancelled_delay_ends_at_the_next_tick()
+    public void A_cancelled_tween_wait_kills_the_tween_a_cancelled_delay_ends_at_the_next_tick_and_a_quiet_one_ends_done()
     {
         using var source = new CancellationTokenSource();
         var tween = Tweens.Value(0f, 1f, 1f, _ => { });
@@ -59,6 +59,20 @@ public sealed class PooledWaitTests : IDisposable
         Outcome(Tweens.Value(0f, 1f, 0.1f, _ => { }).AwaitCompletion()).Forget();
         _host.Step(10);
         Assert.Equal(["cancelled", "cancelled", "done"], outcomes);
+
+        // The quiet forms end as done, at the first tick after the token fires (or at once when it has).
+        outcomes.Clear();
+        using var quiet = new CancellationTokenSource();
+        Outcome(FrameTasks.WaitSecondsOrUntilCanceled(5f, quiet.Token)).Forget();
+        Outcome(FrameTasks.WaitNextFrameOrUntilCanceled(quiet.Token)).Forget();
+        _host.Step(3);
+        Assert.Equal(["done"], outcomes);
+        Outcome(FrameTasks.WaitNextFrameOrUntilCanceled(quiet.Token)).Forget();
+        quiet.Cancel();
+        _host.Step(1);
+        Assert.Equal(["done", "done", "done"], outcomes);
+        Outcome(FrameTasks.WaitSecondsOrUntilCanceled(5f, quiet.Token)).Forget();
+        Assert.Equal(["done", "done", "done", "done"], outcomes);
         return;
 
         async Task Outcome(ValueTask wait)

@@ -261,21 +261,37 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Clear();
     }
 
-    private async Task ResultSequenceAsync(CancellationToken token)
+    // Pooled, and its waits end quietly when the token fires (read after each): it runs every game, and a
+    // cancelled wait would end it with an exception.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask ResultSequenceAsync(CancellationToken token)
     {
         AnalyticsService.PlayComplete(_playerInfo.PlayCount, _puzzleViewPresenter.Score);
         _playerInfoRepository.Save(false);
         var center = _puzzleViewPresenter.Center;
         _resultCameraAnimation.SetCenter(center with { Y = center.Y * 0.5f });
 
-        await FrameTasks.NextFrame(token);
-        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+        await FrameTasks.WaitNextFrameOrUntilCanceled(token);
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
 
-        await FrameTasks.Delay(ResultStepSeconds, token);
+        _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
+        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
+
         _puzzleViewPresenter.PlayConfettiEffect();
         _resultCameraAnimation.Play();
+        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        if (token.IsCancellationRequested)
+        {
+            return;
+        }
 
-        await FrameTasks.Delay(ResultStepSeconds, token);
         _uiView.RetryButtonActive = true;
     }
 }

@@ -277,14 +277,17 @@ public class PuzzleViewPresenter : IDisposable
         _stateMachine.ChangeState(_moveBlockState);
     }
 
-    private async Task RestartConfettiLoopAsync(CancellationToken token)
+    // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
+    // cancelled wait would end it with an exception.
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask RestartConfettiLoopAsync(CancellationToken token)
     {
         var index = 0;
         while (!token.IsCancellationRequested)
         {
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
-            await FrameTasks.Delay(ConfettiInterval, token);
+            await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Ostrel.Engine.Logging;
 
 namespace Ostrel.Service;
@@ -21,6 +22,8 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
     private bool _readOnlyReported;
     private string? _sizedPath;
     private long _length;
+    private string? _pathFolder;
+    private string? _path;
 
     /// <summary>The file the events go to; null when there is no data folder.</summary>
     public string? Path => folder() is { Length: > 0 } f ? System.IO.Path.Combine(f, FileName) : null;
@@ -30,6 +33,18 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
     /// <summary>Appends one line; false when it was not written.</summary>
     public bool Append(string jsonLine)
     {
+        ArgumentNullException.ThrowIfNull(jsonLine);
+        return Append(Encoding.UTF8.GetBytes(jsonLine + "\n"));
+    }
+
+    /// <summary>Appends one line given as UTF-8 that ends in its newline; false when it was not written.</summary>
+    public bool Append(ReadOnlySpan<byte> utf8Line)
+    {
+        if (utf8Line.IsEmpty || utf8Line[^1] != (byte)'\n')
+        {
+            throw new ArgumentException("A line ends in its newline.", nameof(utf8Line));
+        }
+
         lock (_gate)
         {
             if (_dropped)
@@ -48,7 +63,7 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
                 return false;
             }
 
-            var path = Path;
+            var path = CurrentPath();
             if (path is null)
             {
                 if (!_noFolderReported)
@@ -62,14 +77,13 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
 
             try
             {
-                var bytes = Encoding.UTF8.GetBytes(jsonLine + "\n");
                 if (_sizedPath != path)
                 {
                     _sizedPath = path;
                     _length = File.Exists(path) ? new FileInfo(path).Length : 0;
                 }
 
-                if (_length > 0 && _length + bytes.Length > rotateBytes)
+                if (_length > 0 && _length + utf8Line.Length > rotateBytes)
                 {
                     File.Move(path, path + ".1", overwrite: true);
                     _length = 0;
@@ -77,19 +91,19 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
 
                 // One unbuffered write of the whole line: a kill leaves whole lines behind, and a write the
                 // disk cuts short is cut back off.
-                using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
-                var start = stream.Seek(0, SeekOrigin.End);
+                using var handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+                var start = RandomAccess.GetLength(handle);
                 try
                 {
-                    stream.Write(bytes);
+                    RandomAccess.Write(handle, utf8Line, start);
                 }
                 catch (IOException)
                 {
-                    TryTruncate(stream, start);
+                    TryTruncate(handle, start);
                     throw;
                 }
 
-                _length = start + bytes.Length;
+                _length = start + utf8Line.Length;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -101,11 +115,29 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
         }
     }
 
-    private static void TryTruncate(FileStream stream, long length)
+    /// <summary>The file's path, made again only when the data folder changes.</summary>
+    private string? CurrentPath()
+    {
+        var now = folder();
+        if (now is not { Length: > 0 })
+        {
+            return null;
+        }
+
+        if (!ReferenceEquals(now, _pathFolder))
+        {
+            _pathFolder = now;
+            _path = System.IO.Path.Combine(now, FileName);
+        }
+
+        return _path;
+    }
+
+    private static void TryTruncate(SafeFileHandle handle, long length)
     {
         try
         {
-            stream.SetLength(length);
+            RandomAccess.SetLength(handle, length);
         }
         catch (IOException)
         {

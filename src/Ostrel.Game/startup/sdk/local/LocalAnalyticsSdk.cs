@@ -5,6 +5,8 @@ namespace Ostrel.Service;
 /// <summary>What both local analytics roles share: their scene object, their start, and a line per event in the event file.</summary>
 public abstract class LocalAnalyticsSdk(EventLogFile events, string sdk, string objectName)
 {
+    private readonly AnalyticsEventJson _json = new();
+
     public string ObjectName => objectName;
 
     public bool IsInitialized { get; private set; }
@@ -18,11 +20,16 @@ public abstract class LocalAnalyticsSdk(EventLogFile events, string sdk, string 
     public void Initialize()
     {
         IsInitialized = true;
-        events.Append(AnalyticsEventJson.Line(sdk, "initialized"));
+        Append("initialized");
     }
 
-    protected void Append(string type, params (string Name, object? Value)[] members) =>
-        events.Append(AnalyticsEventJson.Line(sdk, type, members));
+    protected void Append(string type, params ReadOnlySpan<(string Name, object? Value)> members)
+    {
+        lock (_json)
+        {
+            events.Append(_json.Line(sdk, type, members));
+        }
+    }
 }
 
 /// <summary>The component a local analytics SDK lives on; it carries no behaviour of its own.</summary>
