@@ -1,3 +1,4 @@
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Ostrel.Application;
@@ -14,11 +15,10 @@ public static class DeviceUserId
         ArgumentNullException.ThrowIfNull(applicationKey);
         if (string.IsNullOrWhiteSpace(machineIdentifier))
         {
-            // 122 random bits from the system's secure source, without loading its crypto library.
-            return Guid.NewGuid().ToString("N");
+            return RandomNumberGenerator.GetHexString(32, lowercase: true);
         }
 
-        var mac = Sha256.Hmac(Encoding.UTF8.GetBytes(applicationKey), Encoding.UTF8.GetBytes(machineIdentifier.Trim()));
+        var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(applicationKey), Encoding.UTF8.GetBytes(machineIdentifier.Trim()));
         return Convert.ToHexStringLower(mac);
     }
 }
