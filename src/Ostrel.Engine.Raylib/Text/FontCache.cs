@@ -208,6 +208,7 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
         {
             _ownsRegular = TryUpload(baking.Regular, out _regular);
             _ownsBold = TryUpload(baking.Bold, out _bold);
+            NativeHeap.Trim();
             if (_ownsRegular || _ownsBold)
             {
                 if (!_ownsRegular)
