@@ -74,19 +74,7 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
 
     void IJsonOnDeserialized.OnDeserialized() => _playerInfo ??= new PlayerInfo();
 
-    private sealed class Shared
-    {
-        private PreferenceStore? _store;
-        private PlayerInfoRepository? _repository;
-
-        public PlayerInfoRepository? For(PreferenceStore store) => ReferenceEquals(_store, store) ? _repository : null;
-
-        public void Set(PreferenceStore store, PlayerInfoRepository? repository)
-        {
-            _store = store;
-            _repository = repository;
-        }
-    }
+    private sealed class Shared : PerStoreValue<PlayerInfoRepository>;
 
     private static PlayerInfoRepository? Load()
     {

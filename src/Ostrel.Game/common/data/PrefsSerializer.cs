@@ -51,17 +51,5 @@ public static class PrefsSerializer
         }
     }
 
-    private sealed class Changes
-    {
-        private PreferenceStore? _store;
-        private bool _changed;
-
-        public bool For(PreferenceStore store) => _changed && ReferenceEquals(_store, store);
-
-        public void Set(PreferenceStore store, bool changed)
-        {
-            _store = store;
-            _changed = changed;
-        }
-    }
+    private sealed class Changes : PerStoreValue<bool>;
 }

@@ -150,19 +150,7 @@ public sealed class StageProgressInfoRepository : IStageProgressInfoRepository
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private sealed class Shared
-    {
-        private PreferenceStore? _store;
-        private StageProgressInfoRepository? _repository;
-
-        public StageProgressInfoRepository? For(PreferenceStore store) => ReferenceEquals(_store, store) ? _repository : null;
-
-        public void Set(PreferenceStore store, StageProgressInfoRepository? repository)
-        {
-            _store = store;
-            _repository = repository;
-        }
-    }
+    private sealed class Shared : PerStoreValue<StageProgressInfoRepository>;
 
     internal sealed class StageProgressInfoRepositoryConverter : JsonConverter<StageProgressInfoRepository>
     {
