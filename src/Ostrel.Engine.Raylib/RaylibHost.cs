@@ -38,6 +38,7 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
         }
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeHeap.Configure();
 
         // The fonts are rasterised while the window opens, which takes a good part of the start-up.
         var fonts = Text.FontBaking.StartInBackground();
