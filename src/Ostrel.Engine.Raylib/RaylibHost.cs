@@ -155,6 +155,7 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
     {
         _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
+        var olderCollections = GC.CollectionCount(1);
         while (!_closeRequested && !RL.WindowShouldClose())
         {
             if (RL.IsWindowMinimized())
@@ -182,6 +183,15 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
             _sampler.Sample(Devices, height);
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
             Context.Loop.RunFrame(delta, render: true);
+
+            // The game collects the older generations at its quiet moments (a game's start); what the C heap
+            // freed since (the driver's scratch of the frames before, a worker's leftovers) goes back then too.
+            if (GC.CollectionCount(1) != olderCollections)
+            {
+                olderCollections = GC.CollectionCount(1);
+                NativeHeap.Trim();
+            }
+
             if (_drawStage.WaitedLastFrame)
             {
                 // Time spent waiting is not play: the frame an event wakes runs one ordinary step, so a swipe
