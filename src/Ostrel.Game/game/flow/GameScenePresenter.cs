@@ -140,7 +140,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         // What the last game and its result left behind goes now, while the board fills. The young
         // generations' budget follows the CPU cache (tens of MB on big machines) and a game makes a couple
         // of MB of garbage, so without this the process grows over many games before its first collection.
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        // All generations, compacted: what a game promotes and then drops would pile up in the oldest one
+        // otherwise, and the heap's emptied space goes back to the system. About 2 ms for this heap of a few MB.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
         // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
         var continuing = _continuing && _unfinishedGame.CanContinue;
