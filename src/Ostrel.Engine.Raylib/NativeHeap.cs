@@ -11,9 +11,13 @@ namespace Ostrel.Engine.Raylib;
 /// </summary>
 internal static partial class NativeHeap
 {
-    // mallopt's parameter number, and the C library's own starting value, kept from then on.
+    // mallopt's parameter numbers. The mapping threshold is the C library's own starting value, kept from
+    // then on. Fixing it also fixes the trim threshold, at 128 KiB: the driver's scratch of every frame would
+    // then grow and shrink the heap's top (about nine system calls a frame), so the top keeps 1 MiB instead.
+    private const int TrimThreshold = -1;
     private const int MmapThreshold = -3;
     private const int OwnMappingFrom = 128 * 1024;
+    private const int KeptOnTop = 1024 * 1024;
 
     private static bool s_unavailable;
 
@@ -28,6 +32,7 @@ internal static partial class NativeHeap
         try
         {
             _ = MallOpt(MmapThreshold, OwnMappingFrom);
+            _ = MallOpt(TrimThreshold, KeptOnTop);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
