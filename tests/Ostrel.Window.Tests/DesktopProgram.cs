@@ -90,6 +90,9 @@ public static class DesktopProgram
             _error = process.StandardError.ReadToEndAsync();
         }
 
+        /// <summary>The program's process id, which its window carries.</summary>
+        public int Id => _process.Id;
+
         public Result WaitForExit(TimeSpan? timeout = null)
         {
             var limit = timeout ?? Timeout;

@@ -9,7 +9,7 @@ public sealed class DeviceInputTests
         using var folder = new TempFolder();
         using var program = DesktopProgram.Start(["sandbox", "--seed", "7", "--data-dir", folder["data"], "--exit-after", "300"]);
 
-        XInput.FocusWindow("Ostrel");
+        XInput.FocusWindow(program, "Ostrel");
         XInput.Key("1");
         XInput.Key("a");
         var result = program.WaitForExit();

@@ -12,7 +12,7 @@ public sealed partial class IdleWindowTests
         using var folder = new TempFolder();
         var log = Path.Combine(folder["data"], "ostrel.log");
         using var program = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"]]);
-        var window = XInput.FocusWindow("Ostrel");
+        var window = XInput.FocusWindow(program, "Ostrel");
 
         // Each wake-up logs the frame the window went idle after and how long it waited.
         Thread.Sleep(2500);

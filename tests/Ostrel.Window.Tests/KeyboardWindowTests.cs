@@ -66,7 +66,7 @@ public sealed class KeyboardWindowTests
 
         // A person's pace: each key after the screen it acts on has had its frames (the first frames
         // of a new window are slow, and keys of one frame would all meet the screen they were pressed on).
-        XInput.FocusWindow("Ostrel");
+        XInput.FocusWindow(program, "Ostrel");
         foreach (var key in new[] { "Return", "Left", "Escape", "Escape" })
         {
             Thread.Sleep(TimeSpan.FromSeconds(1));

@@ -40,7 +40,7 @@ public sealed class SettingsWindowTests
         using var folder = new TempFolder();
         using (var program = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "240"]))
         {
-            XInput.FocusWindow("Ostrel");
+            XInput.FocusWindow(program, "Ostrel");
             XInput.Key("alt+Return");
             var first = program.WaitForExit();
             Assert.True(first.ExitCode == 0, first.StandardError);
@@ -62,9 +62,9 @@ public sealed class SettingsWindowTests
     public void The_window_opens_where_and_as_large_as_it_was_left_unless_no_monitor_shows_that_place()
     {
         using var folder = new TempFolder();
-        using (var first = DesktopProgram.Start(["--width", "400", "--height", "700", "--no-msaa", "--data-dir", folder["data"], "--exit-after", "180"]))
+        using (var first = DesktopProgram.Start(["--width", "400", "--height", "700", "--no-msaa", "--data-dir", folder["data"], "--exit-after", "300"]))
         {
-            var id = XInput.FocusWindow("Ostrel");
+            var id = XInput.FocusWindow(first, "Ostrel");
             XInput.MoveWindow(id, 150, 80);
             Assert.True(first.WaitForExit().ExitCode == 0);
         }
@@ -74,7 +74,7 @@ public sealed class SettingsWindowTests
 
         using (var second = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--screenshot", $"20:{folder["second.png"]}", "--exit-after", "180"]))
         {
-            var id = XInput.FocusWindow("Ostrel");
+            var id = XInput.FocusWindow(second, "Ostrel");
             Assert.Equal((150, 80), XInput.WindowPosition(id));
             Assert.True(second.WaitForExit().ExitCode == 0);
         }
@@ -96,7 +96,7 @@ public sealed class SettingsWindowTests
     {
         using var folder = new TempFolder();
         using var program = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "120"]);
-        var id = XInput.FocusWindow("Ostrel");
+        var id = XInput.FocusWindow(program, "Ostrel");
         var icon = XInput.Property(id, "_NET_WM_ICON");
         Assert.True(program.WaitForExit().ExitCode == 0);
 
@@ -141,7 +141,7 @@ public sealed class SettingsWindowTests
     {
         using var folder = new TempFolder();
         using var first = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "400"]);
-        XInput.FocusWindow("Ostrel");
+        XInput.FocusWindow(first, "Ostrel");
 
         var script = folder.Write("keys.txt", "5 key-down C\n6 key-up C\n7 key-down M\n8 key-up M\n");
         var second = DesktopProgram.Run(["--no-msaa", "--data-dir", folder["data"], "--input-script", script, "--exit-after", "30"]);

@@ -5,10 +5,11 @@ namespace Ostrel.Window.Tests;
 /// <summary>Real keyboard events on the test's X display, sent through the XTest extension by xdotool.</summary>
 public static class XInput
 {
-    /// <summary>Waits for the window titled <paramref name="title"/>, focuses it and returns its id.</summary>
-    public static string FocusWindow(string title)
+    /// <summary>Waits for <paramref name="program"/>'s window titled <paramref name="title"/>, focuses it and returns its id.</summary>
+    public static string FocusWindow(DesktopProgram.Running program, string title)
     {
-        var id = Tool("search", "--sync", "--onlyvisible", "--name", $"^{title}$").Split('\n')[0].Trim();
+        // Matched by process too: the window of a run that has just ended can still be listed for a moment.
+        var id = Tool("search", "--sync", "--all", "--onlyvisible", "--pid", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", $"^{title}$").Split('\n')[0].Trim();
         Tool("windowfocus", "--sync", id);
         return id;
     }

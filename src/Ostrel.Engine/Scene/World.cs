@@ -157,6 +157,18 @@ public sealed class World
         _needsCompaction = true;
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more woken components than there are now, for objects kept
+    /// hidden and shown later (a pool's): waking them during play then allocates nothing.
+    /// </summary>
+    public void ReserveWakeable(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _updaters.EnsureCapacity(_updaters.Count + count);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + count);
+        _pendingStartNext.EnsureCapacity(_pendingStartNext.Count + count);
+    }
+
     internal void Register(SceneObject sceneObject) => _roots.Add(sceneObject);
 
     internal void OnRootChanged(SceneObject sceneObject)

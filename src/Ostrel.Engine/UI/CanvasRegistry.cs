@@ -36,6 +36,13 @@ public sealed class CanvasRegistry : IEngineSystem
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> more canvases than there are now, so waking them later allocates nothing.</summary>
+    public void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _canvases.EnsureCapacity(_canvases.Count + count);
+    }
+
     internal void Add(Canvas canvas)
     {
         if (_canvases.Contains(canvas))

@@ -51,7 +51,28 @@ public sealed class BlockPaint : Component
     {
         _followers = Context.GetSystem<Followers>();
         _followers.Add(this);
+        _shown = ShownPalette();
         Repaint(_followers.Choices.Palette);
+    }
+
+    // The models may have been another block's, painted in the palette chosen then.
+    private PaletteKind ShownPalette()
+    {
+        if (GetComponent<Block>() is not { } block || block.Models.Count == 0
+            || block.Models[0].GetComponent<MeshFilter>()?.SharedMesh is not { } shown)
+        {
+            return _shown;
+        }
+
+        for (var kind = 0; kind < _meshes.Length; kind++)
+        {
+            if (_meshes[kind].Length > 0 && ReferenceEquals(_meshes[kind][0], shown))
+            {
+                return (PaletteKind)kind;
+            }
+        }
+
+        return _shown;
     }
 
     protected override void OnDestroy() => _followers?.Remove(this);

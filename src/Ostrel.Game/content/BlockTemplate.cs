@@ -5,6 +5,7 @@ using Ostrel.Engine.Animation;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Content;
@@ -62,20 +63,26 @@ public static class BlockTemplate
                 states);
         }
 
+        // Sixty sets go round: each game's merged-away and cleared blocks give back what the next fill takes.
+        var pool = new BlockModelPool(BoardModel.CellCount, BlockPalette.LevelCount);
         return new Template<Block>("Block", root =>
         {
             root.Layer = layer;
             root.Transform.EnsureChildCapacity(BlockPalette.LevelCount);
-            root.EnsureComponentCapacity(2);
-            var models = new SceneObject[BlockPalette.LevelCount];
-            for (var level = 0; level < BlockPalette.LevelCount; level++)
+            root.EnsureComponentCapacity(3);
+            var block = root.AddComponent<Block>();
+            if (!pool.Lend(block))
             {
-                models[level] = BuildModel(root, level, shared[level], layer);
+                var models = new SceneObject[BlockPalette.LevelCount];
+                for (var level = 0; level < BlockPalette.LevelCount; level++)
+                {
+                    models[level] = BuildModel(root, level, shared[level], layer);
+                }
+
+                block.SetModels(models);
+                block.Setup();
             }
 
-            var block = root.AddComponent<Block>();
-            block.SetModels(models);
-            block.Setup();
             root.AddComponent<BlockPaint>().Configure(meshes);
         });
     }

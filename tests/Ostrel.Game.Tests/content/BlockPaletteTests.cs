@@ -140,6 +140,28 @@ public sealed class BlockPaletteTests : IDisposable
         Assert.Equal(BlockPalette.LabelColor(PaletteKind.Standard, 9), label.Color);
     }
 
+    [Fact]
+    public void A_block_made_from_the_models_of_a_block_gone_before_a_switch_wears_the_palette_chosen_now()
+    {
+        var choices = PlayerChoices.Current;
+        var template = BlockTemplate.Create(SceneLayers.Board);
+        var board = new SceneObject("Board");
+        var first = template.Instantiate(board.Transform);
+        var shelved = first.Models[4];
+        choices.Palette = PaletteKind.ColourSafe;
+        first.Destroy();
+        _host.Step();
+        choices.Palette = PaletteKind.Standard;
+
+        var next = template.Instantiate(board.Transform);
+        next.Level = 4;
+
+        var model = next.Models[4];
+        Assert.Same(shelved, model);
+        Assert.Contains(BlockPalette.BodyColor(PaletteKind.Standard, 4), model.GetComponent<MeshFilter>()!.SharedMesh!.Colors!);
+        Assert.Equal(BlockPalette.LabelColor(PaletteKind.Standard, 4), model.GetComponentInChildren<Label>(includeInactive: true)!.Color);
+    }
+
     /// <summary>WCAG 2 contrast ratio of two colours as 8-bit sRGB pixels.</summary>
     private static double ContrastRatio(Color a, Color b)
     {

@@ -19,6 +19,7 @@ public sealed class Block : Component
     private Canvas?[] _texts = [];
     private readonly int _levelUpState = Animator.StringToHash("tower_in");
     private Action<int>? _startLevelUp;
+    private BlockModelPool? _pool;
 
     /// <summary>Raised with the new level on every write of <see cref="Level"/>, also one that keeps the value.</summary>
     public event Action<int>? LevelUpdate;
@@ -85,8 +86,39 @@ public sealed class Block : Component
     }
 
     /// <summary>
+    /// Takes over models a destroyed block gave back, as if they had just been built for this block:
+    /// unposed, their labels shown, their animators at their first state, the current level shown.
+    /// </summary>
+    internal void TakeModels(SceneObject[] models, Animator?[] animators, Canvas?[] texts)
+    {
+        _transform = Transform;
+        for (var i = 0; i < models.Length; i++)
+        {
+            var model = models[i].Transform;
+            model.SetParent(_transform, worldPositionStays: false);
+            model.LocalPosition = Vector3.Zero;
+            model.LocalRotation = Quaternion.Identity;
+            model.LocalScale = Vector3.One;
+            texts[i]?.SceneObject.SetActive(true);
+            if (animators[i] is { } animator)
+            {
+                animator.UseStates(animator.States);
+            }
+        }
+
+        _models = models;
+        _animators = animators;
+        _texts = texts;
+        UpdateLevel();
+    }
+
+    /// <summary>When this block is destroyed, its models go to <paramref name="pool"/> instead of with it.</summary>
+    internal void ReturnModelsTo(BlockModelPool pool) => _pool = pool;
+
+    /// <summary>
     /// Pops the model of the current level: its label hides while the "tower_in" state plays and comes
-    /// back when the state's length has passed. Ends cancelled when the model is destroyed meanwhile.
+    /// back when the state's length has passed. Ends cancelled when the block or the model is destroyed
+    /// meanwhile, or the model has gone to another block.
     /// </summary>
     public ValueTask PlayLevelUpAnimation() => PlayLevelUpAnimation(cancelQuietly: false);
 
@@ -107,11 +139,15 @@ public sealed class Block : Component
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask PlayLevelUpAnimation(bool cancelQuietly)
     {
-        var level = _level;
-        var model = _models[level];
-
         // Checked before and after the wait instead of waiting on the model's destroy token: that token's
         // source is made on first use, once per model, so every level-up would allocate one.
+        if (IsDestroyed)
+        {
+            throw new OperationCanceledException();
+        }
+
+        var level = _level;
+        var model = _models[level];
         if (model.IsDestroyed)
         {
             throw new OperationCanceledException();
@@ -127,7 +163,7 @@ public sealed class Block : Component
         var length = animator.GetCurrentAnimatorStateInfo(0).Length;
 
         await FrameTasks.WaitSeconds(length);
-        if (model.IsDestroyed)
+        if (!Shows(model, level))
         {
             if (cancelQuietly)
             {
@@ -143,10 +179,41 @@ public sealed class Block : Component
     /// <summary>Same level; nothing else is compared.</summary>
     public bool Equals(Block? other) => other is not null && other._level == _level;
 
-    /// <summary>Destroys the block and its models at the end of the frame.</summary>
+    /// <summary>
+    /// Destroys the block at the end of the frame, and its models with it unless its template keeps them
+    /// for the next blocks it makes.
+    /// </summary>
     public void Destroy() => SceneObject.Destroy();
 
+    /// <summary>
+    /// Destroys the block at the end of the frame, as <see cref="Destroy"/> does, but gives its models
+    /// back at once, so that a fill in this same frame can use them. The block shows nothing meanwhile.
+    /// </summary>
+    public void DestroyForRefill()
+    {
+        GiveModelsBack();
+        SceneObject.Destroy();
+    }
+
     public override string ToString() => SceneObject is null ? nameof(Block) : SceneObject.Name;
+
+    // A model given back may already belong to a newer block; a level-up still waiting on it leaves it be.
+    private bool Shows(SceneObject model, int level) =>
+        !IsDestroyed && !model.IsDestroyed && level < _models.Length && ReferenceEquals(_models[level], model);
+
+    /// <summary>Puts the models on the pool's shelf, once, when the block is destroyed or cleared away.</summary>
+    internal void GiveModelsBack()
+    {
+        if (_pool is null || _models.Length == 0)
+        {
+            return;
+        }
+
+        _pool.Shelve(_models, _animators, _texts);
+        _models = [];
+        _animators = [];
+        _texts = [];
+    }
 
     private void UpdateLevel()
     {

@@ -24,6 +24,8 @@ public sealed class PuzzleView : Component
 
     private const float MoveDuration = 0.2f;
 
+    private static readonly string?[] BlockNames = new string?[BoardModel.CellCount];
+
     private readonly Block?[,] _blockTable = new Block?[GridWidth, GridDepth];
     private readonly BoardModel _model;
     private Transform? _transform;
@@ -98,7 +100,8 @@ public sealed class PuzzleView : Component
         {
             for (var z = 0; z < GridDepth; z++)
             {
-                _blockTable[x, z]?.Destroy();
+                // The next fill comes in this same frame and can take these blocks' models.
+                _blockTable[x, z]?.DestroyForRefill();
                 _blockTable[x, z] = null;
             }
         }
@@ -308,8 +311,19 @@ public sealed class PuzzleView : Component
         block.LocalPosition = new Vector3(x, 0f, z);
         // For the block's life: the handler does nothing once the block is destroyed.
         block.LevelUpdate += block.StartsLevelUpAnimation;
-        block.SceneObject.Name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", _model.IdAt(x, z));
+        block.SceneObject.Name = BlockName(_model.IdAt(x, z));
         return block;
+    }
+
+    // Every fill names its blocks Block 0 to Block 59 again, so those names are made once.
+    private static string BlockName(int id)
+    {
+        if ((uint)id >= (uint)BlockNames.Length)
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", id);
+        }
+
+        return BlockNames[id] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", id);
     }
 
     /// <summary>

@@ -27,6 +27,57 @@ public class PuzzleViewTests
     }
 
     [Fact]
+    public void TheNextGamesFillWearsTheModelsOfTheLastGamesBlocksWhichAreDestroyedAsBefore()
+    {
+        using var fixture = new BoardFixture();
+        fixture.Board.Configure(fixture.Board.Transform, Ostrel.Content.BlockTemplate.Create(0), new FixedSeed(12345));
+        fixture.Board.CreateBlocks();
+        var oldBlocks = Blocks(fixture);
+        var oldModels = new HashSet<SceneObject>();
+        foreach (var block in oldBlocks)
+        {
+            oldModels.UnionWith(block.Models);
+        }
+
+        var score = fixture.Board.Score;
+        fixture.Board.MoveLeft();
+        fixture.Host.Step();
+        Assert.True(fixture.Board.Score > score, "the fill of this seed merges on a left move");
+
+        fixture.Board.ClearBlock();
+        fixture.Board.CreateBlocks();
+        var newModels = new HashSet<SceneObject>();
+        foreach (var block in Blocks(fixture))
+        {
+            newModels.UnionWith(block.Models);
+            Assert.Equal([block.Level], Enumerable.Range(0, block.Models.Count).Where(i => block.Models[i].ActiveSelf));
+        }
+
+        // The merged-away blocks' models came back during the game, the cleared ones' at the clear.
+        Assert.Subset(newModels, oldModels);
+        Assert.Equal(60 * 11, newModels.Count);
+        fixture.Host.Step();
+        Assert.All(oldBlocks, b => Assert.True(b.IsDestroyed));
+    }
+
+    private static List<Block> Blocks(BoardFixture fixture)
+    {
+        var blocks = new List<Block>();
+        for (var x = 0; x < PuzzleView.GridWidth; x++)
+        {
+            for (var z = 0; z < PuzzleView.GridDepth; z++)
+            {
+                if (fixture[x, z] is { } block)
+                {
+                    blocks.Add(block);
+                }
+            }
+        }
+
+        return blocks;
+    }
+
+    [Fact]
     public void StartLevelsAreZeroAndOneMostlyAndTwoAndThreeSometimes()
     {
         var counts = new int[4];
