@@ -6,7 +6,10 @@ using Ostrel.Game.Presentation;
 
 namespace Ostrel.Benchmarks.Game;
 
-/// <summary>What filling a board costs: sixty blocks from the game's template, each with its eleven models, then gone again.</summary>
+/// <summary>
+/// What filling a board costs: sixty blocks from the game's template, then gone again. From the second round
+/// on, as from a player's second game, the blocks take the models the last round's blocks gave back.
+/// </summary>
 [MemoryDiagnoser]
 public class BlockTemplateBenchmark
 {
