@@ -1,4 +1,5 @@
 using System.Text;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
 using Ostrel.Game.Presentation;
 using Ostrel.SolverChecks;
@@ -188,6 +189,9 @@ public sealed class MergeSolverTests : IDisposable
     [Fact]
     public void AnsweringAllocatesNothingOnceWarm()
     {
+        // A run of its own, with no sink: the class's sink can sit on this thread's run, and the list it
+        // keeps the "no" answers' lines in grows as it likes; that is no cost of the solver's.
+        using var run = new HeadlessHost();
         var random = new Random(5);
         var tables = new List<Block?[,]> { Table(HardestBoard), Table(GameLevelsBoard), Table(["1 - 2 - 1"]) };
         while (tables.Count < 200)
