@@ -11,9 +11,7 @@ namespace Ostrel.Game.Presentation;
 /// </summary>
 public sealed class BlockModelPool
 {
-    private readonly List<SceneObject[]> _models;
-    private readonly List<Animator?[]> _animators;
-    private readonly List<Canvas?[]> _texts;
+    private readonly List<(SceneObject[] Models, Animator?[] Animators, Canvas?[] Texts)> _sets;
     private readonly int _shelfCapacity;
     private SceneObject? _shelf;
 
@@ -22,13 +20,8 @@ public sealed class BlockModelPool
     public BlockModelPool(int capacity, int modelsPerBlock)
     {
         _shelfCapacity = capacity * modelsPerBlock;
-        _models = new List<SceneObject[]>(capacity);
-        _animators = new List<Animator?[]>(capacity);
-        _texts = new List<Canvas?[]>(capacity);
+        _sets = new(capacity);
     }
-
-    /// <summary>Sets of models on the shelf, intact or not.</summary>
-    public int Count => _models.Count;
 
     /// <summary>
     /// Makes <paramref name="block"/> give its models back here when it is destroyed, and hands it the
@@ -52,15 +45,10 @@ public sealed class BlockModelPool
 
         block.ReturnModelsTo(this);
         block.SceneObject.AddComponent<ReturnOnDestroy>().Block = block;
-        while (_models.Count > 0)
+        while (_sets.Count > 0)
         {
-            var last = _models.Count - 1;
-            var models = _models[last];
-            var animators = _animators[last];
-            var texts = _texts[last];
-            _models.RemoveAt(last);
-            _animators.RemoveAt(last);
-            _texts.RemoveAt(last);
+            var (models, animators, texts) = _sets[^1];
+            _sets.RemoveAt(_sets.Count - 1);
 
             // A scene that unloaded destroyed the shelf with everything on it.
             if (Intact(models))
@@ -86,9 +74,7 @@ public sealed class BlockModelPool
             models[i].Transform.SetParent(_shelf.Transform, worldPositionStays: false);
         }
 
-        _models.Add(models);
-        _animators.Add(animators);
-        _texts.Add(texts);
+        _sets.Add((models, animators, texts));
     }
 
     private static bool Intact(SceneObject[] models)

@@ -320,11 +320,13 @@ public sealed class PuzzleView : Component
     {
         if ((uint)id >= (uint)BlockNames.Length)
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", id);
+            return FormatBlockName(id);
         }
 
-        return BlockNames[id] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", id);
+        return BlockNames[id] ??= FormatBlockName(id);
     }
+
+    private static string FormatBlockName(int id) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "Block {0}", id);
 
     /// <summary>
     /// The model moves; the blocks follow its facts: survivors take their new level (their events fire
