@@ -3,6 +3,7 @@ using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Storage;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Application;
@@ -40,6 +41,7 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_tutorialView);
         builder.RegisterInstance(Preferences.Files);
         builder.Register<ReplayArchive>(Lifetime.Scoped);
+        builder.Register<SwipeClock>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);

@@ -159,6 +159,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
                 {
                     _tutorialView.Hide();
                     _unfinishedGame.Tutorial = false;
+
+                    // A key swipe moves the board in the frame it goes down, before this: its save still said "tutorial".
+                    _unfinishedGame.Save();
                 }));
         }
         else if (continuing)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CommonKit.Extensions;
 using FiniteStateMachine;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Scene;
@@ -11,7 +12,10 @@ using R3;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish.</summary>
+/// <summary>
+/// Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish. Swipes made
+/// while the blocks slide wait in a short queue and are played in order as the board comes to rest.
+/// </summary>
 public class PuzzleViewPresenter : IDisposable
 {
     private const float ConfettiInterval = 0.6f;
@@ -30,15 +34,24 @@ public class PuzzleViewPresenter : IDisposable
     private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
-    private readonly FirstSwipe _firstSwipe;
+    private readonly PendingSwipes _swipeQueue;
+    private readonly SwipeClock _swipeClock;
+    private readonly Action<Direction> _onSwipe;
     private Direction _direction;
-    private Direction? _keptKeySwipe;
+    private int _stamp;
     private int _moveNumber;
     private CancellationTokenSource? _confettiTokenSource;
     private BoardState? _continueFrom;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
+        : this(puzzleView, cameraService, confettiTemplate, new SwipeClock())
     {
+    }
+
+    /// <summary>With the clock that stamps each swipe for whoever records the game.</summary>
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, SwipeClock swipeClock)
+    {
+        ArgumentNullException.ThrowIfNull(swipeClock);
         _stateMachine = new StateMachine();
         _prepareState = new State();
         _waitInputState = new State();
@@ -48,7 +61,9 @@ public class PuzzleViewPresenter : IDisposable
         _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
-        _firstSwipe = new FirstSwipe(this);
+        _swipeQueue = new PendingSwipes();
+        _swipeClock = swipeClock;
+        _onSwipe = OnSwipe;
 
         _puzzleView = puzzleView;
         _cameraService = cameraService;
@@ -56,8 +71,9 @@ public class PuzzleViewPresenter : IDisposable
 
         _gestureDetectService.Enable();
 
-        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
-        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
+        // One subscription for the presenter's life: each swipe is taken, queued or dropped by the state it
+        // finds, and none allocates.
+        _gestureDetectService.OnSwipe += _onSwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -90,6 +106,9 @@ public class PuzzleViewPresenter : IDisposable
 
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
 
+    /// <summary>Swipes made while the board was busy, waiting to be played; an undo empties it.</summary>
+    public PendingSwipes QueuedSwipes => _swipeQueue;
+
     public void ResetView()
     {
         _puzzleView.ClearBlock();
@@ -98,7 +117,7 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Start()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -108,7 +127,7 @@ public class PuzzleViewPresenter : IDisposable
     /// </summary>
     public void Stop()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _moveNumber++;
         _stateMachine.ChangeState(_stoppedState);
     }
@@ -120,7 +139,7 @@ public class PuzzleViewPresenter : IDisposable
     public void Continue(BoardState board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _continueFrom = board;
         _stateMachine.ChangeState(_prepareState);
     }
@@ -171,7 +190,7 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
-        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
+        _gestureDetectService.OnSwipe -= _onSwipe;
         _disposable.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
@@ -204,38 +223,46 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateEnter()
     {
-        // A key released while the blocks slid is the next move, taken as soon as the board waits.
-        if (_keptKeySwipe is { } kept)
+        // A swipe made while the blocks slid is the next move, taken as soon as the board waits.
+        if (_swipeQueue.TryDequeue(out var direction, out var stamp))
         {
-            _keptKeySwipe = null;
-            _direction = kept;
-            _stateMachine.ChangeState(_moveBlockState);
-            return;
+            Take(direction, stamp);
         }
-
-        // The swipe subscription, limited to its first swipe, is one object made with the presenter and
-        // attached anew in each wait, so waiting for a swipe allocates nothing.
-        _disposable.Add(_firstSwipe.Attach());
     }
 
     private void WaitInputStateExit() => _disposable.Clear();
 
     private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
 
-    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
-    private void KeepKeySwipe(Direction direction)
+    /// <summary>
+    /// A key or a drag: played at once while the board waits, queued while it is being filled or slides,
+    /// dropped once the game is over or stopped (nothing is left to move).
+    /// </summary>
+    private void OnSwipe(Direction direction)
     {
-        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        var state = _stateMachine.CurrentState;
+        if (ReferenceEquals(state, _waitInputState))
         {
-            _keptKeySwipe = direction;
+            Take(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
         }
+        else if (ReferenceEquals(state, _moveBlockState) || ReferenceEquals(state, _prepareState))
+        {
+            _swipeQueue.Enqueue(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
+        }
+    }
+
+    private void Take(Direction direction, int stamp)
+    {
+        _direction = direction;
+        _stamp = stamp;
+        _stateMachine.ChangeState(_moveBlockState);
     }
 
     private void MoveBlockExit() => _disposable.Clear();
 
     private void FinishStateEnter()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         OnFinish?.Invoke(_puzzleView.Score);
     }
 
@@ -245,6 +272,7 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var move = ++_moveNumber;
+        _swipeClock.Play(_stamp);
         switch (direction)
         {
             case Direction.Up:
@@ -271,12 +299,6 @@ public class PuzzleViewPresenter : IDisposable
         _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
     }
 
-    private void OnFirstSwipe(Direction direction)
-    {
-        _direction = direction;
-        _stateMachine.ChangeState(_moveBlockState);
-    }
-
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
     // cancelled wait would end it with an exception.
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
@@ -288,49 +310,6 @@ public class PuzzleViewPresenter : IDisposable
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
             await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
-        }
-    }
-
-    /// <summary>The swipe detector's next swipe, once: detaches itself on it, or when disposed first.</summary>
-    private sealed class FirstSwipe : IDisposable
-    {
-        private readonly PuzzleViewPresenter _owner;
-        private readonly Action<Direction> _onSwipe;
-        private bool _attached;
-
-        public FirstSwipe(PuzzleViewPresenter owner)
-        {
-            _owner = owner;
-            _onSwipe = OnSwipe;
-        }
-
-        public FirstSwipe Attach()
-        {
-            if (!_attached)
-            {
-                _attached = true;
-                _owner._gestureDetectService.OnSwipe += _onSwipe;
-            }
-
-            return this;
-        }
-
-        public void Dispose()
-        {
-            if (_attached)
-            {
-                _attached = false;
-                _owner._gestureDetectService.OnSwipe -= _onSwipe;
-            }
-        }
-
-        private void OnSwipe(Direction direction)
-        {
-            if (_attached)
-            {
-                Dispose();
-                _owner.OnFirstSwipe(direction);
-            }
         }
     }
 }

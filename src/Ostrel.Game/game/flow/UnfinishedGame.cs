@@ -10,8 +10,8 @@ namespace Ostrel.Game.Presentation;
 /// <summary>
 /// Keeps the game in progress on disk so that quitting never loses it: written when a game is filled
 /// and after every move, handed to the replays and dropped when the game finishes. Each swipe keeps the
-/// game time at which it was played, so the replay can go at the player's pace. At construction it reads what an earlier run
-/// left; an unreadable file is kept aside once and forgotten.
+/// stamp of the moment the player made it (<see cref="SwipeClock"/>), so the replay can go at the player's
+/// pace. At construction it reads what an earlier run left; an unreadable file is kept aside once and forgotten.
 /// </summary>
 public sealed class UnfinishedGame : IDisposable
 {
@@ -27,15 +27,23 @@ public sealed class UnfinishedGame : IDisposable
     private readonly Utf8JsonWriter _writer;
     private readonly Action<Direction> _onMoved;
     private readonly Action _onFilled;
+    private readonly SwipeClock _clock;
     // Room for a long game up front: the record grows in play only past a thousand swipes.
     private char[] _swipes = new char[1024];
     private int[] _times = new int[1024];
-    private double _startTime;
     private int _swipeCount;
     private bool _recording;
 
     public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files, ReplayArchive replays)
+        : this(puzzleView, files, replays, new SwipeClock())
     {
+    }
+
+    /// <summary>With the clock the puzzle presenter stamps its swipes by.</summary>
+    public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files, ReplayArchive replays, SwipeClock clock)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        _clock = clock;
         ArgumentNullException.ThrowIfNull(puzzleView);
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(replays);
@@ -59,7 +67,7 @@ public sealed class UnfinishedGame : IDisposable
     /// <summary>The swipes of the game so far, one letter each (U, D, R, L).</summary>
     public string Swipes => new(_swipes, 0, _swipeCount);
 
-    /// <summary>Milliseconds of game time from the start of the kept game to each of its swipes.</summary>
+    /// <summary>Milliseconds from the start of the kept game to each of its swipes, at the player's pace.</summary>
     public ReadOnlySpan<int> Times => _times.AsSpan(0, _swipeCount);
 
     /// <summary>The board the kept game started from.</summary>
@@ -78,7 +86,7 @@ public sealed class UnfinishedGame : IDisposable
 
         // The clock goes on from the last swipe: the time between the runs is no part of the game.
         _recording = true;
-        _startTime = Time.TimeAsDouble - (_swipeCount == 0 ? 0 : _times[_swipeCount - 1] / 1000.0);
+        _clock.Restart(Time.RealTimeAsDouble, _swipeCount == 0 ? 0 : _times[_swipeCount - 1]);
         return _board;
     }
 
@@ -124,7 +132,7 @@ public sealed class UnfinishedGame : IDisposable
     {
         _recording = true;
         _puzzleView.Model.CopyTo(_start);
-        _startTime = Time.TimeAsDouble;
+        _clock.Restart(Time.RealTimeAsDouble);
         _swipeCount = 0;
         Save();
     }
@@ -137,7 +145,7 @@ public sealed class UnfinishedGame : IDisposable
         }
 
         EnsureRoom();
-        var time = (int)Math.Min(int.MaxValue, Math.Round((Time.TimeAsDouble - _startTime) * 1000.0));
+        var time = _clock.Played;
         _times[_swipeCount] = _swipeCount == 0 ? Math.Max(0, time) : Math.Max(_times[_swipeCount - 1], time);
         _swipes[_swipeCount++] = SavedGame.Letter(direction);
         Save();
