@@ -21,6 +21,7 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, Action<RaylibHost>? beforeFirstFrame = null)
     {
         StartupTrace.Mark("command line parsed");
+
         string dataDirectory;
         try
         {
@@ -31,6 +32,13 @@ public static class DesktopApp
             {
                 Log.Error(NoReplayKept(dataDirectory));
                 return DesktopCommand.UsageError;
+            }
+
+            // No window, no run: said before the data folder is so much as made.
+            if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
+            {
+                Console.Error.WriteLine($"ostrel: {noWindow}");
+                return 1;
             }
 
             DataFolder.Create(dataDirectory);

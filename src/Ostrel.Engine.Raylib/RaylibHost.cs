@@ -47,7 +47,7 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
         if (!RL.IsWindowReady())
         {
             fonts.Discard();
-            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            throw new InvalidOperationException("ostrel: the window could not be opened (no display, or no OpenGL on it); run it on a desktop, or on a virtual screen: xvfb-run -a ostrel ...");
         }
 
         if (MouseButtonEdges.Install() is { } noEdges)
