@@ -23,10 +23,10 @@ internal static class UnixFiles
     private const uint CharacterType = 0x2000;
     private const uint BlockType = 0x6000;
 
-    private static readonly Flags? s_flags = FlagsOfThisSystem();
+    private static readonly Flags? SystemFlags = FlagsOfThisSystem();
 
     /// <summary>True where the no-follow open is known (Linux on x64 and arm64, macOS).</summary>
-    public static bool Supported => s_flags is not null;
+    public static bool Supported => SystemFlags is not null;
 
     /// <summary>What a handle refers to, as far as the data folder cares.</summary>
     public readonly record struct Entry(bool Regular, string Kind, long Size, uint Owner, bool OwnerKnown);
@@ -38,7 +38,7 @@ internal static class UnixFiles
     /// </summary>
     public static SafeFileHandle? Open(string path, int access, bool create, bool append, out int error)
     {
-        var flags = s_flags ?? throw new PlatformNotSupportedException("No no-follow open on this system.");
+        var flags = SystemFlags ?? throw new PlatformNotSupportedException("No no-follow open on this system.");
         var mode = access | flags.NoFollow | flags.NonBlock | flags.CloseOnExec;
         if (create)
         {
@@ -62,14 +62,14 @@ internal static class UnixFiles
     }
 
     /// <summary>True when the open failed because the last part of the path is a symbolic link.</summary>
-    public static bool IsLinkRefusal(int error) => s_flags is { } f && error == f.Loop;
+    public static bool IsLinkRefusal(int error) => SystemFlags is { } f && error == f.Loop;
 
     public static bool IsMissing(int error) => error == 2;
 
     /// <summary>True when opening found a socket (or a device without its driver): it is there, but no file.</summary>
     public static bool IsNoDevice(int error) => error == 6;
 
-    public static bool WouldBlock(int error) => s_flags is { } f && error == f.WouldBlock;
+    public static bool WouldBlock(int error) => SystemFlags is { } f && error == f.WouldBlock;
 
     public static string Describe(int error) => Marshal.GetPInvokeErrorMessage(error);
 
