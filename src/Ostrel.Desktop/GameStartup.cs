@@ -22,7 +22,7 @@ internal static class GameStartup
         Preferences.Install(store);
         InputSettings.KeyboardSwipes = options.KeyboardSwipes;
 
-        var hooks = BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer).Assembly);
+        var hooks = BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer));
         Log.Info($"Ostrel: {hooks} start-up hook(s) ran");
 
         // Start-up seeds the engine's generator afresh; a given seed wins for reproducible runs.
