@@ -39,9 +39,9 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
+        builder.RegisterInstance(new Playthrough(_puzzleView.Model));
         builder.RegisterInstance(Preferences.Files);
         builder.Register<ReplayArchive>(Lifetime.Scoped);
-        builder.Register<SwipeClock>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);

@@ -37,21 +37,21 @@ public class PuzzleViewPresenter : IDisposable
     private readonly PendingSwipes _swipeQueue;
     private readonly SwipeClock _swipeClock;
     private readonly Action<Direction> _onSwipe;
+    private readonly Playthrough _playthrough;
     private Direction _direction;
     private int _stamp;
+    private bool _undoing;
+    private bool _undoWaits;
     private int _moveNumber;
     private CancellationTokenSource? _confettiTokenSource;
-    private BoardState? _continueFrom;
+    private SavedGame? _continueFrom;
+    private PlayMode _nextMode;
+    private bool _nextTutorial;
 
-    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
-        : this(puzzleView, cameraService, confettiTemplate, new SwipeClock())
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough)
     {
-    }
-
-    /// <summary>With the clock that stamps each swipe for whoever records the game.</summary>
-    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, SwipeClock swipeClock)
-    {
-        ArgumentNullException.ThrowIfNull(swipeClock);
+        ArgumentNullException.ThrowIfNull(playthrough);
+        _playthrough = playthrough;
         _stateMachine = new StateMachine();
         _prepareState = new State();
         _waitInputState = new State();
@@ -62,7 +62,7 @@ public class PuzzleViewPresenter : IDisposable
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
         _swipeQueue = new PendingSwipes();
-        _swipeClock = swipeClock;
+        _swipeClock = new SwipeClock();
         _onSwipe = OnSwipe;
 
         _puzzleView = puzzleView;
@@ -115,10 +115,38 @@ public class PuzzleViewPresenter : IDisposable
         _puzzleView.ResetScore();
     }
 
-    public void Start()
+    public void Start() => Start(PlayMode.Free, tutorial: false);
+
+    /// <summary>A new game of <paramref name="mode"/>: free play, or the daily board of a date.</summary>
+    public void Start(PlayMode mode, bool tutorial)
     {
         _swipeQueue.Clear();
+        _undoWaits = false;
+        _nextMode = mode;
+        _nextTutorial = tutorial;
         _stateMachine.ChangeState(_prepareState);
+    }
+
+    /// <summary>
+    /// Takes the last move back, and again and again to the start of the game. While blocks slide it waits
+    /// for them; the swipes queued meanwhile are dropped (they were made for the board being taken back).
+    /// Does nothing at the start or once the game is over.
+    /// </summary>
+    public void Undo()
+    {
+        _swipeQueue.Clear();
+        if (ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
+        {
+            if (_playthrough.CanUndo)
+            {
+                _undoing = true;
+                _stateMachine.ChangeState(_moveBlockState);
+            }
+        }
+        else if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        {
+            _undoWaits = true;
+        }
     }
 
     /// <summary>
@@ -128,19 +156,21 @@ public class PuzzleViewPresenter : IDisposable
     public void Stop()
     {
         _swipeQueue.Clear();
+        _undoWaits = false;
         _moveNumber++;
         _stateMachine.ChangeState(_stoppedState);
     }
 
     /// <summary>
-    /// Starts with a kept game's board instead of a fresh fill; the game then goes on as if it had never
-    /// stopped (a board on which nothing can merge any more finishes at once).
+    /// Starts with a kept game instead of a fresh fill; the game then goes on as if it had never stopped,
+    /// its undos too (a board on which nothing can merge any more finishes at once).
     /// </summary>
-    public void Continue(BoardState board)
+    public void Continue(SavedGame game)
     {
-        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(game);
         _swipeQueue.Clear();
-        _continueFrom = board;
+        _undoWaits = false;
+        _continueFrom = game;
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -202,12 +232,16 @@ public class PuzzleViewPresenter : IDisposable
         _continueFrom = null;
         if (continued is null)
         {
-            _puzzleView.CreateBlocks();
+            _playthrough.Begin(_nextMode, _nextTutorial);
         }
         else
         {
-            _puzzleView.Restore(continued);
+            _playthrough.Resume(continued.Start, continued.Swipes, continued.TimesOrGuess(), continued.Mode, continued.Seed, continued.Tutorial);
         }
+
+        // The clock goes on from the last event: the time between two runs is no part of the game.
+        _swipeClock.Restart(Time.RealTimeAsDouble, _playthrough.LastTime);
+        _puzzleView.ShowModel();
 
         ReactiveStreams.NextFrame().Subscribe(_ =>
         {
@@ -215,7 +249,7 @@ public class PuzzleViewPresenter : IDisposable
             if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
             {
                 // A kept game that was over before it could finish (killed after its last move) finishes now.
-                var over = continued is not null && _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
+                var over = continued is not null && _puzzleView.Model.Moves > 0 && _playthrough.IsOver;
                 _stateMachine.ChangeState(over ? _finishState : _waitInputState);
             }
         });
@@ -223,6 +257,19 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateEnter()
     {
+        // An undo asked for while the blocks slid goes first, and the swipes queued behind it go.
+        if (_undoWaits)
+        {
+            _undoWaits = false;
+            _swipeQueue.Clear();
+            if (_playthrough.CanUndo)
+            {
+                _undoing = true;
+                _stateMachine.ChangeState(_moveBlockState);
+                return;
+            }
+        }
+
         // A swipe made while the blocks slid is the next move, taken as soon as the board waits.
         if (_swipeQueue.TryDequeue(out var direction, out var stamp))
         {
@@ -232,11 +279,22 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateExit() => _disposable.Clear();
 
-    private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
+    private void MoveBlockEnter()
+    {
+        if (_undoing)
+        {
+            _undoing = false;
+            ProcessUndoAsync().Forget();
+        }
+        else
+        {
+            ProcessSwipeAsync(_direction).Forget();
+        }
+    }
 
     /// <summary>
     /// A key or a drag: played at once while the board waits, queued while it is being filled or slides,
-    /// dropped once the game is over or stopped (nothing is left to move).
+    /// dropped once the game is over or stopped (nothing is left to move). Its stamp is the moment it was made.
     /// </summary>
     private void OnSwipe(Direction direction)
     {
@@ -263,6 +321,8 @@ public class PuzzleViewPresenter : IDisposable
     private void FinishStateEnter()
     {
         _swipeQueue.Clear();
+        _undoWaits = false;
+        _playthrough.Finish();
         OnFinish?.Invoke(_puzzleView.Score);
     }
 
@@ -272,23 +332,7 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var move = ++_moveNumber;
-        _swipeClock.Play(_stamp);
-        switch (direction)
-        {
-            case Direction.Up:
-                _puzzleView.MoveForward();
-                break;
-            case Direction.Down:
-                _puzzleView.MoveBack();
-                break;
-            case Direction.Right:
-                _puzzleView.MoveRight();
-                break;
-            case Direction.Left:
-                _puzzleView.MoveLeft();
-                break;
-        }
-
+        _puzzleView.Apply(_playthrough.Move(direction, _stamp));
         await _puzzleView.UpdateBlockPositionAsync();
         if (move != _moveNumber)
         {
@@ -296,7 +340,20 @@ public class PuzzleViewPresenter : IDisposable
             return;
         }
 
-        _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
+        _stateMachine.ChangeState(_playthrough.IsOver ? _finishState : _waitInputState);
+    }
+
+    /// <summary>The last move taken back over a slide of its own length; an undo never ends a game.</summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask ProcessUndoAsync()
+    {
+        var move = ++_moveNumber;
+        _puzzleView.ApplyUndo(_playthrough.Undo(_swipeClock.Stamp(Time.RealTimeAsDouble)));
+        await _puzzleView.UpdateBlockPositionAsync();
+        if (move == _moveNumber)
+        {
+            _stateMachine.ChangeState(_waitInputState);
+        }
     }
 
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a

@@ -15,18 +15,14 @@ public sealed class SwipeClock
     /// <summary>The stamp of the last swipe made, or where the game began.</summary>
     public int Last { get; private set; }
 
-    /// <summary>The stamp of the swipe being played now: the one the board's move is recorded with.</summary>
-    public int Played { get; private set; }
-
     /// <summary>The game starts (or goes on from a kept game's last stamp) at <paramref name="nowSeconds"/>.</summary>
     public void Restart(double nowSeconds, int fromMilliseconds = 0)
     {
         _lastSeconds = nowSeconds;
         Last = Math.Max(0, fromMilliseconds);
-        Played = Last;
     }
 
-    /// <summary>The stamp of a swipe made at <paramref name="nowSeconds"/>; never before the one ahead of it.</summary>
+    /// <summary>The stamp of a swipe (or an undo) made at <paramref name="nowSeconds"/>; never before the one ahead of it.</summary>
     public int Stamp(double nowSeconds)
     {
         if (double.IsNaN(_lastSeconds))
@@ -39,7 +35,4 @@ public sealed class SwipeClock
         Last = (int)Math.Min(int.MaxValue, Last + Math.Round(gap));
         return Last;
     }
-
-    /// <summary>The presenter plays the swipe stamped <paramref name="stamp"/>.</summary>
-    public void Play(int stamp) => Played = stamp;
 }
