@@ -83,17 +83,20 @@ public sealed class SwipeQueueTests : IDisposable
     }
 
     [Fact]
-    public void Emptying_the_queue_as_an_undo_does_leaves_the_board_after_the_move_under_way()
+    public void An_undo_during_a_slide_empties_the_queue_and_takes_the_move_back_once_it_has_slid()
     {
-        StartOn(column0: "1 1 1 1");
+        _game.Click("Start");
+        _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 10);
+        var before = Board.Model.Snapshot();
         Tap(Key.DownArrow);
         Tap(Key.RightArrow);
         Tap(Key.UpArrow);
         Assert.Equal(2, _game.Puzzle.QueuedSwipes.Count);
 
-        _game.Puzzle.QueuedSwipes.Clear();
+        Tap(Key.Z);
+        Assert.Equal(0, _game.Puzzle.QueuedSwipes.Count);
         _game.Host.RunSeconds(1f);
-        Assert.Equal("0,0:2 0,1:2", Cells());
+        Assert.True(Board.Model.Snapshot().SameAs(before), "the board is not the one before the move");
         Assert.True(_game.Puzzle.IsWaitingForInput);
     }
 
