@@ -208,7 +208,7 @@ public static class DesktopApp
 
     private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
     {
-        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory, Replay = replay };
+        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory, Replay = replay, Daily = options.Daily };
         var settings = DesktopSettings.Load(dataDirectory, () => store.Files);
         var window = settings.WindowOptions(
             new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
@@ -256,6 +256,7 @@ public static class DesktopApp
                 GameStartup.Run(store, options);
                 StartupTrace.Mark("start-up hooks ran");
                 settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
+                host.Context.SetSystem<IDateClock>(new SystemDateClock());
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);

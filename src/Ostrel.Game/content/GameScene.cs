@@ -70,6 +70,10 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
         var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
         scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);
+        if (options.Daily is { } daily)
+        {
+            scope.StartDaily(daily);
+        }
     }
 
     private static Camera AddWorldCamera(World world)
