@@ -26,10 +26,14 @@ public static class DataFolder
         return Path.Combine(UserDataRoot(environment), FolderName);
     }
 
-    /// <summary>Creates the folder (and its parents) if needed and returns it.</summary>
+    /// <summary>Creates the folder (and its parents) private if needed and returns it; the store closes an existing one.</summary>
     public static string Create(string path)
     {
-        Directory.CreateDirectory(path);
+        if (!Directory.Exists(path))
+        {
+            Ostrel.Engine.Storage.PrivateFolder.Ensure(path);
+        }
+
         return path;
     }
 

@@ -53,7 +53,7 @@ public sealed class GameReplay
     }
 
     /// <summary>
-    /// Reads a replay and checks it whole: the start is a board that no move has touched, every swipe is a
+    /// Reads a replay and checks it whole: the start is a board that a fill makes, every swipe is a
     /// letter with a time, and playing the swipes from the start makes the recorded score. Anything else is
     /// an <see cref="InvalidDataException"/> that says what is wrong.
     /// </summary>
@@ -76,12 +76,7 @@ public sealed class GameReplay
                 Score = SavedGame.Int(root, "score"),
             };
             replay.Times = ReadTimes(SavedGame.Member(root, "times"), replay.Swipes.Length);
-            if (replay.Start.Moves != 0)
-            {
-                throw new InvalidDataException($"the start has {replay.Start.Moves} moves already, not 0");
-            }
-
-            replay.Final = Play(replay.Start, replay.Swipes);
+            replay.Final = ReachableGame.Play(replay.Start, replay.Swipes);
             if (replay.Final.Score != replay.Score)
             {
                 throw new InvalidDataException($"the swipes make a score of {replay.Final.Score}, not the recorded {replay.Score}");
@@ -91,30 +86,8 @@ public sealed class GameReplay
         }
     }
 
-    /// <summary>The board that <paramref name="swipes"/> lead to from <paramref name="start"/>.</summary>
-    public static BoardState Play(BoardState start, string swipes)
-    {
-        ArgumentNullException.ThrowIfNull(swipes);
-        var model = new BoardModel(1);
-        model.Restore(start);
-        for (var i = 0; i < swipes.Length; i++)
-        {
-            var letter = swipes[i];
-            Direction direction;
-            try
-            {
-                direction = SavedGame.DirectionOf(letter);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new InvalidDataException($"swipe {i + 1}: {e.Message}", e);
-            }
-
-            model.Move(direction);
-        }
-
-        return model.Snapshot();
-    }
+    /// <summary>The board that <paramref name="swipes"/> lead to from <paramref name="start"/>, a board a fill makes.</summary>
+    public static BoardState Play(BoardState start, string swipes) => ReachableGame.Play(start, swipes);
 
     internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)
     {
