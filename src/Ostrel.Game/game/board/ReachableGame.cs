@@ -44,8 +44,8 @@ public static class ReachableGame
         return model.Snapshot().SameAs(start) ? null : "the start is not a board that a fill makes";
     }
 
-    /// <summary>The board <paramref name="swipes"/> (U, D, R, L) make from a start that a fill makes.</summary>
-    /// <exception cref="InvalidDataException">The start is no fill, or a swipe is no letter of the four.</exception>
+    /// <summary>The board <paramref name="swipes"/> (U, D, R, L, and undos) make from a start that a fill makes.</summary>
+    /// <exception cref="InvalidDataException">The start is no fill, a swipe is no letter of the five, or an undo has nothing to take back.</exception>
     public static BoardState Play(BoardState start, string swipes)
     {
         ArgumentNullException.ThrowIfNull(swipes);
@@ -54,24 +54,7 @@ public static class ReachableGame
             throw new InvalidDataException($"start: {problem}");
         }
 
-        var model = new BoardModel(1);
-        model.Restore(start);
-        for (var i = 0; i < swipes.Length; i++)
-        {
-            Direction direction;
-            try
-            {
-                direction = SavedGame.DirectionOf(swipes[i]);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new InvalidDataException($"swipe {i + 1}: {e.Message}", e);
-            }
-
-            model.Move(direction);
-        }
-
-        return model.Snapshot();
+        return Playthrough.Play(start, swipes);
     }
 
     /// <summary>One step of the level generator undone: each xor-shift is undone by shifting the result again until nothing is left.</summary>

@@ -42,7 +42,7 @@ public sealed class GameReplayTests
         { "negative time", "time 1 is not a whole number of milliseconds" },
         { "time goes back", "time 4 (600 ms) comes before the swipe ahead of it (700 ms)" },
         { "times missing", "times is missing" },
-        { "start already moved", "a start has no score and no moves, not a score of 0 and 3 moves" },
+        { "start already moved", "the start has 3 moves already" },
         { "start level 40", "level 40 in cell 0 is outside -1 to 10" },
         { "start cut short", "start: levels must hold 60 cells" },
         { "score a text", "score is not a 32-bit number" },
