@@ -83,7 +83,17 @@ public static class DesktopProgram
             }
         }
 
-        return new Running(Process.Start(start)!, string.Join(' ', start.ArgumentList));
+        var display = XDisplay.Open();
+        start.Environment["DISPLAY"] = display.Name;
+        try
+        {
+            return new Running(Process.Start(start)!, string.Join(' ', start.ArgumentList), display);
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A started program whose output is being collected.</summary>
@@ -94,13 +104,17 @@ public static class DesktopProgram
         private readonly Task<string> _output;
         private readonly Task<string> _error;
 
-        internal Running(Process process, string commandLine)
+        internal Running(Process process, string commandLine, XDisplay display)
         {
             _process = process;
             _commandLine = commandLine;
+            Display = display;
             _output = process.StandardOutput.ReadToEndAsync();
             _error = process.StandardError.ReadToEndAsync();
         }
+
+        /// <summary>The X display the program's window is on.</summary>
+        public XDisplay Display { get; }
 
         /// <summary>The program's process id, which its window carries.</summary>
         public int Id => _process.Id;
@@ -126,6 +140,7 @@ public static class DesktopProgram
             }
 
             _process.Dispose();
+            Display.Dispose();
         }
     }
 }
