@@ -26,7 +26,7 @@ internal static class GameStartup
         Ostrel.Service.Sdks.EventFolder = eventFolder;
         InputSettings.KeyboardSwipes = options.KeyboardSwipes;
 
-        var hooks = BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer).Assembly);
+        var hooks = BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer));
         Log.Info($"Ostrel: {hooks} start-up hook(s) ran");
 
         // Start-up seeds the engine's generator afresh; a given seed wins for reproducible runs.

@@ -3,6 +3,7 @@ using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Storage;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Application;
@@ -38,6 +39,7 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
+        builder.RegisterInstance(new Playthrough(_puzzleView.Model));
         builder.RegisterInstance(Preferences.Files);
         builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
