@@ -41,6 +41,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
     private PlayMode _nextMode;
+    private readonly DailyStart? _dailyStart;
     private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
@@ -51,8 +52,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         ResultCameraAnimation resultCameraAnimation,
         TutorialView tutorialView,
         UnfinishedGame unfinishedGame,
-        Playthrough playthrough)
+        Playthrough playthrough,
+        DailyStart? dailyStart = null)
     {
+        _dailyStart = dailyStart;
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
         _titleState = new State("_titleState");
@@ -91,7 +94,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _resultState.Exit = ResultStateExit;
     }
 
-    public void Start() => _stateMachine.ChangeState(_titleState);
+    public void Start()
+    {
+        _stateMachine.ChangeState(_titleState);
+        if (_dailyStart is not null)
+        {
+            StartDaily(_dailyStart.Date);
+        }
+    }
 
     public void Dispose()
     {
@@ -112,7 +122,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
         _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
-        _disposable.Add(KeyPresses.Of(DailyKey).Subscribe(_ => StartDaily()));
+        _disposable.Add(KeyPresses.Of(DailyKey).Subscribe(_ => StartDaily(null)));
 
         // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
         _unfinishedGame.Pause();
@@ -156,9 +166,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Starts the daily board of the calendar's date now, from the title.</summary>
-    public void StartDaily()
+    public void StartDaily() => StartDaily(null);
+
+    /// <summary>Starts the daily board of <paramref name="day"/>, or of the calendar's date when null.</summary>
+    public void StartDaily(DateOnly? day)
     {
-        var today = (Calendar ?? _uiView.Context.TryGetSystem<IDateClock>())?.Today;
+        var today = day ?? (Calendar ?? _uiView.Context.TryGetSystem<IDateClock>())?.Today;
         if (today is not { } date)
         {
             Log.Warning("daily: no calendar to take the date from; the daily board needs one");
