@@ -26,6 +26,13 @@ public static class DesktopApp
         {
             folders = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
 
+            // The records are only read: no window, no store, nothing written.
+            if (options.Records)
+            {
+                Console.Out.Write(GameRecords.Table(ReplayArchive.ReadRecords(folders.Saves)));
+                return 0;
+            }
+
             // Nothing to watch is said before anything is written: not even the folder is made.
             if (options.Replay && options.ReplayFile is null && ReplayArchive.NewestPath(folders.Saves) is null)
             {

@@ -26,10 +26,14 @@ public sealed class DailyGameTests
     [Fact]
     public void Free_play_after_a_daily_game_goes_on_from_its_own_generator()
     {
-        using var game = new GameSceneFixture();
-        game.Click("Start");
-        var free = game.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot();
+        BoardState free;
+        using (var game = new GameSceneFixture())
+        {
+            game.Click("Start");
+            free = game.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot();
+        }
 
+        // One run at a time on a thread: a fixture's store belongs to the run it was made for.
         using var other = new GameSceneFixture();
         other.Host.Context.SetSystem<IDateClock>(new FixedDateClock(Day));
         Press(other, GameScenePresenter.DailyKey);
