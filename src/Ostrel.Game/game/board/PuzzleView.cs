@@ -36,6 +36,7 @@ public sealed class PuzzleView : Component
     private readonly Action<float> _moveBlocksTowardsCells;
     private readonly Block?[] _moving = new Block?[BoardModel.CellCount];
     private Tween? _moveTween;
+    private int _shownScore;
 
     public PuzzleView()
     {
@@ -50,6 +51,9 @@ public sealed class PuzzleView : Component
 
     /// <summary>Raised after every move, once its facts are applied to the blocks and before anything animates.</summary>
     public event Action<Direction>? Moved;
+
+    /// <summary>Raised with the new score whenever the score changes (a merge, a reset, a restored board).</summary>
+    public event Action<int>? ScoreChanged;
 
     /// <summary>Raised when <see cref="CreateBlocks"/> has filled the board.</summary>
     public event Action? Filled;
@@ -109,7 +113,11 @@ public sealed class PuzzleView : Component
         _model.Clear();
     }
 
-    public void ResetScore() => _model.ResetScore();
+    public void ResetScore()
+    {
+        _model.ResetScore();
+        NoteScore();
+    }
 
     public void MoveLeft() => Move(Direction.Left);
 
@@ -143,6 +151,8 @@ public sealed class PuzzleView : Component
                 }
             }
         }
+
+        NoteScore();
     }
 
     /// <summary>
@@ -155,7 +165,7 @@ public sealed class PuzzleView : Component
         Tween tween;
         if (_moveTween is null || _moveTween.IsActive)
         {
-            tween = Tweens.Value(0f, 1f, MoveDuration, _moveBlocksTowardsCells);
+            tween = TweenRunner.Value(0f, 1f, MoveDuration, _moveBlocksTowardsCells);
             _moveTween ??= tween;
         }
         else
@@ -372,7 +382,18 @@ public sealed class PuzzleView : Component
             _moving[i] = null;
         }
 
+        NoteScore();
         Moved?.Invoke(direction);
+    }
+
+    private void NoteScore()
+    {
+        var score = _model.Score;
+        if (score != _shownScore)
+        {
+            _shownScore = score;
+            ScoreChanged?.Invoke(score);
+        }
     }
 
     private void MoveBlocksTowardsCells(float value)

@@ -32,6 +32,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
     private readonly UnfinishedGame _unfinishedGame;
+    private readonly FrameTimers _timers;
+    private readonly InputDevices _devices;
+    private readonly IQuietMoments _quietMoments;
+    private readonly Action<int> _showScore;
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
     private CancellationTokenSource? _resultSequenceSource;
@@ -43,7 +47,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         CameraService cameraService,
         ResultCameraAnimation resultCameraAnimation,
         TutorialView tutorialView,
-        UnfinishedGame unfinishedGame)
+        UnfinishedGame unfinishedGame,
+        FrameTimers timers,
+        InputDevices devices,
+        IQuietMoments quietMoments)
     {
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
@@ -60,6 +67,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _tutorialView = tutorialView;
         _playerInfo = playerInfoRepository.PlayerInfo;
         _unfinishedGame = unfinishedGame;
+        _timers = timers;
+        _devices = devices;
+        _quietMoments = quietMoments;
+        _showScore = uiView.SetScore;
     }
 
     internal State? CurrentState => _stateMachine.CurrentState;
@@ -81,6 +92,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     public void Dispose()
     {
+        _puzzleViewPresenter.ScoreChanged -= _showScore;
         _disposable.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
@@ -121,7 +133,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     /// <summary>Left, Right or Tab moves the focus between the two buttons; the view presses the focused one on Enter or Space.</summary>
     private void MoveTitleFocus()
     {
-        var keys = InputDevices.Current;
+        var keys = _devices;
         if (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab))
         {
             _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
@@ -137,12 +149,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateEnter()
     {
-        // What the last game and its result left behind goes now, while the board fills. The young
-        // generations' budget follows the CPU cache (tens of MB on big machines) and a game makes a couple
-        // of MB of garbage, so without this the process grows over many games before its first collection.
-        // All generations, compacted: what a game promotes and then drops would pile up in the oldest one
-        // otherwise, and the heap's emptied space goes back to the system. About 2 ms for this heap of a few MB.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Nothing moves while the board fills: the host may tidy what the last game left behind now.
+        _quietMoments.Reached();
 
         // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
         var continuing = _continuing && _unfinishedGame.CanContinue;
@@ -153,7 +161,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         {
             _tutorialView.Show();
             _disposable.Add(ReactiveStreams.EveryUpdate()
-                .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
+                .Where(_ => InputSettings.IsPlayerPressing(_devices))
                 .Take(1)
                 .Subscribe(_ =>
                 {
@@ -190,8 +198,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
                 _unfinishedGame.Finish();
                 _stateMachine.ChangeState(_resultState);
             }));
-        _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
-            .Subscribe(score => _uiView.SetScore(score)));
+        _uiView.SetScore(_puzzleViewPresenter.Score);
+        _puzzleViewPresenter.ScoreChanged += _showScore;
 
         _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
 
@@ -223,7 +231,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
     private void Quit() => HostQuit.Request(_uiView.Context);
 
-    private void GameStateExit() => _disposable.Clear();
+    private void GameStateExit()
+    {
+        _puzzleViewPresenter.ScoreChanged -= _showScore;
+        _disposable.Clear();
+    }
 
     private void ResultStateEnter()
     {
@@ -273,14 +285,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         var center = _puzzleViewPresenter.Center;
         _resultCameraAnimation.SetCenter(center with { Y = center.Y * 0.5f });
 
-        await FrameTasks.WaitNextFrameOrUntilCanceled(token);
+        await _timers.WaitNextFrameOrUntilCanceled(token);
         if (token.IsCancellationRequested)
         {
             return;
         }
 
         _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
-        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        await _timers.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;
@@ -288,7 +300,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
         _puzzleViewPresenter.PlayConfettiEffect();
         _resultCameraAnimation.Play();
-        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        await _timers.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;

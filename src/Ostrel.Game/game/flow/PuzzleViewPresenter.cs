@@ -2,12 +2,10 @@ using System.Numerics;
 using CommonKit.Extensions;
 using FiniteStateMachine;
 using Ostrel.Engine.Particles;
-using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
 using Ostrel.Game.Infrastructure;
-using R3;
 
 namespace Ostrel.Game.Presentation;
 
@@ -27,17 +25,17 @@ public class PuzzleViewPresenter : IDisposable
     private readonly State _moveBlockState;
     private readonly State _finishState;
     private readonly State _stoppedState;
-    private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
-    private readonly FirstSwipe _firstSwipe;
+    private readonly NextOccurrence<Direction> _nextSwipe;
+    private readonly FrameTimers _timers;
     private Direction _direction;
     private Direction? _keptKeySwipe;
-    private int _moveNumber;
+    private CancellationTokenSource _game = new();
     private CancellationTokenSource? _confettiTokenSource;
     private BoardState? _continueFrom;
 
-    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, FrameTimers timers)
     {
         _stateMachine = new StateMachine();
         _prepareState = new State();
@@ -45,14 +43,14 @@ public class PuzzleViewPresenter : IDisposable
         _moveBlockState = new State();
         _finishState = new State();
         _stoppedState = new State();
-        _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
-        _firstSwipe = new FirstSwipe(this);
+        _nextSwipe = new NextOccurrence<Direction>(h => _gestureDetectService.OnSwipe += h, h => _gestureDetectService.OnSwipe -= h);
 
         _puzzleView = puzzleView;
         _cameraService = cameraService;
         _confettiTemplate = confettiTemplate;
+        _timers = timers;
 
         _gestureDetectService.Enable();
 
@@ -67,9 +65,7 @@ public class PuzzleViewPresenter : IDisposable
         _waitInputState.Enter = WaitInputStateEnter;
         _waitInputState.Exit = WaitInputStateExit;
         _moveBlockState.Enter = MoveBlockEnter;
-        _moveBlockState.Exit = MoveBlockExit;
         _finishState.Enter = FinishStateEnter;
-        _finishState.Exit = FinishStateExit;
     }
 
     /// <summary>Raised once per game with the final score.</summary>
@@ -78,6 +74,13 @@ public class PuzzleViewPresenter : IDisposable
     public int Score => _puzzleView.Score;
 
     public Vector3 Center => _puzzleView.GetCenter();
+
+    /// <summary>Raised with the new score whenever it changes.</summary>
+    public event Action<int>? ScoreChanged
+    {
+        add => _puzzleView.ScoreChanged += value;
+        remove => _puzzleView.ScoreChanged -= value;
+    }
 
     /// <summary>The state the game is in, for tests and diagnostics.</summary>
     internal State? CurrentState => _stateMachine.CurrentState;
@@ -99,6 +102,7 @@ public class PuzzleViewPresenter : IDisposable
     public void Start()
     {
         _keptKeySwipe = null;
+        RenewGame();
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -109,7 +113,7 @@ public class PuzzleViewPresenter : IDisposable
     public void Stop()
     {
         _keptKeySwipe = null;
-        _moveNumber++;
+        _game.Cancel();
         _stateMachine.ChangeState(_stoppedState);
     }
 
@@ -122,6 +126,7 @@ public class PuzzleViewPresenter : IDisposable
         ArgumentNullException.ThrowIfNull(board);
         _keptKeySwipe = null;
         _continueFrom = board;
+        RenewGame();
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -172,9 +177,19 @@ public class PuzzleViewPresenter : IDisposable
     public void Dispose()
     {
         _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
-        _disposable.Dispose();
+        _game.Cancel();
+        _game.Dispose();
+        _nextSwipe.EndWait();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Each game has its own token: stopping or disposing ends every wait of that game.</summary>
+    private void RenewGame()
+    {
+        _game.Cancel();
+        _game.Dispose();
+        _game = new CancellationTokenSource();
     }
 
     private void PrepareStateEnter()
@@ -190,16 +205,22 @@ public class PuzzleViewPresenter : IDisposable
             _puzzleView.Restore(continued);
         }
 
-        ReactiveStreams.NextFrame().Subscribe(_ =>
+        // A kept game that was over before it could finish (killed after its last move) finishes at once.
+        var over = continued is not null && _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
+        TakeBoardAsync(over, _game.Token).Forget();
+    }
+
+    /// <summary>The filled board waits one frame before it takes a swipe.</summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask TakeBoardAsync(bool over, CancellationToken token)
+    {
+        await _timers.WaitNextFrameOrUntilCanceled(token);
+
+        // A game stopped within its first frame stays stopped.
+        if (!token.IsCancellationRequested && ReferenceEquals(_stateMachine.CurrentState, _prepareState))
         {
-            // A game stopped within its first frame stays stopped.
-            if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
-            {
-                // A kept game that was over before it could finish (killed after its last move) finishes now.
-                var over = continued is not null && _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
-                _stateMachine.ChangeState(over ? _finishState : _waitInputState);
-            }
-        });
+            _stateMachine.ChangeState(over ? _finishState : _waitInputState);
+        }
     }
 
     private void WaitInputStateEnter()
@@ -213,12 +234,22 @@ public class PuzzleViewPresenter : IDisposable
             return;
         }
 
-        // The swipe subscription, limited to its first swipe, is one object made with the presenter and
-        // attached anew in each wait, so waiting for a swipe allocates nothing.
-        _disposable.Add(_firstSwipe.Attach());
+        TakeSwipeAsync(_game.Token).Forget();
     }
 
-    private void WaitInputStateExit() => _disposable.Clear();
+    /// <summary>The next swipe is the move; the wait is one object made with the presenter, so it allocates nothing.</summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask TakeSwipeAsync(CancellationToken token)
+    {
+        var swipe = await _nextSwipe.WaitAsync(token);
+        if (swipe.Happened && ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
+        {
+            _direction = swipe.Value;
+            _stateMachine.ChangeState(_moveBlockState);
+        }
+    }
+
+    private void WaitInputStateExit() => _nextSwipe.EndWait();
 
     private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
 
@@ -231,20 +262,16 @@ public class PuzzleViewPresenter : IDisposable
         }
     }
 
-    private void MoveBlockExit() => _disposable.Clear();
-
     private void FinishStateEnter()
     {
         _keptKeySwipe = null;
         OnFinish?.Invoke(_puzzleView.Score);
     }
 
-    private void FinishStateExit() => _disposable.Clear();
-
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
-        var move = ++_moveNumber;
+        var token = _game.Token;
         switch (direction)
         {
             case Direction.Up:
@@ -262,19 +289,13 @@ public class PuzzleViewPresenter : IDisposable
         }
 
         await _puzzleView.UpdateBlockPositionAsync();
-        if (move != _moveNumber)
+        if (token.IsCancellationRequested)
         {
             // Stopped while the blocks slid.
             return;
         }
 
         _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
-    }
-
-    private void OnFirstSwipe(Direction direction)
-    {
-        _direction = direction;
-        _stateMachine.ChangeState(_moveBlockState);
     }
 
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
@@ -287,50 +308,7 @@ public class PuzzleViewPresenter : IDisposable
         {
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
-            await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
-        }
-    }
-
-    /// <summary>The swipe detector's next swipe, once: detaches itself on it, or when disposed first.</summary>
-    private sealed class FirstSwipe : IDisposable
-    {
-        private readonly PuzzleViewPresenter _owner;
-        private readonly Action<Direction> _onSwipe;
-        private bool _attached;
-
-        public FirstSwipe(PuzzleViewPresenter owner)
-        {
-            _owner = owner;
-            _onSwipe = OnSwipe;
-        }
-
-        public FirstSwipe Attach()
-        {
-            if (!_attached)
-            {
-                _attached = true;
-                _owner._gestureDetectService.OnSwipe += _onSwipe;
-            }
-
-            return this;
-        }
-
-        public void Dispose()
-        {
-            if (_attached)
-            {
-                _attached = false;
-                _owner._gestureDetectService.OnSwipe -= _onSwipe;
-            }
-        }
-
-        private void OnSwipe(Direction direction)
-        {
-            if (_attached)
-            {
-                Dispose();
-                _owner.OnFirstSwipe(direction);
-            }
+            await _timers.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
         }
     }
 }

@@ -17,11 +17,11 @@ public sealed class SoundCuePresenter : IInitializable, IDisposable
     private readonly Action<Direction> _onMoved;
     private readonly Action<int> _onNewRecord;
 
-    public SoundCuePresenter(PuzzleView board, GameScenePresenter scene)
+    public SoundCuePresenter(PuzzleView board, GameScenePresenter scene, GameSounds sounds)
     {
         _board = board;
         _scene = scene;
-        _sounds = GameSounds.Current;
+        _sounds = sounds;
         _onMoved = OnMoved;
         _onNewRecord = _ => _sounds.PlayNewRecord();
     }

@@ -21,6 +21,7 @@ public sealed class UnfinishedGame : IDisposable
     private readonly PuzzleView _puzzleView;
     private readonly BackgroundFileWriter _files;
     private readonly ReplayArchive _replays;
+    private readonly GameClock _clock;
     private readonly BoardState _board = new();
     private readonly BoardState _start = new();
     private readonly ArrayBufferWriter<byte> _json = new(4096);
@@ -34,14 +35,16 @@ public sealed class UnfinishedGame : IDisposable
     private int _swipeCount;
     private bool _recording;
 
-    public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files, ReplayArchive replays)
+    public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files, ReplayArchive replays, GameClock clock)
     {
         ArgumentNullException.ThrowIfNull(puzzleView);
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(replays);
+        ArgumentNullException.ThrowIfNull(clock);
         _puzzleView = puzzleView;
         _files = files;
         _replays = replays;
+        _clock = clock;
         _writer = new Utf8JsonWriter(_json);
         _onMoved = OnMoved;
         _onFilled = OnFilled;
@@ -78,7 +81,7 @@ public sealed class UnfinishedGame : IDisposable
 
         // The clock goes on from the last swipe: the time between the runs is no part of the game.
         _recording = true;
-        _startTime = Time.TimeAsDouble - (_swipeCount == 0 ? 0 : _times[_swipeCount - 1] / 1000.0);
+        _startTime = _clock.TimeAsDouble - (_swipeCount == 0 ? 0 : _times[_swipeCount - 1] / 1000.0);
         return _board;
     }
 
@@ -124,7 +127,7 @@ public sealed class UnfinishedGame : IDisposable
     {
         _recording = true;
         _puzzleView.Model.CopyTo(_start);
-        _startTime = Time.TimeAsDouble;
+        _startTime = _clock.TimeAsDouble;
         _swipeCount = 0;
         Save();
     }
@@ -137,7 +140,7 @@ public sealed class UnfinishedGame : IDisposable
         }
 
         EnsureRoom();
-        var time = (int)Math.Min(int.MaxValue, Math.Round((Time.TimeAsDouble - _startTime) * 1000.0));
+        var time = (int)Math.Min(int.MaxValue, Math.Round((_clock.TimeAsDouble - _startTime) * 1000.0));
         _times[_swipeCount] = _swipeCount == 0 ? Math.Max(0, time) : Math.Max(_times[_swipeCount - 1], time);
         _swipes[_swipeCount++] = SavedGame.Letter(direction);
         Save();

@@ -21,7 +21,7 @@ public sealed class UnfinishedGameTests : IDisposable
         using (var fixture = new BoardFixture(seed: 3))
         using (var files = new BackgroundFileWriter(_folder.FullName))
         using (var replays = new ReplayArchive(files))
-        using (var kept = new UnfinishedGame(fixture.Board, files, replays))
+        using (var kept = new UnfinishedGame(fixture.Board, files, replays, fixture.Host.Context.Clock))
         {
             fixture.Board.CreateBlocks();
             for (var i = 0; i < Swipes; i++)
@@ -46,7 +46,7 @@ public sealed class UnfinishedGameTests : IDisposable
         using var next = new BoardFixture(seed: 4);
         using var nextFiles = new BackgroundFileWriter(_folder.FullName);
         using var nextReplays = new ReplayArchive(nextFiles);
-        using var read = new UnfinishedGame(next.Board, nextFiles, nextReplays);
+        using var read = new UnfinishedGame(next.Board, nextFiles, nextReplays, next.Host.Context.Clock);
         Assert.True(read.CanContinue);
         Assert.Equal(expected, read.Swipes);
         Assert.True(read.TakeForContinue().SameAs(board));
