@@ -20,7 +20,7 @@ public static class DesktopCommand
     {
         var scene = new Argument<string>("scene")
         {
-            Description = $"Which scene to open ({string.Join(", ", GameScenes.Names)})",
+            Description = "Which scene to open: game (the default) or sandbox, a development scene",
             Arity = ArgumentArity.ZeroOrOne,
             DefaultValueFactory = _ => GameScenes.Game,
             CustomParser = ParseScene,
@@ -28,7 +28,7 @@ public static class DesktopCommand
 
         var width = WholeNumber("--width", "W", "Window width in pixels", 540, 1, MaxWindowSide);
         var height = WholeNumber("--height", "H", "Window height in pixels", 960, 1, MaxWindowSide);
-        var dataDir = new Option<string?>("--data-dir") { Description = "Where the store, the log and the event file go", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the saves, the settings and the log all in this folder (or set OSTREL_DATA_DIR)", HelpName = "DIR" };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed every random source from N, for reproducible runs and bug reports",
@@ -77,7 +77,7 @@ public static class DesktopCommand
                 result.AddError($"unknown option '{Shown(result.Tokens[0].Value)}'");
             }
         });
-        var replay = new Command("replay", "Watch a finished game again (the last one without FILE)") { replayFile };
+        var replay = new Command("replay", "Watch a finished game again (the newest one kept without a file)") { replayFile };
         replay.TreatUnmatchedTokensAsErrors = false;
         replay.Validators.Add(result =>
         {
@@ -95,6 +95,7 @@ public static class DesktopCommand
         }
 
         root.Subcommands.Add(replay);
+        DesktopHelp.Install(root, replay);
 
         // Leftover words get our own one-line message (see Mistakes), not the library's.
         root.TreatUnmatchedTokensAsErrors = false;

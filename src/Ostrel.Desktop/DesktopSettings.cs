@@ -7,7 +7,7 @@ using Ostrel.Engine.Storage;
 namespace Ostrel.Desktop;
 
 /// <summary>
-/// Keeps <c>settings.json</c>: read once before the window opens, written through the data folder's
+/// Keeps <c>settings.json</c>: read once before the window opens, written through its folder's
 /// writer whenever the player's choices change, the window goes full screen or back, and at the close.
 /// A damaged file is logged once and replaced by the defaults. A read-only run (another instance holds
 /// the folder) writes nothing: the writer drops it.
@@ -31,9 +31,10 @@ public sealed class DesktopSettings
     /// <summary>True when the file was damaged and the defaults should be written over it.</summary>
     public bool NeedsRewrite { get; private set; }
 
-    public static DesktopSettings Load(string dataDirectory, Func<BackgroundFileWriter> files)
+    /// <summary>Reads the settings in <paramref name="folder"/>; <paramref name="files"/> is that folder's writer.</summary>
+    public static DesktopSettings Load(string folder, Func<BackgroundFileWriter> files)
     {
-        var path = Path.Combine(dataDirectory, SettingsRecord.FileName);
+        var path = Path.Combine(folder, SettingsRecord.FileName);
         byte[] bytes;
         try
         {

@@ -11,7 +11,7 @@ namespace Ostrel.Engine.Injection;
 /// <summary>
 /// What every scope of a run can hand to the constructors it calls: the frame clock, the frame timers and
 /// waits, the tweens, the input devices, the audio, the quiet-moment hook and, where the run has them, the
-/// file writer and the way to quit. All of them are the run's own instances, so a class built by a scope
+/// file writer, the host's calendar and the way to quit. All of them are the run's own instances, so a class built by a scope
 /// never needs a static facade to reach them.
 /// </summary>
 public static class RunServices
@@ -31,6 +31,11 @@ public static class RunServices
         }
 
         builder.RegisterInstance(QuietMoments(run));
+        if (run.TryGetSystem<IDateClock>() is { } calendar)
+        {
+            builder.RegisterInstance(calendar);
+        }
+
         if (run.TryGetSystem<IApplicationQuit>() is { } quit)
         {
             builder.RegisterInstance(quit);

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Ostrel.Engine.Logging;
 
 namespace Ostrel.Engine.Storage;
@@ -35,9 +36,10 @@ public static class PackagedResources
         }
     }
 
-    /// <summary>The asset <paramref name="name"/> decoded as <typeparamref name="T"/>; null when missing or malformed.</summary>
-    public static T? Load<T>(string name, JsonSerializerOptions? options = null) where T : class
+    /// <summary>The asset <paramref name="name"/> decoded as <typeparamref name="T"/> by <paramref name="typeInfo"/> (a source-generated contract); null when missing or malformed.</summary>
+    public static T? Load<T>(string name, JsonTypeInfo<T> typeInfo) where T : class
     {
+        ArgumentNullException.ThrowIfNull(typeInfo);
         var text = LoadText(name);
         if (text is null)
         {
@@ -46,7 +48,7 @@ public static class PackagedResources
 
         try
         {
-            return JsonSerializer.Deserialize<T>(text, options);
+            return JsonSerializer.Deserialize(text, typeInfo);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException)
         {

@@ -34,6 +34,10 @@ public static class GameUi
         UiElements.Label(scoreView.SceneObject, "Caption", "SCORE", top, new Vector2(0f, -42f), new Vector2(400f, 60f), 40f, Muted, bold: true);
         var scoreText = UiElements.Label(scoreView.SceneObject, "Value", "0", middle, new Vector2(0f, -22f), new Vector2(440f, 120f), 100f, Ink, bold: true);
 
+        // Beside the score, as small as a thumb needs.
+        var undo = UiElements.Button(root, "Undo", "UNDO", top, new Vector2(360f, -150f), new Vector2(200f, 130f), Teal);
+        undo.SceneObject.SetActive(false);
+
         var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820f, 520f), Card.WithAlpha(0.96f), 64f);
         UiElements.Label(dialog.SceneObject, "Heading", "NO MORE MERGES", top, new Vector2(0f, -105f), new Vector2(760f, 70f), 46f, Muted, bold: true);
         UiElements.Label(dialog.SceneObject, "Caption", "SCORE", middle, new Vector2(0f, 70f), new Vector2(760f, 60f), 44f, Muted, bold: true);
@@ -56,6 +60,7 @@ public static class GameUi
 
         var view = root.AddComponent<UIView>();
         view.Configure(canvas, start, retry, scoreView.SceneObject, scoreText, dialog.SceneObject, newRecord.SceneObject, resultScore);
+        view.ConfigureUndo(undo);
         view.ConfigureTitle(resume, titleCard.RectTransform!, startFocus, resumeFocus);
         return view;
     }

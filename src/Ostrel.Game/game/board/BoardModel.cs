@@ -11,6 +11,12 @@ public enum BlockFactKind
 
     /// <summary>Merged into another block and is gone; its destination is the survivor's cell.</summary>
     MergedAway,
+
+    /// <summary>An undo: the survivor of a merge, same block, one level down again.</summary>
+    LevelledDown,
+
+    /// <summary>An undo: a block that had merged away is back, coming out of the cell of <see cref="BlockFact.MergedIntoId"/>.</summary>
+    Unmerged,
 }
 
 /// <summary>
@@ -78,6 +84,9 @@ public sealed class BoardModel
     /// <summary>The id the next placed block gets; also the number of blocks placed since the last clear.</summary>
     public int NextId => _nextId;
 
+    /// <summary>The level of every cell, cell [x, z] at x * <see cref="Depth"/> + z, <see cref="Empty"/> for none.</summary>
+    public ReadOnlySpan<int> Levels => _levels;
+
     /// <summary>The facts of the last move, one per block that was on the board, in the order the move met them.</summary>
     public ReadOnlySpan<BlockFact> LastFacts => _facts.AsSpan(0, _factCount);
 
@@ -116,6 +125,17 @@ public sealed class BoardModel
     {
         var state = Step(unchecked((uint)seed));
         _random = state == 0 ? Step(0x2545F491u) : state;
+    }
+
+    /// <summary>Puts the generator back to a state it had (<see cref="GeneratorState"/>), without the step <see cref="Seed"/> takes.</summary>
+    public void ResumeGenerator(uint state)
+    {
+        if (state == 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(state), state, "A generator state of 0 would stay 0.");
+        }
+
+        _random = state;
     }
 
     /// <summary>The top bit of the second draw picks one of two neighbouring levels; the first adds 2 in ratio cases of 100.</summary>

@@ -2,6 +2,7 @@ using CommonKit.Infrastructure;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Application;
@@ -37,6 +38,7 @@ public class GameSceneLifeTimeScope : RunScope
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
+        builder.RegisterInstance(new Playthrough(_puzzleView.Model));
         builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);

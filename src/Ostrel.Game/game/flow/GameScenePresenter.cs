@@ -4,6 +4,8 @@ using FiniteStateMachine;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
@@ -32,12 +34,16 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
     private readonly UnfinishedGame _unfinishedGame;
+    private readonly Playthrough _playthrough;
+    private readonly UndoCommand _undoCommand = new();
+    private readonly Action<Direction> _showScoreAfterMove;
+    private readonly Action _showScore;
     private readonly FrameTimers _timers;
     private readonly InputDevices _devices;
     private readonly IQuietMoments _quietMoments;
-    private readonly Action<int> _showScore;
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
+    private PlayMode _nextMode;
     private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
@@ -48,9 +54,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         ResultCameraAnimation resultCameraAnimation,
         TutorialView tutorialView,
         UnfinishedGame unfinishedGame,
+        Playthrough playthrough,
         FrameTimers timers,
         InputDevices devices,
-        IQuietMoments quietMoments)
+        IQuietMoments quietMoments,
+        IDateClock? calendar = null)
     {
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
@@ -67,11 +75,17 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _tutorialView = tutorialView;
         _playerInfo = playerInfoRepository.PlayerInfo;
         _unfinishedGame = unfinishedGame;
+        _playthrough = playthrough;
         _timers = timers;
         _devices = devices;
         _quietMoments = quietMoments;
-        _showScore = uiView.SetScore;
+        Calendar = calendar;
+        _showScore = () => _uiView.SetScore(_playthrough.Model.Score);
+        _showScoreAfterMove = _ => _showScore();
     }
+
+    /// <summary>Where the date of the daily board comes from: the host's calendar (the run's, when it has one), or a date the command line gave.</summary>
+    public IDateClock? Calendar { get; set; }
 
     internal State? CurrentState => _stateMachine.CurrentState;
 
@@ -92,8 +106,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     public void Dispose()
     {
-        _puzzleViewPresenter.ScoreChanged -= _showScore;
         _disposable.Dispose();
+        _undoCommand.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
         _resultSequenceSource?.Dispose();
@@ -109,6 +123,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
         _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
+        _disposable.Add(KeyPresses.Of(DailyKey).Subscribe(_ => StartDaily()));
 
         // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
         _unfinishedGame.Pause();
@@ -141,9 +156,29 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         }
     }
 
+    /// <summary>The key on the title that starts today's daily board.</summary>
+    public const Key DailyKey = Key.Y;
+
     private void StartGame(bool continuing)
     {
         _continuing = continuing;
+        _nextMode = PlayMode.Free;
+        _stateMachine.ChangeState(_gameState);
+    }
+
+    /// <summary>Starts the daily board of the calendar's date now, from the title.</summary>
+    public void StartDaily()
+    {
+        var today = Calendar?.Today;
+        if (today is not { } date)
+        {
+            Log.Warning("daily: no calendar to take the date from; the daily board needs one");
+            return;
+        }
+
+        _continuing = false;
+        _nextMode = PlayMode.Daily(date);
+        Log.Info($"daily: the board of {PlayMode.FormatDate(date)}");
         _stateMachine.ChangeState(_gameState);
     }
 
@@ -156,7 +191,6 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         var continuing = _continuing && _unfinishedGame.CanContinue;
         _continuing = false;
         var tutorial = continuing ? _unfinishedGame.Tutorial : _playerInfo.PlayCount == 0;
-        _unfinishedGame.Tutorial = tutorial;
         if (tutorial)
         {
             _tutorialView.Show();
@@ -166,7 +200,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
                 .Subscribe(_ =>
                 {
                     _tutorialView.Hide();
-                    _unfinishedGame.Tutorial = false;
+                    _playthrough.Tutorial = false;
                 }));
         }
         else if (continuing)
@@ -193,15 +227,16 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = false;
 
         _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ =>
-            {
-                _unfinishedGame.Finish();
-                _stateMachine.ChangeState(_resultState);
-            }));
-        _uiView.SetScore(_puzzleViewPresenter.Score);
-        _puzzleViewPresenter.ScoreChanged += _showScore;
+            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+
+        // The score shown follows the playthrough: up with a move, back down with an undo.
+        _playthrough.Moved += _showScoreAfterMove;
+        _playthrough.Undone += _showScore;
+        _playthrough.Started += _showScore;
 
         _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
+        _disposable.Add(_undoCommand.Performed(_uiView.UndoClickAsObservable).Subscribe(_ => _puzzleViewPresenter.Undo()));
+        _uiView.UndoButtonActive = true;
 
         if (continuing)
         {
@@ -209,8 +244,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         }
         else
         {
-            _puzzleViewPresenter.Start();
+            _puzzleViewPresenter.Start(_nextMode, tutorial);
         }
+
+        _nextMode = PlayMode.Free;
     }
 
     /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>
@@ -233,7 +270,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateExit()
     {
-        _puzzleViewPresenter.ScoreChanged -= _showScore;
+        _playthrough.Moved -= _showScoreAfterMove;
+        _playthrough.Undone -= _showScore;
+        _playthrough.Started -= _showScore;
+        _uiView.UndoButtonActive = false;
         _disposable.Clear();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CommonKit.Extensions;
 using FiniteStateMachine;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tasks;
@@ -28,15 +29,26 @@ public class PuzzleViewPresenter : IDisposable
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
     private readonly NextOccurrence<Direction> _nextSwipe;
+    private readonly Playthrough _playthrough;
     private readonly FrameTimers _timers;
+    private readonly GameClock _clock;
     private Direction _direction;
     private Direction? _keptKeySwipe;
+    private bool _undoing;
+    private bool _undoWaits;
     private CancellationTokenSource _game = new();
     private CancellationTokenSource? _confettiTokenSource;
-    private BoardState? _continueFrom;
+    private SavedGame? _continueFrom;
+    private PlayMode _nextMode;
+    private bool _nextTutorial;
+    private double _stampOrigin;
 
-    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, FrameTimers timers)
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough, FrameTimers timers, GameClock clock)
     {
+        ArgumentNullException.ThrowIfNull(playthrough);
+        _playthrough = playthrough;
+        _timers = timers;
+        _clock = clock;
         _stateMachine = new StateMachine();
         _prepareState = new State();
         _waitInputState = new State();
@@ -50,7 +62,6 @@ public class PuzzleViewPresenter : IDisposable
         _puzzleView = puzzleView;
         _cameraService = cameraService;
         _confettiTemplate = confettiTemplate;
-        _timers = timers;
 
         _gestureDetectService.Enable();
 
@@ -75,13 +86,6 @@ public class PuzzleViewPresenter : IDisposable
 
     public Vector3 Center => _puzzleView.GetCenter();
 
-    /// <summary>Raised with the new score whenever it changes.</summary>
-    public event Action<int>? ScoreChanged
-    {
-        add => _puzzleView.ScoreChanged += value;
-        remove => _puzzleView.ScoreChanged -= value;
-    }
-
     /// <summary>The state the game is in, for tests and diagnostics.</summary>
     internal State? CurrentState => _stateMachine.CurrentState;
 
@@ -99,11 +103,38 @@ public class PuzzleViewPresenter : IDisposable
         _puzzleView.ResetScore();
     }
 
-    public void Start()
+    public void Start() => Start(PlayMode.Free, tutorial: false);
+
+    /// <summary>A new game of <paramref name="mode"/>: free play, or the daily board of a date.</summary>
+    public void Start(PlayMode mode, bool tutorial)
     {
         _keptKeySwipe = null;
+        _undoWaits = false;
+        _nextMode = mode;
+        _nextTutorial = tutorial;
         RenewGame();
         _stateMachine.ChangeState(_prepareState);
+    }
+
+    /// <summary>
+    /// Takes the last move back, and again and again to the start of the game. While blocks slide it waits
+    /// for them; a key swipe kept meanwhile is dropped. Does nothing at the start or once the game is over.
+    /// </summary>
+    public void Undo()
+    {
+        _keptKeySwipe = null;
+        if (ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
+        {
+            if (_playthrough.CanUndo)
+            {
+                _undoing = true;
+                _stateMachine.ChangeState(_moveBlockState);
+            }
+        }
+        else if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        {
+            _undoWaits = true;
+        }
     }
 
     /// <summary>
@@ -113,19 +144,21 @@ public class PuzzleViewPresenter : IDisposable
     public void Stop()
     {
         _keptKeySwipe = null;
+        _undoWaits = false;
         _game.Cancel();
         _stateMachine.ChangeState(_stoppedState);
     }
 
     /// <summary>
-    /// Starts with a kept game's board instead of a fresh fill; the game then goes on as if it had never
-    /// stopped (a board on which nothing can merge any more finishes at once).
+    /// Starts with a kept game instead of a fresh fill; the game then goes on as if it had never stopped,
+    /// its undos too (a board on which nothing can merge any more finishes at once).
     /// </summary>
-    public void Continue(BoardState board)
+    public void Continue(SavedGame game)
     {
-        ArgumentNullException.ThrowIfNull(board);
+        ArgumentNullException.ThrowIfNull(game);
         _keptKeySwipe = null;
-        _continueFrom = board;
+        _undoWaits = false;
+        _continueFrom = game;
         RenewGame();
         _stateMachine.ChangeState(_prepareState);
     }
@@ -198,15 +231,19 @@ public class PuzzleViewPresenter : IDisposable
         _continueFrom = null;
         if (continued is null)
         {
-            _puzzleView.CreateBlocks();
+            _playthrough.Begin(_nextMode, _nextTutorial);
         }
         else
         {
-            _puzzleView.Restore(continued);
+            _playthrough.Resume(continued.Start, continued.Swipes, continued.TimesOrGuess(), continued.Mode, continued.Seed, continued.Tutorial);
         }
 
+        // The clock goes on from the last event: the time between two runs is no part of the game.
+        _stampOrigin = _clock.TimeAsDouble - (_playthrough.LastTime / 1000.0);
+        _puzzleView.ShowModel();
+
         // A kept game that was over before it could finish (killed after its last move) finishes at once.
-        var over = continued is not null && _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
+        var over = continued is not null && _puzzleView.Model.Moves > 0 && _playthrough.IsOver;
         TakeBoardAsync(over, _game.Token).Forget();
     }
 
@@ -225,6 +262,19 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateEnter()
     {
+        // An undo asked for while the blocks slid goes first, and a kept key swipe with it.
+        if (_undoWaits)
+        {
+            _undoWaits = false;
+            _keptKeySwipe = null;
+            if (_playthrough.CanUndo)
+            {
+                _undoing = true;
+                _stateMachine.ChangeState(_moveBlockState);
+                return;
+            }
+        }
+
         // A key released while the blocks slid is the next move, taken as soon as the board waits.
         if (_keptKeySwipe is { } kept)
         {
@@ -251,7 +301,18 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateExit() => _nextSwipe.EndWait();
 
-    private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
+    private void MoveBlockEnter()
+    {
+        if (_undoing)
+        {
+            _undoing = false;
+            ProcessUndoAsync().Forget();
+        }
+        else
+        {
+            ProcessSwipeAsync(_direction).Forget();
+        }
+    }
 
     /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
     private void KeepKeySwipe(Direction direction)
@@ -265,6 +326,8 @@ public class PuzzleViewPresenter : IDisposable
     private void FinishStateEnter()
     {
         _keptKeySwipe = null;
+        _undoWaits = false;
+        _playthrough.Finish();
         OnFinish?.Invoke(_puzzleView.Score);
     }
 
@@ -272,22 +335,7 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var token = _game.Token;
-        switch (direction)
-        {
-            case Direction.Up:
-                _puzzleView.MoveForward();
-                break;
-            case Direction.Down:
-                _puzzleView.MoveBack();
-                break;
-            case Direction.Right:
-                _puzzleView.MoveRight();
-                break;
-            case Direction.Left:
-                _puzzleView.MoveLeft();
-                break;
-        }
-
+        _puzzleView.Apply(_playthrough.Move(direction, Stamp()));
         await _puzzleView.UpdateBlockPositionAsync();
         if (token.IsCancellationRequested)
         {
@@ -295,8 +343,24 @@ public class PuzzleViewPresenter : IDisposable
             return;
         }
 
-        _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
+        _stateMachine.ChangeState(_playthrough.IsOver ? _finishState : _waitInputState);
     }
+
+    /// <summary>The last move taken back over a slide of its own length; an undo never ends a game.</summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask ProcessUndoAsync()
+    {
+        var token = _game.Token;
+        _puzzleView.ApplyUndo(_playthrough.Undo(Stamp()));
+        await _puzzleView.UpdateBlockPositionAsync();
+        if (!token.IsCancellationRequested)
+        {
+            _stateMachine.ChangeState(_waitInputState);
+        }
+    }
+
+    /// <summary>Milliseconds of game time since the game started, as its record stamps its events.</summary>
+    private int Stamp() => (int)Math.Min(int.MaxValue, Math.Round((_clock.TimeAsDouble - _stampOrigin) * 1000.0));
 
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
     // cancelled wait would end it with an exception.

@@ -79,7 +79,14 @@ public sealed class ReplayArchive : IDisposable
     }
 
     /// <summary>Keeps one finished game and lets the oldest go beyond <see cref="Kept"/>.</summary>
-    public void Keep(BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score)
+    public void Keep(Playthrough game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        Keep(game.Start, game.Events, game.Times, game.Model.Score, game.Mode, game.Seed);
+    }
+
+    /// <summary>Keeps one finished game and lets the oldest go beyond <see cref="Kept"/>.</summary>
+    public void Keep(BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score, PlayMode mode = default, uint seed = 0)
     {
         if (_files.WritesNothing)
         {
@@ -87,7 +94,7 @@ public sealed class ReplayArchive : IDisposable
         }
 
         var number = _numbers.Count == 0 ? 1 : _numbers[^1] + 1;
-        GameReplay.Write(_writer, _json, start, swipes, times, score);
+        GameReplay.Write(_writer, _json, start, swipes, times, score, mode, seed);
         var path = RelativePath(number);
         _files.Write(path, _json.WrittenSpan.ToArray());
         _json.ResetWrittenCount();

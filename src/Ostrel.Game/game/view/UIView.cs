@@ -34,6 +34,7 @@ public class UIView : Component
     private int _scoreFrom;
     private int _scoreTo;
     private Button? _continue;
+    private Button? _undo;
     private RectTransform? _titleCard;
     private SceneObject? _startFocus;
     private SceneObject? _continueFocus;
@@ -92,6 +93,14 @@ public class UIView : Component
             _continueFocus?.SetActive(value == TitleButton.Continue);
         }
     }
+
+    /// <summary>The small UNDO button beside the score, shown in play.</summary>
+    public bool UndoButtonActive
+    {
+        set => _undo?.SetActive(value);
+    }
+
+    public Observable<Unit> UndoClickAsObservable => _undo?.OnClickAsObservable() ?? Observable.Empty<Unit>();
 
     public bool RetryButtonActive
     {
@@ -173,6 +182,9 @@ public class UIView : Component
     /// The scene builder hands over the title's CONTINUE button, the title card that hangs under PLAY and
     /// the two focus rings. PLAY's place and size as built are its place and size when it is alone.
     /// </summary>
+    /// <summary>Authoring: the undo button; no submit key presses it.</summary>
+    public void ConfigureUndo(Button undo) => _undo = undo;
+
     public void ConfigureTitle(Button continueButton, RectTransform titleCard, SceneObject startFocus, SceneObject continueFocus)
     {
         _continue = continueButton;

@@ -47,18 +47,18 @@ public sealed class SceneFromRunServicesTests : IDisposable
         var scope = _host.World.FindFirst<GameSceneLifeTimeScope>()!;
         var presenter = scope.Resolve<GameScenePresenter>();
         var puzzle = scope.Resolve<PuzzleViewPresenter>();
-        var board = scope.Resolve<PuzzleView>();
+        var playthrough = scope.Resolve<Playthrough>();
         var clock = _host.Context.Clock;
         double filledAt = -1, movedAt = -1;
-        board.Filled += () => filledAt = clock.TimeAsDouble;
-        board.Moved += _ => movedAt = movedAt < 0 ? clock.TimeAsDouble : movedAt;
+        playthrough.Started += () => filledAt = clock.TimeAsDouble;
+        playthrough.Moved += _ => movedAt = movedAt < 0 ? clock.TimeAsDouble : movedAt;
         _host.Step();
 
         Press(_host.World.Find("Start")!.GetComponent<RectTransform>()!.ScreenRect.Center);
         _host.RunUntil(() => puzzle.IsWaitingForInput, maxFrames: 120);
         Assert.Equal(1, _quiet.Count);
 
-        // The kept game stamps each swipe with the run's game time since the fill.
+        // The kept game stamps each swipe with the run's game time since the game began.
         Swipe(Key.LeftArrow);
         _files.WaitForWrites();
         var kept = SavedGame.FromJson(File.ReadAllBytes(Path.Combine(_folder.FullName, UnfinishedGame.FileName)));

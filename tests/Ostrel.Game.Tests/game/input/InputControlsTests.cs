@@ -41,7 +41,8 @@ public sealed class InputControlsTests : InputFixture
         Assert.Equal("<Keyboard>/a <Keyboard>/leftArrow", Paths(_controls.Editor.Left));
         Assert.Equal("<Keyboard>/r <Keyboard>/d <Keyboard>/rightArrow", Paths(_controls.Editor.Right));
         Assert.Equal("<Keyboard>/s <Keyboard>/downArrow", Paths(_controls.Editor.Down));
-        Assert.Equal(7, _controls.Count());
+        Assert.Equal("<Keyboard>/z <Keyboard>/backspace", Paths(_controls.FindAction("Commands/Undo", throwIfNotFound: true)!));
+        Assert.Equal(8, _controls.Count());
         Assert.Empty(_controls.controlSchemes);
         Assert.Same(_controls.Editor.Down, _controls.FindAction("86b0137c-c918-441d-a160-cbd287c8af68"));
         Assert.Null(_controls.FindAction("Jump"));
