@@ -22,6 +22,8 @@ public static class RunServices
         ArgumentNullException.ThrowIfNull(builder);
         builder.RegisterInstance(run.Clock);
         builder.RegisterInstance(run.Timers);
+        // The update point's frames, for the R3 streams of UI events.
+        builder.RegisterInstance<R3.FrameProvider>(run.UpdateFrames);
         builder.RegisterInstance(run.GetSystem<TweenRunner>());
         builder.RegisterInstance(run.GetSystem<InputDevices>());
         builder.RegisterInstance(run.GetSystem<AudioSystem>());
