@@ -6,7 +6,6 @@ using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
-using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
 using Ostrel.Game.Infrastructure;
@@ -41,6 +40,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly FrameTimers _timers;
     private readonly InputDevices _devices;
     private readonly IQuietMoments _quietMoments;
+    private readonly KeyPresses _keys;
+    private readonly Action<int> _finish;
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
     private PlayMode _nextMode;
@@ -58,6 +59,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         FrameTimers timers,
         InputDevices devices,
         IQuietMoments quietMoments,
+        KeyPresses keys,
         IDateClock? calendar = null)
     {
         _disposable = new CompositeDisposable();
@@ -79,6 +81,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _timers = timers;
         _devices = devices;
         _quietMoments = quietMoments;
+        _keys = keys;
+        _finish = _ => _stateMachine.ChangeState(_resultState);
         Calendar = calendar;
         _showScore = () => _uiView.SetScore(_playthrough.Model.Score);
         _showScoreAfterMove = _ => _showScore();
@@ -106,6 +110,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     public void Dispose()
     {
+        _puzzleViewPresenter.OnFinish -= _finish;
         _disposable.Dispose();
         _undoCommand.Dispose();
         _cancellationTokenSource.Cancel();
@@ -122,8 +127,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
-        _disposable.Add(KeyPresses.Of(DailyKey).Subscribe(_ => StartDaily()));
+        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => Quit()));
+        _disposable.Add(_keys.Of(DailyKey).Subscribe(_ => StartDaily()));
 
         // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
         _unfinishedGame.Pause();
@@ -134,7 +139,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         if (canContinue)
         {
             _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
-            _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => MoveTitleFocus()));
+            _disposable.Add(_keys.EveryFrame().Subscribe(_ => MoveTitleFocus()));
         }
     }
 
@@ -194,7 +199,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         if (tutorial)
         {
             _tutorialView.Show();
-            _disposable.Add(ReactiveStreams.EveryUpdate()
+            _disposable.Add(_keys.EveryFrame()
                 .Where(_ => InputSettings.IsPlayerPressing(_devices))
                 .Take(1)
                 .Subscribe(_ =>
@@ -226,15 +231,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.StartButtonActive = false;
 
-        _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+        _puzzleViewPresenter.OnFinish += _finish;
 
         // The score shown follows the playthrough: up with a move, back down with an undo.
         _playthrough.Moved += _showScoreAfterMove;
         _playthrough.Undone += _showScore;
         _playthrough.Started += _showScore;
 
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
+        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
         _disposable.Add(_undoCommand.Performed(_uiView.UndoClickAsObservable).Subscribe(_ => _puzzleViewPresenter.Undo()));
         _uiView.UndoButtonActive = true;
 
@@ -270,6 +274,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateExit()
     {
+        _puzzleViewPresenter.OnFinish -= _finish;
         _playthrough.Moved -= _showScoreAfterMove;
         _playthrough.Undone -= _showScore;
         _playthrough.Started -= _showScore;
@@ -298,7 +303,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.ResultScore = score;
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
+        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
         // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
         _resultSequenceSource?.Dispose();
