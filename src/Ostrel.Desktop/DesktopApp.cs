@@ -26,11 +26,25 @@ public static class DesktopApp
         {
             folders = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
 
+            // The records are only read: no window, no store, nothing written.
+            if (options.Records)
+            {
+                Console.Out.Write(GameRecords.Table(ReplayArchive.ReadRecords(folders.Saves)));
+                return 0;
+            }
+
             // Nothing to watch is said before anything is written: not even the folder is made.
             if (options.Replay && options.ReplayFile is null && ReplayArchive.NewestPath(folders.Saves) is null)
             {
                 Log.Error(NoReplayKept(folders.Saves));
                 return DesktopCommand.UsageError;
+            }
+
+            // No window, no run: said before the data folder is so much as made.
+            if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
+            {
+                Console.Error.WriteLine($"ostrel: {noWindow}");
+                return 1;
             }
 
             folders.Create();
@@ -177,14 +191,11 @@ public static class DesktopApp
             return false;
         }
 
-        byte[] bytes;
-        try
+        // Read as the game's own files are: a link, a FIFO or a blob is refused before it is parsed.
+        var read = DataFile.Read(path, ReachableGame.MaxFileBytes);
+        if (read.Bytes is not { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"replay {path} cannot be read: {OneLine(e.Message)}");
+            Log.Error($"replay {path} cannot be read: {OneLine(read.Status == DataFileStatus.Missing ? "missing" : DataFile.Describe(read, path))}");
             return false;
         }
 
@@ -219,7 +230,7 @@ public static class DesktopApp
 
     private static int RunWithLog(DesktopOptions options, DataFolders folders, PreferenceStore store, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
     {
-        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = folders.Saves, Replay = replay };
+        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = folders.Saves, Replay = replay, Daily = options.Daily };
 
         // Settings in a folder of their own get a writer of their own, which closing waits for like the store's.
         using var ownSettingsWriter = store.IsReadOnly || store.IsInMemory || DataFolders.PathsEqual(folders.Settings, folders.Saves)
@@ -273,6 +284,7 @@ public static class DesktopApp
                 GameStartup.Run(store, options, folders.Logs);
                 StartupTrace.Mark("start-up hooks ran");
                 settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
+                host.Context.SetSystem<IDateClock>(new SystemDateClock());
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);

@@ -56,6 +56,19 @@ public static class DesktopCommand
         var exitAfter = WholeNumber("--exit-after", "FRAMES", "Close cleanly after that many frames (exit code 0)", null, 1, int.MaxValue);
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without 4x multisampling" };
         var noKeyboardSwipes = new Option<bool>("--no-keyboard-swipes") { Description = "The arrow keys and W, A, S, D do not swipe; only the pointer does" };
+        var daily = new Option<string?>("--daily")
+        {
+            Description = "Play the daily board of that date (today without a date)",
+            HelpName = "YYYY-MM-DD",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        daily.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && Ostrel.Game.Infrastructure.PlayMode.ParseDate(result.Tokens[0].Value) is null)
+            {
+                result.AddError($"--daily takes a date written YYYY-MM-DD, not '{Shown(result.Tokens[0].Value)}'");
+            }
+        });
 
         // Every option holds for "replay" too, wherever it stands on the line.
         Option[] shared = [width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes];
@@ -94,14 +107,22 @@ public static class DesktopCommand
             root.Options.Add(option);
         }
 
+        root.Options.Add(daily);
         root.Subcommands.Add(replay);
         DesktopHelp.Install(root, replay);
+
+        var records = new Command("records", "Print the best finished games");
+        root.Subcommands.Add(records);
 
         // Leftover words get our own one-line message (see Mistakes), not the library's.
         root.TreatUnmatchedTokensAsErrors = false;
 
         replay.SetAction(parsed => run(Options(parsed) with { Replay = true, ReplayFile = parsed.GetValue(replayFile) }));
-        root.SetAction(parsed => run(Options(parsed)));
+        records.SetAction(parsed => run(Options(parsed) with { Records = true }));
+        root.SetAction(parsed => run(Options(parsed) with
+        {
+            Daily = parsed.GetResult(daily) is { } given ? new Ostrel.Game.Presentation.DailyStart(Ostrel.Game.Infrastructure.PlayMode.ParseDate(given.Tokens.Count > 0 ? given.Tokens[0].Value : null)) : null,
+        }));
         return root;
 
         DesktopOptions Options(ParseResult parsed)

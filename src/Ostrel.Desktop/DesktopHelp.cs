@@ -44,12 +44,12 @@ internal sealed class DesktopHelp(RootCommand root, Command replay) : Synchronou
         else
         {
             text.AppendLine(root.Description).AppendLine();
-            text.AppendLine("Usage:").AppendLine("  ostrel [game|sandbox] [options]").AppendLine("  ostrel replay [<file>] [options]").AppendLine();
+            text.AppendLine("Usage:").AppendLine("  ostrel [game|sandbox] [options]").AppendLine("  ostrel replay [<file>] [options]").AppendLine("  ostrel records [options]").AppendLine();
             Section(text, "Scenes:", [("game", "Play the puzzle (the default)"), ("sandbox", "A development scene: A/S/W/D move the board, 1 asks the solver, the log shows the state")]);
             var commands = new List<(string, string)>();
             foreach (var command in root.Subcommands)
             {
-                commands.Add(($"{command.Name} [<file>]", command.Description ?? string.Empty));
+                commands.Add((command.Arguments.Count > 0 ? $"{command.Name} [<file>]" : command.Name, command.Description ?? string.Empty));
             }
 
             Section(text, "Commands:", commands);

@@ -1,12 +1,13 @@
 using System.Text.Json;
 using CommonKit.Persistence;
+using Ostrel.Engine.Storage;
 
 namespace Ostrel.Game.Infrastructure;
 
 /// <summary>
-/// Reading and writing what the game's own files share: a board, the mode and seed, the swipe times, and
-/// members read strictly, each of the type it must be, else an <see cref="InvalidDataException"/> that
-/// names the member and what it holds instead.
+/// Reading and writing what the game's own files share (the saved game, the replays, the records index):
+/// a board, the mode and seed, the swipe times, and members read strictly, each of the type it must be,
+/// else an <see cref="InvalidDataException"/> that names the member and what it holds instead.
 /// </summary>
 internal static class GameFileJson
 {
@@ -54,49 +55,10 @@ internal static class GameFileJson
         return (mode, seed);
     }
 
-    internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)
-    {
-        writer.WriteStartArray("times");
-        foreach (var time in times)
-        {
-            writer.WriteNumberValue(time);
-        }
-
-        writer.WriteEndArray();
-    }
-
-    /// <summary>One time for each of <paramref name="swipes"/> swipes, in milliseconds, never going back.</summary>
-    internal static int[] ReadTimes(JsonElement element, int swipes)
-    {
-        Expect(element, JsonValueKind.Array, "times");
-        var count = element.GetArrayLength();
-        if (count != swipes)
-        {
-            throw new InvalidDataException($"{count} times for {swipes} swipes");
-        }
-
-        var times = new int[count];
-        var i = 0;
-        foreach (var item in element.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var time) || time < 0)
-            {
-                throw new InvalidDataException($"time {i + 1} is not a whole number of milliseconds");
-            }
-
-            if (i > 0 && time < times[i - 1])
-            {
-                throw new InvalidDataException($"time {i + 1} ({time} ms) comes before the swipe ahead of it ({times[i - 1]} ms)");
-            }
-
-            times[i++] = time;
-        }
-
-        return times;
-    }
     /// <summary>One JSON value; anything else is an <see cref="InvalidDataException"/>.</summary>
     internal static JsonDocument Parse(ReadOnlySpan<byte> json)
     {
+        json = JsonBytes.WithoutBom(json);
         try
         {
             var reader = new Utf8JsonReader(json);
@@ -213,4 +175,45 @@ internal static class GameFileJson
     }
 
     internal static string Path(string? owner, string member) => owner is null ? member : owner + "." + member;
+
+    internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)
+    {
+        writer.WriteStartArray("times");
+        foreach (var time in times)
+        {
+            writer.WriteNumberValue(time);
+        }
+
+        writer.WriteEndArray();
+    }
+
+    /// <summary>One time for each of <paramref name="swipes"/> swipes, in milliseconds, never going back.</summary>
+    internal static int[] ReadTimes(JsonElement element, int swipes)
+    {
+        Expect(element, JsonValueKind.Array, "times");
+        var count = element.GetArrayLength();
+        if (count != swipes)
+        {
+            throw new InvalidDataException($"{count} times for {swipes} swipes");
+        }
+
+        var times = new int[count];
+        var i = 0;
+        foreach (var item in element.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var time) || time < 0)
+            {
+                throw new InvalidDataException($"time {i + 1} is not a whole number of milliseconds");
+            }
+
+            if (i > 0 && time < times[i - 1])
+            {
+                throw new InvalidDataException($"time {i + 1} ({time} ms) comes before the swipe ahead of it ({times[i - 1]} ms)");
+            }
+
+            times[i++] = time;
+        }
+
+        return times;
+    }
 }

@@ -16,6 +16,7 @@ public class GameSceneLifeTimeScope : RunScope
     private PuzzleView _puzzleView = null!;
     private Template<ParticleSystem> _confettiTemplate = null!;
     private TutorialView _tutorialView = null!;
+    private DailyStart? _dailyStart;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
     public void Configure(CameraService cameraService, ResultCameraAnimation resultCameraAnimation, UIView uiView, PuzzleView puzzleView, Template<ParticleSystem> confettiTemplate, TutorialView tutorialView)
@@ -28,6 +29,9 @@ public class GameSceneLifeTimeScope : RunScope
         _tutorialView = tutorialView;
     }
 
+    /// <summary>The scene opens on the daily board instead of the title.</summary>
+    public void StartDaily(DailyStart dailyStart) => _dailyStart = dailyStart;
+
     protected override void Configure(IScopeBuilder builder)
     {
         base.Configure(builder);
@@ -39,6 +43,11 @@ public class GameSceneLifeTimeScope : RunScope
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
         builder.RegisterInstance(new Playthrough(_puzzleView.Model));
+        if (_dailyStart is not null)
+        {
+            builder.RegisterInstance(_dailyStart);
+        }
+
         builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);

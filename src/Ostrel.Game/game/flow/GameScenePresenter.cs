@@ -45,6 +45,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
     private PlayMode _nextMode;
+    private readonly DailyStart? _dailyStart;
     private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
@@ -60,8 +61,10 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         InputDevices devices,
         IQuietMoments quietMoments,
         KeyPresses keys,
-        IDateClock? calendar = null)
+        IDateClock? calendar = null,
+        DailyStart? dailyStart = null)
     {
+        _dailyStart = dailyStart;
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
         _titleState = new State("_titleState");
@@ -106,7 +109,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _resultState.Exit = ResultStateExit;
     }
 
-    public void Start() => _stateMachine.ChangeState(_titleState);
+    public void Start()
+    {
+        _stateMachine.ChangeState(_titleState);
+        if (_dailyStart is not null)
+        {
+            StartDaily(_dailyStart.Date);
+        }
+    }
 
     public void Dispose()
     {
@@ -128,7 +138,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
         _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => Quit()));
-        _disposable.Add(_keys.Of(DailyKey).Subscribe(_ => StartDaily()));
+        _disposable.Add(_keys.Of(DailyKey).Subscribe(_ => StartDaily(null)));
 
         // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
         _unfinishedGame.Pause();
@@ -172,9 +182,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Starts the daily board of the calendar's date now, from the title.</summary>
-    public void StartDaily()
+    public void StartDaily() => StartDaily(null);
+
+    /// <summary>Starts the daily board of <paramref name="day"/>, or of the calendar's date when null.</summary>
+    public void StartDaily(DateOnly? day)
     {
-        var today = Calendar?.Today;
+        var today = day ?? Calendar?.Today;
         if (today is not { } date)
         {
             Log.Warning("daily: no calendar to take the date from; the daily board needs one");
@@ -206,6 +219,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
                 {
                     _tutorialView.Hide();
                     _playthrough.Tutorial = false;
+
+                    // A key swipe moves the board in the frame it goes down, before this: its save still said "tutorial".
+                    _unfinishedGame.Save();
                 }));
         }
         else if (continuing)

@@ -10,7 +10,10 @@ using Ostrel.Game.Infrastructure;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish.</summary>
+/// <summary>
+/// Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish. Swipes made
+/// while the blocks slide wait in a short queue and are played in order as the board comes to rest.
+/// </summary>
 public class PuzzleViewPresenter : IDisposable
 {
     private const float ConfettiInterval = 0.6f;
@@ -28,12 +31,14 @@ public class PuzzleViewPresenter : IDisposable
     private readonly State _stoppedState;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
-    private readonly NextOccurrence<Direction> _nextSwipe;
+    private readonly PendingSwipes _swipeQueue;
+    private readonly SwipeClock _swipeClock;
+    private readonly Action<Direction> _onSwipe;
     private readonly Playthrough _playthrough;
     private readonly FrameTimers _timers;
     private readonly GameClock _clock;
     private Direction _direction;
-    private Direction? _keptKeySwipe;
+    private int _stamp;
     private bool _undoing;
     private bool _undoWaits;
     private CancellationTokenSource _game = new();
@@ -41,7 +46,6 @@ public class PuzzleViewPresenter : IDisposable
     private SavedGame? _continueFrom;
     private PlayMode _nextMode;
     private bool _nextTutorial;
-    private double _stampOrigin;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough, FrameTimers timers, GameClock clock)
     {
@@ -57,7 +61,9 @@ public class PuzzleViewPresenter : IDisposable
         _stoppedState = new State();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
-        _nextSwipe = new NextOccurrence<Direction>(h => _gestureDetectService.OnSwipe += h, h => _gestureDetectService.OnSwipe -= h);
+        _swipeQueue = new PendingSwipes();
+        _swipeClock = new SwipeClock();
+        _onSwipe = OnSwipe;
 
         _puzzleView = puzzleView;
         _cameraService = cameraService;
@@ -65,8 +71,9 @@ public class PuzzleViewPresenter : IDisposable
 
         _gestureDetectService.Enable();
 
-        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
-        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
+        // One subscription for the presenter's life: each swipe is taken, queued or dropped by the state it
+        // finds, and none allocates.
+        _gestureDetectService.OnSwipe += _onSwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -74,7 +81,6 @@ public class PuzzleViewPresenter : IDisposable
 
         _prepareState.Enter = PrepareStateEnter;
         _waitInputState.Enter = WaitInputStateEnter;
-        _waitInputState.Exit = WaitInputStateExit;
         _moveBlockState.Enter = MoveBlockEnter;
         _finishState.Enter = FinishStateEnter;
     }
@@ -97,6 +103,9 @@ public class PuzzleViewPresenter : IDisposable
 
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
 
+    /// <summary>Swipes made while the board was busy, waiting to be played; an undo empties it.</summary>
+    public PendingSwipes QueuedSwipes => _swipeQueue;
+
     public void ResetView()
     {
         _puzzleView.ClearBlock();
@@ -108,7 +117,7 @@ public class PuzzleViewPresenter : IDisposable
     /// <summary>A new game of <paramref name="mode"/>: free play, or the daily board of a date.</summary>
     public void Start(PlayMode mode, bool tutorial)
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _nextMode = mode;
         _nextTutorial = tutorial;
@@ -118,11 +127,12 @@ public class PuzzleViewPresenter : IDisposable
 
     /// <summary>
     /// Takes the last move back, and again and again to the start of the game. While blocks slide it waits
-    /// for them; a key swipe kept meanwhile is dropped. Does nothing at the start or once the game is over.
+    /// for them; the swipes queued meanwhile are dropped (they were made for the board being taken back).
+    /// Does nothing at the start or once the game is over.
     /// </summary>
     public void Undo()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         if (ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
         {
             if (_playthrough.CanUndo)
@@ -143,7 +153,7 @@ public class PuzzleViewPresenter : IDisposable
     /// </summary>
     public void Stop()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _game.Cancel();
         _stateMachine.ChangeState(_stoppedState);
@@ -156,7 +166,7 @@ public class PuzzleViewPresenter : IDisposable
     public void Continue(SavedGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _continueFrom = game;
         RenewGame();
@@ -209,10 +219,9 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
-        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
+        _gestureDetectService.OnSwipe -= _onSwipe;
         _game.Cancel();
         _game.Dispose();
-        _nextSwipe.EndWait();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
     }
@@ -239,7 +248,7 @@ public class PuzzleViewPresenter : IDisposable
         }
 
         // The clock goes on from the last event: the time between two runs is no part of the game.
-        _stampOrigin = _clock.TimeAsDouble - (_playthrough.LastTime / 1000.0);
+        _swipeClock.Restart(_clock.RealTimeAsDouble, _playthrough.LastTime);
         _puzzleView.ShowModel();
 
         // A kept game that was over before it could finish (killed after its last move) finishes at once.
@@ -262,11 +271,11 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateEnter()
     {
-        // An undo asked for while the blocks slid goes first, and a kept key swipe with it.
+        // An undo asked for while the blocks slid goes first, and the swipes queued behind it go.
         if (_undoWaits)
         {
             _undoWaits = false;
-            _keptKeySwipe = null;
+            _swipeQueue.Clear();
             if (_playthrough.CanUndo)
             {
                 _undoing = true;
@@ -275,31 +284,12 @@ public class PuzzleViewPresenter : IDisposable
             }
         }
 
-        // A key released while the blocks slid is the next move, taken as soon as the board waits.
-        if (_keptKeySwipe is { } kept)
+        // A swipe made while the blocks slid is the next move, taken as soon as the board waits.
+        if (_swipeQueue.TryDequeue(out var direction, out var stamp))
         {
-            _keptKeySwipe = null;
-            _direction = kept;
-            _stateMachine.ChangeState(_moveBlockState);
-            return;
-        }
-
-        TakeSwipeAsync(_game.Token).Forget();
-    }
-
-    /// <summary>The next swipe is the move; the wait is one object made with the presenter, so it allocates nothing.</summary>
-    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
-    private async ValueTask TakeSwipeAsync(CancellationToken token)
-    {
-        var swipe = await _nextSwipe.WaitAsync(token);
-        if (swipe.Happened && ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
-        {
-            _direction = swipe.Value;
-            _stateMachine.ChangeState(_moveBlockState);
+            Take(direction, stamp);
         }
     }
-
-    private void WaitInputStateExit() => _nextSwipe.EndWait();
 
     private void MoveBlockEnter()
     {
@@ -314,18 +304,33 @@ public class PuzzleViewPresenter : IDisposable
         }
     }
 
-    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
-    private void KeepKeySwipe(Direction direction)
+    /// <summary>
+    /// A key or a drag: played at once while the board waits, queued while it is being filled or slides,
+    /// dropped once the game is over or stopped (nothing is left to move). Its stamp is the moment it was made.
+    /// </summary>
+    private void OnSwipe(Direction direction)
     {
-        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        var state = _stateMachine.CurrentState;
+        if (ReferenceEquals(state, _waitInputState))
         {
-            _keptKeySwipe = direction;
+            Take(direction, _swipeClock.Stamp(_clock.RealTimeAsDouble));
         }
+        else if (ReferenceEquals(state, _moveBlockState) || ReferenceEquals(state, _prepareState))
+        {
+            _swipeQueue.Enqueue(direction, _swipeClock.Stamp(_clock.RealTimeAsDouble));
+        }
+    }
+
+    private void Take(Direction direction, int stamp)
+    {
+        _direction = direction;
+        _stamp = stamp;
+        _stateMachine.ChangeState(_moveBlockState);
     }
 
     private void FinishStateEnter()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _playthrough.Finish();
         OnFinish?.Invoke(_puzzleView.Score);
@@ -335,7 +340,7 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var token = _game.Token;
-        _puzzleView.Apply(_playthrough.Move(direction, Stamp()));
+        _puzzleView.Apply(_playthrough.Move(direction, _stamp));
         await _puzzleView.UpdateBlockPositionAsync();
         if (token.IsCancellationRequested)
         {
@@ -351,16 +356,13 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessUndoAsync()
     {
         var token = _game.Token;
-        _puzzleView.ApplyUndo(_playthrough.Undo(Stamp()));
+        _puzzleView.ApplyUndo(_playthrough.Undo(_swipeClock.Stamp(_clock.RealTimeAsDouble)));
         await _puzzleView.UpdateBlockPositionAsync();
         if (!token.IsCancellationRequested)
         {
             _stateMachine.ChangeState(_waitInputState);
         }
     }
-
-    /// <summary>Milliseconds of game time since the game started, as its record stamps its events.</summary>
-    private int Stamp() => (int)Math.Min(int.MaxValue, Math.Round((_clock.TimeAsDouble - _stampOrigin) * 1000.0));
 
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
     // cancelled wait would end it with an exception.
