@@ -26,16 +26,16 @@ public sealed class InputWindowTests
             Thread.Sleep(TimeSpan.FromSeconds(1));
             XInput.MovePointer(window, PlayX, PlayY);
             Thread.Sleep(TimeSpan.FromMilliseconds(300));
-            Xdotool("click", "1");
+            XInput.Xdotool(program, "click", "1");
             if (WaitFor(() => File.Exists(Path.Combine(folder["data"], "game.json")), TimeSpan.FromSeconds(5)))
             {
                 started++;
             }
 
             // To the title and out, so the window is gone before the next one is looked for.
-            XInput.Key("Escape");
+            XInput.Key(program, "Escape");
             Thread.Sleep(TimeSpan.FromMilliseconds(300));
-            XInput.Key("Escape");
+            XInput.Key(program, "Escape");
             program.WaitForExit();
         }
 
@@ -49,23 +49,23 @@ public sealed class InputWindowTests
         using var program = DesktopProgram.Start(["game", "--seed", "3", "--data-dir", folder["data"]]);
         XInput.FocusWindow(program, "Ostrel");
         Thread.Sleep(TimeSpan.FromSeconds(1));
-        XInput.Key("Return");
+        XInput.Key(program, "Return");
         Thread.Sleep(TimeSpan.FromSeconds(1));
 
         // The first moves the board on its press and the next two come during its slide.
-        Xdotool("key", "--delay", "60", "Right", "Up", "Left");
+        XInput.Xdotool(program, "key", "--delay", "60", "Right", "Up", "Left");
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
 
         // Held for a second: it moves once, on the press.
-        Xdotool("keydown", "Down");
+        XInput.Xdotool(program, "keydown", "Down");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
         var whileHeld = SwipesIn(folder["data"]);
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
-        Xdotool("keyup", "Down");
+        XInput.Xdotool(program, "keyup", "Down");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
-        XInput.Key("Escape");
+        XInput.Key(program, "Escape");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
-        XInput.Key("Escape");
+        XInput.Key(program, "Escape");
         var result = program.WaitForExit();
 
         Assert.True(result.ExitCode == 0, result.StandardError);
@@ -122,18 +122,5 @@ public sealed class InputWindowTests
         }
 
         return true;
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start)!;
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"xdotool {string.Join(' ', args)} did not finish");
-        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
     }
 }
