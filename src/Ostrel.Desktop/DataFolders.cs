@@ -18,6 +18,8 @@ public sealed record DataFolders(string Saves, string Settings, string Logs)
         {
             if (Directory.Exists(folder))
             {
+                // One left open to others by an older version is closed, once, with a line in the log.
+                Ostrel.Engine.Storage.PrivateFolder.Tighten(folder);
                 continue;
             }
 

@@ -40,6 +40,13 @@ public static class DesktopApp
                 return DesktopCommand.UsageError;
             }
 
+            // No window, no run: said before the data folder is so much as made.
+            if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
+            {
+                Console.Error.WriteLine($"ostrel: {noWindow}");
+                return 1;
+            }
+
             folders.Create();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
@@ -184,14 +191,11 @@ public static class DesktopApp
             return false;
         }
 
-        byte[] bytes;
-        try
+        // Read as the game's own files are: a link, a FIFO or a blob is refused before it is parsed.
+        var read = DataFile.Read(path, ReachableGame.MaxFileBytes);
+        if (read.Bytes is not { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"replay {path} cannot be read: {OneLine(e.Message)}");
+            Log.Error($"replay {path} cannot be read: {OneLine(read.Status == DataFileStatus.Missing ? "missing" : DataFile.Describe(read, path))}");
             return false;
         }
 

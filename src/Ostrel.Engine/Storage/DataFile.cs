@@ -112,7 +112,8 @@ public static class DataFile
 
         try
         {
-            Checked(handle, path);
+            // The lock's owner does not matter (it holds nothing), only that it is a file of the folder's own.
+            Checked(handle, path, checkOwner: false);
         }
         catch (IOException e)
         {
@@ -170,6 +171,7 @@ public static class DataFile
     {
         DataFileStatus.NotAFile => $"{Path.GetFileName(path)} is {read.Problem}",
         DataFileStatus.OtherOwner => $"{Path.GetFileName(path)} {read.Problem}",
+        DataFileStatus.TooLarge => $"{Path.GetFileName(path)} is too large ({read.Problem})",
         _ => $"{Path.GetFileName(path)} cannot be read ({read.Problem})",
     };
 
@@ -193,7 +195,7 @@ public static class DataFile
                 return new DataFileRead(DataFileStatus.NotAFile, null, "a socket or device, not a file");
             }
 
-            return new DataFileRead(DataFileStatus.Unreadable, null, UnixFiles.Describe(error));
+            return new DataFileRead(DataFileStatus.Unreadable, null, UnixFiles.IsDenied(error) ? "permission denied" : UnixFiles.Describe(error));
         }
 
         long size;
@@ -279,7 +281,7 @@ public static class DataFile
         return new DataFileRead(DataFileStatus.Read, total == buffer.Length ? buffer : buffer.AsSpan(0, total).ToArray(), "");
     }
 
-    private static SafeFileHandle Checked(SafeFileHandle handle, string path)
+    private static SafeFileHandle Checked(SafeFileHandle handle, string path, bool checkOwner = true)
     {
         if (UnixFiles.Describe(handle) is not { } entry)
         {
@@ -293,7 +295,7 @@ public static class DataFile
             throw new DataFileRefusedException($"{Path.GetFileName(path)} is {entry.Kind}; it is not opened", folder ? DataFileStatus.Unreadable : DataFileStatus.NotAFile);
         }
 
-        if (entry.OwnerKnown && entry.Owner != UnixFiles.EffectiveUser())
+        if (checkOwner && entry.OwnerKnown && entry.Owner != UnixFiles.EffectiveUser())
         {
             handle.Dispose();
             throw new DataFileRefusedException($"{Path.GetFileName(path)} belongs to another user (uid {entry.Owner}); it is not opened", DataFileStatus.OtherOwner);

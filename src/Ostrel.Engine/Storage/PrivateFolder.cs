@@ -33,6 +33,18 @@ public static class PrivateFolder
         }
 
         Tighten(path);
+        try
+        {
+            // The game's own sub-folders (replays) too; a linked one is not followed.
+            foreach (var folder in Directory.EnumerateDirectories(path, "*", new EnumerationOptions { AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true }))
+            {
+                Tighten(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"files: the folders in {path} could not be listed ({BackgroundFileWriter.ShortReason(e)})");
+        }
     }
 
     /// <summary>Closes an existing folder to group and others; says so in the log when it changed anything.</summary>

@@ -38,7 +38,12 @@ internal static class StoreLoader
         var storeExists = Exists(files.StorePath);
         string? keep = null;
         string what;
-        if (!storeExists)
+        if (Directory.Exists(files.StorePath) && !DataFile.IsSymbolicLink(files.StorePath))
+        {
+            // Saves will fail and say so until the folder is gone; there is nothing in it to protect.
+            what = $"{files.StorePath} is a folder, not a store file";
+        }
+        else if (!storeExists)
         {
             what = $"no {PreferenceStore.FileName} in {files.Folder}";
         }

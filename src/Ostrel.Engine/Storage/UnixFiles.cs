@@ -66,6 +66,8 @@ internal static class UnixFiles
 
     public static bool IsMissing(int error) => error == 2;
 
+    public static bool IsDenied(int error) => error is 1 or 13;
+
     /// <summary>True when opening found a socket (or a device without its driver): it is there, but no file.</summary>
     public static bool IsNoDevice(int error) => error == 6;
 

@@ -56,7 +56,9 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
         var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
-        choiceKeys.Configure(GameUi.CreateChoiceToast(world, above: options.Replay is not null));
+        var toast = GameUi.CreateChoiceToast(world, above: options.Replay is not null);
+        choiceKeys.Configure(toast);
+        choiceKeys.SceneObject.AddComponent<FileNoticeToast>().Configure(toast);
 
         // The scope wakes last, so every view it calls is awake.
         if (options.Replay is { } replay)

@@ -10,7 +10,7 @@ namespace Ostrel.Game.Presentation;
 public sealed class Block : Component
 {
     /// <summary>Highest level the template may start with; one model per level up to it.</summary>
-    public const int MaxTemplateLevel = 10;
+    public const int MaxTemplateLevel = Infrastructure.BoardModel.MaxLevel;
 
     private Transform? _transform;
     private int _level;

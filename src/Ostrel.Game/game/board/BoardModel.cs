@@ -46,8 +46,11 @@ public sealed class BoardModel
     /// <summary>Start levels: in this many draws of a hundred the level is 2 or 3 instead of 0 or 1.</summary>
     public const int StartLevelRatio = 30;
 
-    /// <summary>Highest level a cell may hold; far above what 60 start blocks can reach.</summary>
-    public const int MaxLevel = 29;
+    /// <summary>
+    /// Highest level a cell may hold: the highest a block has a model for. Sixty start blocks of at most level 3
+    /// can reach level 8 at best, so play never meets it; a restored state beyond it is refused.
+    /// </summary>
+    public const int MaxLevel = 10;
 
     private const int MaxLine = Depth;
 
@@ -409,6 +412,14 @@ public sealed class BoardModel
         }
     }
 
-    /// <summary>A merge that makes <paramref name="blockLevel"/> adds 2 to the power (blockLevel + 1).</summary>
-    private void AddScore(int blockLevel) => Score += (int)Math.Pow(2, blockLevel + 1);
+    /// <summary>
+    /// A merge that makes <paramref name="blockLevel"/> adds 2 to the power (blockLevel + 1). The score stops at
+    /// the largest 32-bit value instead of wrapping round to a negative one: no game gets near it, but a
+    /// restored state might.
+    /// </summary>
+    private void AddScore(int blockLevel)
+    {
+        var points = (int)Math.Pow(2, blockLevel + 1);
+        Score = Score > int.MaxValue - points ? int.MaxValue : Score + points;
+    }
 }

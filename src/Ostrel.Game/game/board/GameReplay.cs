@@ -62,7 +62,7 @@ public sealed class GameReplay
     }
 
     /// <summary>
-    /// Reads a replay and checks it whole: the start is a board that no move has touched, every swipe is a
+    /// Reads a replay and checks it whole: the start is a board that a fill makes, every swipe is a
     /// letter with a time, and playing the swipes from the start makes the recorded score. Anything else is
     /// an <see cref="InvalidDataException"/> that says what is wrong.
     /// </summary>
@@ -97,7 +97,7 @@ public sealed class GameReplay
                 throw new InvalidDataException($"the start is not the daily board of {PlayMode.FormatDate(date)}");
             }
 
-            replay.Final = Play(replay.Start, replay.Swipes);
+            replay.Final = ReachableGame.Play(replay.Start, replay.Swipes);
             if (replay.Final.Score != replay.Score)
             {
                 throw new InvalidDataException($"the swipes make a score of {replay.Final.Score}, not the recorded {replay.Score}");
@@ -107,12 +107,8 @@ public sealed class GameReplay
         }
     }
 
-    /// <summary>The board that <paramref name="swipes"/> (undos among them) lead to from <paramref name="start"/>.</summary>
-    public static BoardState Play(BoardState start, string swipes)
-    {
-        ArgumentNullException.ThrowIfNull(swipes);
-        return Playthrough.Play(start, swipes);
-    }
+    /// <summary>The board that <paramref name="swipes"/> (undos among them) lead to from <paramref name="start"/>, a board a fill makes.</summary>
+    public static BoardState Play(BoardState start, string swipes) => ReachableGame.Play(start, swipes);
 
     internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)
     {

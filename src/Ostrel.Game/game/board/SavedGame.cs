@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using CommonKit.Persistence;
+using Ostrel.Engine.Storage;
 
 namespace Ostrel.Game.Infrastructure;
 
@@ -140,7 +141,7 @@ public sealed class SavedGame
     }
 
     /// <summary>
-    /// Reads a saved game and checks it whole: both boards are boards, and the swipes lead from the start
+    /// Reads a saved game and checks it whole: the start is a board a fill makes, and the swipes lead from it
     /// to the board. Anything else is an <see cref="InvalidDataException"/> that says what is wrong.
     /// </summary>
     public static SavedGame FromJson(ReadOnlySpan<byte> json)
@@ -187,7 +188,7 @@ public sealed class SavedGame
             throw new InvalidDataException($"{standing} standing swipes do not make {Board.Moves} moves from a start of {Start.Moves}");
         }
 
-        if (!Playthrough.Play(Start, Swipes).SameAs(Board))
+        if (!ReachableGame.Play(Start, Swipes).SameAs(Board))
         {
             throw new InvalidDataException("the swipes from the start do not lead to the saved board");
         }
@@ -196,6 +197,7 @@ public sealed class SavedGame
     /// <summary>One JSON value; anything else is an <see cref="InvalidDataException"/>.</summary>
     internal static JsonDocument Parse(ReadOnlySpan<byte> json)
     {
+        json = JsonBytes.WithoutBom(json);
         try
         {
             var reader = new Utf8JsonReader(json);

@@ -207,6 +207,9 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
                 {
                     _tutorialView.Hide();
                     _playthrough.Tutorial = false;
+
+                    // A key swipe moves the board in the frame it goes down, before this: its save still said "tutorial".
+                    _unfinishedGame.Save();
                 }));
         }
         else if (continuing)

@@ -12,7 +12,10 @@ using R3;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish.</summary>
+/// <summary>
+/// Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish. Swipes made
+/// while the blocks slide wait in a short queue and are played in order as the board comes to rest.
+/// </summary>
 public class PuzzleViewPresenter : IDisposable
 {
     private const float ConfettiInterval = 0.6f;
@@ -31,10 +34,12 @@ public class PuzzleViewPresenter : IDisposable
     private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
-    private readonly FirstSwipe _firstSwipe;
+    private readonly PendingSwipes _swipeQueue;
+    private readonly SwipeClock _swipeClock;
+    private readonly Action<Direction> _onSwipe;
     private readonly Playthrough _playthrough;
     private Direction _direction;
-    private Direction? _keptKeySwipe;
+    private int _stamp;
     private bool _undoing;
     private bool _undoWaits;
     private int _moveNumber;
@@ -42,7 +47,6 @@ public class PuzzleViewPresenter : IDisposable
     private SavedGame? _continueFrom;
     private PlayMode _nextMode;
     private bool _nextTutorial;
-    private double _stampOrigin;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough)
     {
@@ -57,7 +61,9 @@ public class PuzzleViewPresenter : IDisposable
         _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
-        _firstSwipe = new FirstSwipe(this);
+        _swipeQueue = new PendingSwipes();
+        _swipeClock = new SwipeClock();
+        _onSwipe = OnSwipe;
 
         _puzzleView = puzzleView;
         _cameraService = cameraService;
@@ -65,8 +71,9 @@ public class PuzzleViewPresenter : IDisposable
 
         _gestureDetectService.Enable();
 
-        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
-        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
+        // One subscription for the presenter's life: each swipe is taken, queued or dropped by the state it
+        // finds, and none allocates.
+        _gestureDetectService.OnSwipe += _onSwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -99,6 +106,9 @@ public class PuzzleViewPresenter : IDisposable
 
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
 
+    /// <summary>Swipes made while the board was busy, waiting to be played; an undo empties it.</summary>
+    public PendingSwipes QueuedSwipes => _swipeQueue;
+
     public void ResetView()
     {
         _puzzleView.ClearBlock();
@@ -110,7 +120,7 @@ public class PuzzleViewPresenter : IDisposable
     /// <summary>A new game of <paramref name="mode"/>: free play, or the daily board of a date.</summary>
     public void Start(PlayMode mode, bool tutorial)
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _nextMode = mode;
         _nextTutorial = tutorial;
@@ -119,11 +129,12 @@ public class PuzzleViewPresenter : IDisposable
 
     /// <summary>
     /// Takes the last move back, and again and again to the start of the game. While blocks slide it waits
-    /// for them; a key swipe kept meanwhile is dropped. Does nothing at the start or once the game is over.
+    /// for them; the swipes queued meanwhile are dropped (they were made for the board being taken back).
+    /// Does nothing at the start or once the game is over.
     /// </summary>
     public void Undo()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         if (ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
         {
             if (_playthrough.CanUndo)
@@ -144,7 +155,7 @@ public class PuzzleViewPresenter : IDisposable
     /// </summary>
     public void Stop()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _moveNumber++;
         _stateMachine.ChangeState(_stoppedState);
@@ -157,7 +168,7 @@ public class PuzzleViewPresenter : IDisposable
     public void Continue(SavedGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _continueFrom = game;
         _stateMachine.ChangeState(_prepareState);
@@ -209,7 +220,7 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
-        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
+        _gestureDetectService.OnSwipe -= _onSwipe;
         _disposable.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
@@ -229,7 +240,7 @@ public class PuzzleViewPresenter : IDisposable
         }
 
         // The clock goes on from the last event: the time between two runs is no part of the game.
-        _stampOrigin = Time.TimeAsDouble - (_playthrough.LastTime / 1000.0);
+        _swipeClock.Restart(Time.RealTimeAsDouble, _playthrough.LastTime);
         _puzzleView.ShowModel();
 
         ReactiveStreams.NextFrame().Subscribe(_ =>
@@ -246,11 +257,11 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateEnter()
     {
-        // An undo asked for while the blocks slid goes first, and a kept key swipe with it.
+        // An undo asked for while the blocks slid goes first, and the swipes queued behind it go.
         if (_undoWaits)
         {
             _undoWaits = false;
-            _keptKeySwipe = null;
+            _swipeQueue.Clear();
             if (_playthrough.CanUndo)
             {
                 _undoing = true;
@@ -259,18 +270,11 @@ public class PuzzleViewPresenter : IDisposable
             }
         }
 
-        // A key released while the blocks slid is the next move, taken as soon as the board waits.
-        if (_keptKeySwipe is { } kept)
+        // A swipe made while the blocks slid is the next move, taken as soon as the board waits.
+        if (_swipeQueue.TryDequeue(out var direction, out var stamp))
         {
-            _keptKeySwipe = null;
-            _direction = kept;
-            _stateMachine.ChangeState(_moveBlockState);
-            return;
+            Take(direction, stamp);
         }
-
-        // The swipe subscription, limited to its first swipe, is one object made with the presenter and
-        // attached anew in each wait, so waiting for a swipe allocates nothing.
-        _disposable.Add(_firstSwipe.Attach());
     }
 
     private void WaitInputStateExit() => _disposable.Clear();
@@ -288,20 +292,35 @@ public class PuzzleViewPresenter : IDisposable
         }
     }
 
-    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
-    private void KeepKeySwipe(Direction direction)
+    /// <summary>
+    /// A key or a drag: played at once while the board waits, queued while it is being filled or slides,
+    /// dropped once the game is over or stopped (nothing is left to move). Its stamp is the moment it was made.
+    /// </summary>
+    private void OnSwipe(Direction direction)
     {
-        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        var state = _stateMachine.CurrentState;
+        if (ReferenceEquals(state, _waitInputState))
         {
-            _keptKeySwipe = direction;
+            Take(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
         }
+        else if (ReferenceEquals(state, _moveBlockState) || ReferenceEquals(state, _prepareState))
+        {
+            _swipeQueue.Enqueue(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
+        }
+    }
+
+    private void Take(Direction direction, int stamp)
+    {
+        _direction = direction;
+        _stamp = stamp;
+        _stateMachine.ChangeState(_moveBlockState);
     }
 
     private void MoveBlockExit() => _disposable.Clear();
 
     private void FinishStateEnter()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _playthrough.Finish();
         OnFinish?.Invoke(_puzzleView.Score);
@@ -313,7 +332,7 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var move = ++_moveNumber;
-        _puzzleView.Apply(_playthrough.Move(direction, Stamp()));
+        _puzzleView.Apply(_playthrough.Move(direction, _stamp));
         await _puzzleView.UpdateBlockPositionAsync();
         if (move != _moveNumber)
         {
@@ -329,21 +348,12 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessUndoAsync()
     {
         var move = ++_moveNumber;
-        _puzzleView.ApplyUndo(_playthrough.Undo(Stamp()));
+        _puzzleView.ApplyUndo(_playthrough.Undo(_swipeClock.Stamp(Time.RealTimeAsDouble)));
         await _puzzleView.UpdateBlockPositionAsync();
         if (move == _moveNumber)
         {
             _stateMachine.ChangeState(_waitInputState);
         }
-    }
-
-    /// <summary>Milliseconds of game time since the game started, as its record stamps its events.</summary>
-    private int Stamp() => (int)Math.Min(int.MaxValue, Math.Round((Time.TimeAsDouble - _stampOrigin) * 1000.0));
-
-    private void OnFirstSwipe(Direction direction)
-    {
-        _direction = direction;
-        _stateMachine.ChangeState(_moveBlockState);
     }
 
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
@@ -357,49 +367,6 @@ public class PuzzleViewPresenter : IDisposable
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
             await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
-        }
-    }
-
-    /// <summary>The swipe detector's next swipe, once: detaches itself on it, or when disposed first.</summary>
-    private sealed class FirstSwipe : IDisposable
-    {
-        private readonly PuzzleViewPresenter _owner;
-        private readonly Action<Direction> _onSwipe;
-        private bool _attached;
-
-        public FirstSwipe(PuzzleViewPresenter owner)
-        {
-            _owner = owner;
-            _onSwipe = OnSwipe;
-        }
-
-        public FirstSwipe Attach()
-        {
-            if (!_attached)
-            {
-                _attached = true;
-                _owner._gestureDetectService.OnSwipe += _onSwipe;
-            }
-
-            return this;
-        }
-
-        public void Dispose()
-        {
-            if (_attached)
-            {
-                _attached = false;
-                _owner._gestureDetectService.OnSwipe -= _onSwipe;
-            }
-        }
-
-        private void OnSwipe(Direction direction)
-        {
-            if (_attached)
-            {
-                Dispose();
-                _owner.OnFirstSwipe(direction);
-            }
         }
     }
 }

@@ -25,6 +25,9 @@ public sealed class ReplayArchive : IDisposable
 
     public const string IndexPath = FolderName + "/" + GameRecords.FileName;
 
+    /// <summary>The highest number a replay's six digits hold; a name beyond it is none of ours.</summary>
+    public const int MaxNumber = 999_999;
+
     private const string Prefix = "replay-";
     private const string Extension = ".json";
     private const long MaxReplayBytes = 4 * 1024 * 1024;
@@ -89,11 +92,17 @@ public sealed class ReplayArchive : IDisposable
                 return numbers;
             }
 
+            if (DataFile.IsSymbolicLink(folder))
+            {
+                Log.Warning($"replay: {FolderName} is a symbolic link; no replay is read from it or written to it");
+                return numbers;
+            }
+
             foreach (var path in Directory.EnumerateFiles(folder, Prefix + "*" + Extension))
             {
                 var name = Path.GetFileName(path);
                 var digits = name.AsSpan(Prefix.Length, name.Length - Prefix.Length - Extension.Length);
-                if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > 0)
+                if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number is > 0 and <= MaxNumber)
                 {
                     numbers.Add(number);
                 }
@@ -156,6 +165,13 @@ public sealed class ReplayArchive : IDisposable
         var score = final.Score;
 
         EnsureLoaded();
+        if (_highest >= MaxNumber)
+        {
+            // Starting again at 1 would make the newest game sort as the oldest and go first.
+            Log.Warning($"replay: the numbers run out at {RelativePath(MaxNumber)}; this game is not kept (move the {FolderName} folder away to start again at 1)");
+            return;
+        }
+
         var number = ++_highest;
         GameReplay.Write(_writer, _json, start, swipes, times, score, mode, seed);
         var path = RelativePath(number);

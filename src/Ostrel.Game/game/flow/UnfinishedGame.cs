@@ -138,18 +138,22 @@ public sealed class UnfinishedGame : IDisposable
 
     private void Load()
     {
-        byte[]? bytes;
-        try
+        var read = _files.ReadFile(FileName, ReachableGame.MaxFileBytes);
+        if (read.MustBeLeftAlone)
         {
-            bytes = _files.ReadBytes(FileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"game: the unfinished game in {FileName} cannot be read ({e.Message}); starting without it");
+            // Saving over it would lose a game we could not even look at: it stays as it is for this run.
+            _files.Protect(FileName, "Saved game unreadable, kept");
+            Log.Warning($"game: {DataFile.Describe(read, FileName)}; starting without it, and this run leaves it alone and saves no game over it");
             return;
         }
 
-        if (bytes is null)
+        if (read.ShouldBeSetAside)
+        {
+            Log.Warning($"game: {DataFile.Describe(read, FileName)}; not read, {_files.SetAside(FileName)}");
+            return;
+        }
+
+        if (read.Bytes is not { } bytes)
         {
             return;
         }
