@@ -134,9 +134,11 @@ public static class DesktopProgram
 
         public void Dispose()
         {
+            // Gone before this returns: a killed run's data-folder lock would make the next run read-only.
             if (!_process.HasExited)
             {
                 _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(Timeout);
             }
 
             _process.Dispose();
