@@ -34,7 +34,23 @@ public static class DesktopProgram
         }
     }
 
-    /// <summary>Runs <c>dotnet ostrel.dll args</c> to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
+    /// <summary>
+    /// The native image to run in place of <c>dotnet ostrel.dll</c>, when <c>OSTREL_NATIVE_PROGRAM</c> names one
+    /// (a program published with <c>-p:PublishAot=true</c>), so the same tests play it.
+    /// </summary>
+    public static string? NativeProgram => Environment.GetEnvironmentVariable("OSTREL_NATIVE_PROGRAM") is { Length: > 0 } path ? path : null;
+
+    /// <summary>How the tests start the program, as its messages name it: <c>dotnet PATH/ostrel.dll</c> or the native program.</summary>
+    public static string Invocation => NativeProgram is { } native ? AsTypedFromTemp(native) : $"dotnet {AssemblyPath}";
+
+    // The program names itself relative to its working folder, the temp folder, when it lies below it.
+    private static string AsTypedFromTemp(string path)
+    {
+        var relative = Path.GetRelativePath(Path.GetTempPath(), Path.GetFullPath(path));
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? Path.GetFullPath(path) : "./" + relative;
+    }
+
+    /// <summary>Runs <c>dotnet ostrel.dll args</c> (or the native program) to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, TimeSpan? timeout = null)
     {
         using var running = Start(args, environment, workingDirectory);
@@ -44,14 +60,18 @@ public static class DesktopProgram
     /// <summary>Starts the program and leaves it running, for tests that act on its window meanwhile.</summary>
     public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(NativeProgram ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
         };
-        start.ArgumentList.Add(AssemblyPath);
+        if (NativeProgram is null)
+        {
+            start.ArgumentList.Add(AssemblyPath);
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -110,7 +130,10 @@ public static class DesktopProgram
         {
             if (!_process.HasExited)
             {
+                // Waits until it is gone: a program started next on the same folder would otherwise find the
+                // killed one still holding its lock (a native program starts soon enough to).
                 _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
             }
 
             _process.Dispose();
