@@ -39,7 +39,7 @@ public sealed class ReplayArchive : IDisposable
     private readonly BoardState _final = new();
     private List<GameRecord> _records = [];
     private int _highest;
-    private string? _loadReport;
+    private readonly List<string> _loadReports = [];
 
     public ReplayArchive(BackgroundFileWriter files)
     {
@@ -83,6 +83,20 @@ public sealed class ReplayArchive : IDisposable
     /// <summary>The numbers of the replay files in <paramref name="dataFolder"/>, oldest first; none when the folder cannot be read.</summary>
     public static List<int> Numbers(string dataFolder)
     {
+        var numbers = Numbers(dataFolder, out var problem);
+        if (problem is not null)
+        {
+            Log.Warning(problem);
+        }
+
+        return numbers;
+    }
+
+    /// <summary>As <see cref="Numbers(string)"/>, with what kept the folder from being read handed back instead of logged,
+    /// for a thread whose log lines would reach no sink.</summary>
+    private static List<int> Numbers(string dataFolder, out string? problem)
+    {
+        problem = null;
         var numbers = new List<int>();
         var folder = Path.Combine(dataFolder, FolderName);
         try
@@ -94,7 +108,7 @@ public sealed class ReplayArchive : IDisposable
 
             if (DataFile.IsSymbolicLink(folder))
             {
-                Log.Warning($"replay: {FolderName} is a symbolic link; no replay is read from it or written to it");
+                problem = $"replay: {FolderName} is a symbolic link; no replay is read from it or written to it";
                 return numbers;
             }
 
@@ -110,7 +124,7 @@ public sealed class ReplayArchive : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"replay: the folder {FolderName} cannot be read ({UserPaths.Tidy(e.Message)}); numbering starts again");
+            problem = $"replay: the folder {FolderName} cannot be read ({UserPaths.Tidy(e.Message)}); numbering starts again";
         }
 
         numbers.Sort();
@@ -224,11 +238,12 @@ public sealed class ReplayArchive : IDisposable
     {
         // A game takes far longer than reading the records; only a game ended at once could wait here.
         _loader?.Join();
-        if (_loadReport is { } report)
+        foreach (var report in _loadReports)
         {
-            _loadReport = null;
             Log.Warning(report);
         }
+
+        _loadReports.Clear();
     }
 
     /// <summary>The loader thread: numbering from the files, the records from the index or rebuilt from the files.</summary>
@@ -236,7 +251,12 @@ public sealed class ReplayArchive : IDisposable
     {
         try
         {
-            var numbers = Numbers(_files.Folder!);
+            var numbers = Numbers(_files.Folder!, out var problem);
+            if (problem is not null)
+            {
+                _loadReports.Add(problem);
+            }
+
             _highest = numbers.Count == 0 ? 0 : numbers[^1];
             _records = ReadOrRebuild(_files, numbers, out var rebuilt);
 
@@ -244,12 +264,12 @@ public sealed class ReplayArchive : IDisposable
             if (rebuilt is not null && numbers.Count > 0)
             {
                 _files.Write(IndexPath, GameRecords.ToJson(_records));
-                _loadReport = $"replay: the records index {rebuilt}; rebuilt from {_records.Count} replay files";
+                _loadReports.Add($"replay: the records index {rebuilt}; rebuilt from {_records.Count} replay files");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _loadReport = $"replay: the records cannot be read ({UserPaths.Tidy(e.Message)}); starting without them";
+            _loadReports.Add($"replay: the records cannot be read ({UserPaths.Tidy(e.Message)}); starting without them");
         }
     }
 
