@@ -39,7 +39,7 @@ public sealed class ReplayArchive : IDisposable
     private readonly BoardState _final = new();
     private List<GameRecord> _records = [];
     private int _highest;
-    private string? _loadReport;
+    private readonly List<string> _loadReports = [];
 
     public ReplayArchive(BackgroundFileWriter files)
     {
@@ -81,7 +81,10 @@ public sealed class ReplayArchive : IDisposable
     public static string FileName(int number) => Prefix + number.ToString("D6", CultureInfo.InvariantCulture) + Extension;
 
     /// <summary>The numbers of the replay files in <paramref name="dataFolder"/>, oldest first; none when the folder cannot be read.</summary>
-    public static List<int> Numbers(string dataFolder)
+    public static List<int> Numbers(string dataFolder) => Numbers(dataFolder, null);
+
+    // Lines go to the log, or into reports for a thread whose lines the run's log would not see.
+    private static List<int> Numbers(string dataFolder, List<string>? reports)
     {
         var numbers = new List<int>();
         var folder = Path.Combine(dataFolder, FolderName);
@@ -94,7 +97,7 @@ public sealed class ReplayArchive : IDisposable
 
             if (DataFile.IsSymbolicLink(folder))
             {
-                Log.Warning($"replay: {FolderName} is a symbolic link; no replay is read from it or written to it");
+                Report(reports, $"replay: {FolderName} is a symbolic link; no replay is read from it or written to it");
                 return numbers;
             }
 
@@ -110,7 +113,7 @@ public sealed class ReplayArchive : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"replay: the folder {FolderName} cannot be read ({UserPaths.Tidy(e.Message)}); numbering starts again");
+            Report(reports, $"replay: the folder {FolderName} cannot be read ({UserPaths.Tidy(e.Message)}); numbering starts again");
         }
 
         numbers.Sort();
@@ -224,11 +227,12 @@ public sealed class ReplayArchive : IDisposable
     {
         // A game takes far longer than reading the records; only a game ended at once could wait here.
         _loader?.Join();
-        if (_loadReport is { } report)
+        foreach (var report in _loadReports)
         {
-            _loadReport = null;
             Log.Warning(report);
         }
+
+        _loadReports.Clear();
     }
 
     /// <summary>The loader thread: numbering from the files, the records from the index or rebuilt from the files.</summary>
@@ -236,7 +240,7 @@ public sealed class ReplayArchive : IDisposable
     {
         try
         {
-            var numbers = Numbers(_files.Folder!);
+            var numbers = Numbers(_files.Folder!, _loadReports);
             _highest = numbers.Count == 0 ? 0 : numbers[^1];
             _records = ReadOrRebuild(_files, numbers, out var rebuilt);
 
@@ -244,12 +248,12 @@ public sealed class ReplayArchive : IDisposable
             if (rebuilt is not null && numbers.Count > 0)
             {
                 _files.Write(IndexPath, GameRecords.ToJson(_records));
-                _loadReport = $"replay: the records index {rebuilt}; rebuilt from {_records.Count} replay files";
+                _loadReports.Add($"replay: the records index {rebuilt}; rebuilt from {_records.Count} replay files");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _loadReport = $"replay: the records cannot be read ({UserPaths.Tidy(e.Message)}); starting without them";
+            _loadReports.Add($"replay: the records cannot be read ({UserPaths.Tidy(e.Message)}); starting without them");
         }
     }
 
@@ -301,6 +305,18 @@ public sealed class ReplayArchive : IDisposable
         }
 
         return found;
+    }
+
+    private static void Report(List<string>? reports, string line)
+    {
+        if (reports is null)
+        {
+            Log.Warning(line);
+        }
+        else
+        {
+            reports.Add(line);
+        }
     }
 
     private static bool ListsExactly(List<GameRecord> records, List<int> numbers)
