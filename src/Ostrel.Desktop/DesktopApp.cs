@@ -242,7 +242,9 @@ public static class DesktopApp
         // Settings in a folder of their own get a writer of their own, which closing waits for like the store's.
         using var ownSettingsWriter = store.IsReadOnly || store.IsInMemory || DataFolders.PathsEqual(folders.Settings, folders.Saves)
             ? null
-            : new BackgroundFileWriter(folders.Settings);
+            : DataFile.IsSymbolicLink(Path.TrimEndingDirectorySeparator(folders.Settings))
+                ? new BackgroundFileWriter(folders.Settings, readOnly: true, readOnlyReason: $"the settings folder {folders.Settings} is a symbolic link")
+                : new BackgroundFileWriter(folders.Settings);
         var settingsWriter = ownSettingsWriter ?? store.Files;
         var settings = DesktopSettings.Load(folders.Settings, () => settingsWriter);
         var window = settings.WindowOptions(
