@@ -29,7 +29,8 @@ dotnet publish src/Ostrel.Desktop -c Release -r "$rid" -p:PublishAot=true \
   --artifacts-path "$work/artifacts" -o "$work/publish" -nologo -v q
 program=$work/publish/ostrel
 [ -x "$program" ] || fail "no native program at $program"
-[ -f "$work/publish/Resources/InputControls.json" ] || fail "the input action asset was not published beside the program"
+# The assets travel inside the program; none may lie beside it, so the runs below read the embedded ones.
+[ ! -e "$work/publish/Resources" ] || fail "a Resources folder was published beside the program; the runs would not read the embedded assets"
 echo "aot-smoke: $(du -k "$program" | cut -f1) KB native image"
 
 # play NAME ARGS...: one run of the program; its log is $work/NAME.log.
