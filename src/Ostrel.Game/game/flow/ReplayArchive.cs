@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 using Ostrel.Engine.Storage;
@@ -33,6 +32,7 @@ public sealed class ReplayArchive : IDisposable
     private const long MaxReplayBytes = 4 * 1024 * 1024;
 
     private readonly BackgroundFileWriter _files;
+    private readonly IDateClock? _calendar;
     private readonly ArrayBufferWriter<byte> _json = new(4096);
     private readonly Utf8JsonWriter _writer;
     private readonly Thread? _loader;
@@ -41,10 +41,12 @@ public sealed class ReplayArchive : IDisposable
     private int _highest;
     private readonly List<string> _loadReports = [];
 
-    public ReplayArchive(BackgroundFileWriter files)
+    /// <summary>Keeps replays through <paramref name="files"/>; each is dated by <paramref name="calendar"/>, undated without one.</summary>
+    public ReplayArchive(BackgroundFileWriter files, IDateClock? calendar = null)
     {
         ArgumentNullException.ThrowIfNull(files);
         _files = files;
+        _calendar = calendar;
         _writer = new Utf8JsonWriter(_json);
         if (!files.WritesNothing)
         {
@@ -141,9 +143,8 @@ public sealed class ReplayArchive : IDisposable
     public void Keep(Playthrough game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var clock = EngineContext.HasCurrent ? EngineContext.Current.TryGetSystem<IDateClock>() : null;
         game.Model.CopyTo(_final);
-        Keep(game.Start, game.Events, game.Times, _final, game.Mode, game.Seed, clock?.Now);
+        Keep(game.Start, game.Events, game.Times, _final, game.Mode, game.Seed, _calendar?.Now);
     }
 
     /// <summary>Keeps one finished game and lets go what the records no longer keep.</summary>

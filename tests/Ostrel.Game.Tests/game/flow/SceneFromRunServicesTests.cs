@@ -50,15 +50,15 @@ public sealed class SceneFromRunServicesTests : IDisposable
         var playthrough = scope.Resolve<Playthrough>();
         var clock = _host.Context.Clock;
         double filledAt = -1, movedAt = -1;
-        playthrough.Started += () => filledAt = clock.TimeAsDouble;
-        playthrough.Moved += _ => movedAt = movedAt < 0 ? clock.TimeAsDouble : movedAt;
+        playthrough.Started += () => filledAt = clock.RealTimeAsDouble;
+        playthrough.Moved += _ => movedAt = movedAt < 0 ? clock.RealTimeAsDouble : movedAt;
         _host.Step();
 
         Press(_host.World.Find("Start")!.GetComponent<RectTransform>()!.ScreenRect.Center);
         _host.RunUntil(() => puzzle.IsWaitingForInput, maxFrames: 120);
         Assert.Equal(1, _quiet.Count);
 
-        // The kept game stamps each swipe with the run's game time since the game began.
+        // The kept game stamps each swipe with the run clock's real time since the game began.
         Swipe(Key.LeftArrow);
         _files.WaitForWrites();
         var kept = SavedGame.FromJson(File.ReadAllBytes(Path.Combine(_folder.FullName, UnfinishedGame.FileName)));
