@@ -15,6 +15,7 @@ internal sealed class RaylibInputSampler
     private readonly bool[] _takenByWindow = new bool[InputDevices.KeySlots];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _fullscreenChord;
+    private bool _mouseDown;
 
     /// <summary>True once after F11 or Alt+Enter went down; those keys belong to the window, not the game.</summary>
     public bool TakeFullscreenChord()
@@ -99,21 +100,46 @@ internal sealed class RaylibInputSampler
             _lastMouse = window;
         }
 
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
-        {
-            devices.PointerDown(screen);
-        }
-        else if (window != _lastMouse)
+        if (window != _lastMouse)
         {
             devices.PointerMove(screen);
         }
 
-        if (RL.IsMouseButtonReleased(MouseButton.Left))
+        _lastMouse = window;
+        if (!MouseButtonEdges.Installed)
         {
-            devices.PointerUp(screen);
+            // The states at the end of the poll: a click shorter than a poll is not among them.
+            if (RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                devices.PointerDown(screen);
+            }
+
+            if (RL.IsMouseButtonReleased(MouseButton.Left))
+            {
+                devices.PointerUp(screen);
+            }
+
+            return;
         }
 
-        _lastMouse = window;
+        // Every edge, in order: a press and its release within one poll are still a click.
+        while (MouseButtonEdges.TryTake(out var button, out var pressed))
+        {
+            if (button != (int)MouseButton.Left || pressed == _mouseDown)
+            {
+                continue;
+            }
+
+            _mouseDown = pressed;
+            if (pressed)
+            {
+                devices.PointerDown(screen);
+            }
+            else
+            {
+                devices.PointerUp(screen);
+            }
+        }
     }
 
     private static bool IsFullscreenChord(Key key, bool altPressed) =>

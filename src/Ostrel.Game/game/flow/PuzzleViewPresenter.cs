@@ -3,16 +3,17 @@ using CommonKit.Extensions;
 using FiniteStateMachine;
 using Ostrel.Engine.Loop;
 using Ostrel.Engine.Particles;
-using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
 using Ostrel.Game.Infrastructure;
-using R3;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish.</summary>
+/// <summary>
+/// Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish. Swipes made
+/// while the blocks slide wait in a short queue and are played in order as the board comes to rest.
+/// </summary>
 public class PuzzleViewPresenter : IDisposable
 {
     private const float ConfettiInterval = 0.6f;
@@ -28,36 +29,41 @@ public class PuzzleViewPresenter : IDisposable
     private readonly State _moveBlockState;
     private readonly State _finishState;
     private readonly State _stoppedState;
-    private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
-    private readonly FirstSwipe _firstSwipe;
+    private readonly PendingSwipes _swipeQueue;
+    private readonly SwipeClock _swipeClock;
+    private readonly Action<Direction> _onSwipe;
     private readonly Playthrough _playthrough;
+    private readonly FrameTimers _timers;
+    private readonly GameClock _clock;
     private Direction _direction;
-    private Direction? _keptKeySwipe;
+    private int _stamp;
     private bool _undoing;
     private bool _undoWaits;
-    private int _moveNumber;
+    private CancellationTokenSource _game = new();
     private CancellationTokenSource? _confettiTokenSource;
     private SavedGame? _continueFrom;
     private PlayMode _nextMode;
     private bool _nextTutorial;
-    private double _stampOrigin;
 
-    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough)
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough, FrameTimers timers, GameClock clock)
     {
         ArgumentNullException.ThrowIfNull(playthrough);
         _playthrough = playthrough;
+        _timers = timers;
+        _clock = clock;
         _stateMachine = new StateMachine();
         _prepareState = new State();
         _waitInputState = new State();
         _moveBlockState = new State();
         _finishState = new State();
         _stoppedState = new State();
-        _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
-        _firstSwipe = new FirstSwipe(this);
+        _swipeQueue = new PendingSwipes();
+        _swipeClock = new SwipeClock();
+        _onSwipe = OnSwipe;
 
         _puzzleView = puzzleView;
         _cameraService = cameraService;
@@ -65,8 +71,9 @@ public class PuzzleViewPresenter : IDisposable
 
         _gestureDetectService.Enable();
 
-        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
-        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
+        // One subscription for the presenter's life: each swipe is taken, queued or dropped by the state it
+        // finds, and none allocates.
+        _gestureDetectService.OnSwipe += _onSwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -74,11 +81,8 @@ public class PuzzleViewPresenter : IDisposable
 
         _prepareState.Enter = PrepareStateEnter;
         _waitInputState.Enter = WaitInputStateEnter;
-        _waitInputState.Exit = WaitInputStateExit;
         _moveBlockState.Enter = MoveBlockEnter;
-        _moveBlockState.Exit = MoveBlockExit;
         _finishState.Enter = FinishStateEnter;
-        _finishState.Exit = FinishStateExit;
     }
 
     /// <summary>Raised once per game with the final score.</summary>
@@ -99,6 +103,9 @@ public class PuzzleViewPresenter : IDisposable
 
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
 
+    /// <summary>Swipes made while the board was busy, waiting to be played; an undo empties it.</summary>
+    public PendingSwipes QueuedSwipes => _swipeQueue;
+
     public void ResetView()
     {
         _puzzleView.ClearBlock();
@@ -110,20 +117,22 @@ public class PuzzleViewPresenter : IDisposable
     /// <summary>A new game of <paramref name="mode"/>: free play, or the daily board of a date.</summary>
     public void Start(PlayMode mode, bool tutorial)
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _nextMode = mode;
         _nextTutorial = tutorial;
+        RenewGame();
         _stateMachine.ChangeState(_prepareState);
     }
 
     /// <summary>
     /// Takes the last move back, and again and again to the start of the game. While blocks slide it waits
-    /// for them; a key swipe kept meanwhile is dropped. Does nothing at the start or once the game is over.
+    /// for them; the swipes queued meanwhile are dropped (they were made for the board being taken back).
+    /// Does nothing at the start or once the game is over.
     /// </summary>
     public void Undo()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         if (ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
         {
             if (_playthrough.CanUndo)
@@ -144,9 +153,9 @@ public class PuzzleViewPresenter : IDisposable
     /// </summary>
     public void Stop()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
-        _moveNumber++;
+        _game.Cancel();
         _stateMachine.ChangeState(_stoppedState);
     }
 
@@ -157,9 +166,10 @@ public class PuzzleViewPresenter : IDisposable
     public void Continue(SavedGame game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _continueFrom = game;
+        RenewGame();
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -209,10 +219,19 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
-        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
-        _disposable.Dispose();
+        _gestureDetectService.OnSwipe -= _onSwipe;
+        _game.Cancel();
+        _game.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Each game has its own token: stopping or disposing ends every wait of that game.</summary>
+    private void RenewGame()
+    {
+        _game.Cancel();
+        _game.Dispose();
+        _game = new CancellationTokenSource();
     }
 
     private void PrepareStateEnter()
@@ -229,28 +248,34 @@ public class PuzzleViewPresenter : IDisposable
         }
 
         // The clock goes on from the last event: the time between two runs is no part of the game.
-        _stampOrigin = Time.TimeAsDouble - (_playthrough.LastTime / 1000.0);
+        _swipeClock.Restart(_clock.RealTimeAsDouble, _playthrough.LastTime);
         _puzzleView.ShowModel();
 
-        ReactiveStreams.NextFrame().Subscribe(_ =>
+        // A kept game that was over before it could finish (killed after its last move) finishes at once.
+        var over = continued is not null && _puzzleView.Model.Moves > 0 && _playthrough.IsOver;
+        TakeBoardAsync(over, _game.Token).Forget();
+    }
+
+    /// <summary>The filled board waits one frame before it takes a swipe.</summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask TakeBoardAsync(bool over, CancellationToken token)
+    {
+        await _timers.WaitNextFrameOrUntilCanceled(token);
+
+        // A game stopped within its first frame stays stopped.
+        if (!token.IsCancellationRequested && ReferenceEquals(_stateMachine.CurrentState, _prepareState))
         {
-            // A game stopped within its first frame stays stopped.
-            if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
-            {
-                // A kept game that was over before it could finish (killed after its last move) finishes now.
-                var over = continued is not null && _puzzleView.Model.Moves > 0 && _playthrough.IsOver;
-                _stateMachine.ChangeState(over ? _finishState : _waitInputState);
-            }
-        });
+            _stateMachine.ChangeState(over ? _finishState : _waitInputState);
+        }
     }
 
     private void WaitInputStateEnter()
     {
-        // An undo asked for while the blocks slid goes first, and a kept key swipe with it.
+        // An undo asked for while the blocks slid goes first, and the swipes queued behind it go.
         if (_undoWaits)
         {
             _undoWaits = false;
-            _keptKeySwipe = null;
+            _swipeQueue.Clear();
             if (_playthrough.CanUndo)
             {
                 _undoing = true;
@@ -259,21 +284,12 @@ public class PuzzleViewPresenter : IDisposable
             }
         }
 
-        // A key released while the blocks slid is the next move, taken as soon as the board waits.
-        if (_keptKeySwipe is { } kept)
+        // A swipe made while the blocks slid is the next move, taken as soon as the board waits.
+        if (_swipeQueue.TryDequeue(out var direction, out var stamp))
         {
-            _keptKeySwipe = null;
-            _direction = kept;
-            _stateMachine.ChangeState(_moveBlockState);
-            return;
+            Take(direction, stamp);
         }
-
-        // The swipe subscription, limited to its first swipe, is one object made with the presenter and
-        // attached anew in each wait, so waiting for a swipe allocates nothing.
-        _disposable.Add(_firstSwipe.Attach());
     }
-
-    private void WaitInputStateExit() => _disposable.Clear();
 
     private void MoveBlockEnter()
     {
@@ -288,34 +304,45 @@ public class PuzzleViewPresenter : IDisposable
         }
     }
 
-    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
-    private void KeepKeySwipe(Direction direction)
+    /// <summary>
+    /// A key or a drag: played at once while the board waits, queued while it is being filled or slides,
+    /// dropped once the game is over or stopped (nothing is left to move). Its stamp is the moment it was made.
+    /// </summary>
+    private void OnSwipe(Direction direction)
     {
-        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        var state = _stateMachine.CurrentState;
+        if (ReferenceEquals(state, _waitInputState))
         {
-            _keptKeySwipe = direction;
+            Take(direction, _swipeClock.Stamp(_clock.RealTimeAsDouble));
+        }
+        else if (ReferenceEquals(state, _moveBlockState) || ReferenceEquals(state, _prepareState))
+        {
+            _swipeQueue.Enqueue(direction, _swipeClock.Stamp(_clock.RealTimeAsDouble));
         }
     }
 
-    private void MoveBlockExit() => _disposable.Clear();
+    private void Take(Direction direction, int stamp)
+    {
+        _direction = direction;
+        _stamp = stamp;
+        _stateMachine.ChangeState(_moveBlockState);
+    }
 
     private void FinishStateEnter()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
         _undoWaits = false;
         _playthrough.Finish();
         OnFinish?.Invoke(_puzzleView.Score);
     }
 
-    private void FinishStateExit() => _disposable.Clear();
-
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
-        var move = ++_moveNumber;
-        _puzzleView.Apply(_playthrough.Move(direction, Stamp()));
+        var token = _game.Token;
+        _puzzleView.Apply(_playthrough.Move(direction, _stamp));
         await _puzzleView.UpdateBlockPositionAsync();
-        if (move != _moveNumber)
+        if (token.IsCancellationRequested)
         {
             // Stopped while the blocks slid.
             return;
@@ -328,22 +355,13 @@ public class PuzzleViewPresenter : IDisposable
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask ProcessUndoAsync()
     {
-        var move = ++_moveNumber;
-        _puzzleView.ApplyUndo(_playthrough.Undo(Stamp()));
+        var token = _game.Token;
+        _puzzleView.ApplyUndo(_playthrough.Undo(_swipeClock.Stamp(_clock.RealTimeAsDouble)));
         await _puzzleView.UpdateBlockPositionAsync();
-        if (move == _moveNumber)
+        if (!token.IsCancellationRequested)
         {
             _stateMachine.ChangeState(_waitInputState);
         }
-    }
-
-    /// <summary>Milliseconds of game time since the game started, as its record stamps its events.</summary>
-    private int Stamp() => (int)Math.Min(int.MaxValue, Math.Round((Time.TimeAsDouble - _stampOrigin) * 1000.0));
-
-    private void OnFirstSwipe(Direction direction)
-    {
-        _direction = direction;
-        _stateMachine.ChangeState(_moveBlockState);
     }
 
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
@@ -356,50 +374,7 @@ public class PuzzleViewPresenter : IDisposable
         {
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
-            await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
-        }
-    }
-
-    /// <summary>The swipe detector's next swipe, once: detaches itself on it, or when disposed first.</summary>
-    private sealed class FirstSwipe : IDisposable
-    {
-        private readonly PuzzleViewPresenter _owner;
-        private readonly Action<Direction> _onSwipe;
-        private bool _attached;
-
-        public FirstSwipe(PuzzleViewPresenter owner)
-        {
-            _owner = owner;
-            _onSwipe = OnSwipe;
-        }
-
-        public FirstSwipe Attach()
-        {
-            if (!_attached)
-            {
-                _attached = true;
-                _owner._gestureDetectService.OnSwipe += _onSwipe;
-            }
-
-            return this;
-        }
-
-        public void Dispose()
-        {
-            if (_attached)
-            {
-                _attached = false;
-                _owner._gestureDetectService.OnSwipe -= _onSwipe;
-            }
-        }
-
-        private void OnSwipe(Direction direction)
-        {
-            if (_attached)
-            {
-                Dispose();
-                _owner.OnFirstSwipe(direction);
-            }
+            await _timers.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
         }
     }
 }
