@@ -7,5 +7,7 @@ public sealed class SystemDateClock : IDateClock
 {
 #pragma warning disable RS0030 // The calendar, read on demand and never per frame: a date is no game time.
     public DateOnly Today => DateOnly.FromDateTime(DateTime.Now);
+
+    public DateTime Now => DateTime.Now;
 #pragma warning restore RS0030
 }

@@ -85,6 +85,9 @@ public static class XInput
     /// <summary>Presses and releases a key on the program's display as a keyboard would (X key names: a, 1, Up, ...).</summary>
     public static void Key(DesktopProgram.Running program, string name) => Tool(program.Display.Name, "key", "--delay", "60", name);
 
+    /// <summary>Any xdotool command on the program's display, for input the helpers here do not name.</summary>
+    public static void Xdotool(DesktopProgram.Running program, params string[] args) => Tool(program.Display.Name, args);
+
     /// <summary>Moves the pointer to a point of the window, as a hand on the mouse would.</summary>
     public static void MovePointer(XWindow window, int x, int y) => Tool(window.Display, "mousemove", "--window", window.Id, Number(x), Number(y));
 

@@ -7,6 +7,9 @@ namespace Ostrel.Engine.Loop;
 public interface IDateClock
 {
     DateOnly Today { get; }
+
+    /// <summary>The local date and time, for what a record says about when a game ended.</summary>
+    DateTime Now => Today.ToDateTime(TimeOnly.MinValue);
 }
 
 /// <summary>A calendar that always says the same date: tests, and a date given on the command line.</summary>

@@ -32,7 +32,6 @@ public sealed class GameSounds : IEngineSystem
     private SoundId _newRecord;
     private SoundId _click;
 
-    public static GameSounds Current => EngineContext.Current.GetSystem<GameSounds>();
 
     public void Attach(EngineContext context)
     {

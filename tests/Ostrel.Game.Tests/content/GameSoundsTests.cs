@@ -15,7 +15,7 @@ public sealed class GameSoundsTests : IDisposable
     {
         var recorder = new ClipRecorder();
         _host.Context.GetSystem<AudioSystem>().UseOutput(recorder);
-        _ = GameSounds.Current;
+        _ = _host.Context.GetSystem<GameSounds>();
 
         Assert.Equal([GameSounds.Swipe, GameSounds.Merge, GameSounds.LevelUp, GameSounds.NewRecord, GameSounds.Click], recorder.Clips.Select(c => c.Name));
         foreach (var clip in recorder.Clips)
@@ -41,7 +41,7 @@ public sealed class GameSoundsTests : IDisposable
     {
         var recorder = new ClipRecorder();
         _host.Context.GetSystem<AudioSystem>().UseOutput(recorder);
-        _ = GameSounds.Current;
+        _ = _host.Context.GetSystem<GameSounds>();
         var samples = recorder.Clips.Single(c => c.Name == GameSounds.NewRecord).Samples;
 
         // Its sines bend the wave by at most about 0.015 from one sample to the next; a note cut off

@@ -6,7 +6,6 @@ using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
-using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
 using Ostrel.Game.Infrastructure;
@@ -38,6 +37,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly UndoCommand _undoCommand = new();
     private readonly Action<Direction> _showScoreAfterMove;
     private readonly Action _showScore;
+    private readonly FrameTimers _timers;
+    private readonly InputDevices _devices;
+    private readonly IQuietMoments _quietMoments;
+    private readonly KeyPresses _keys;
+    private readonly Action<int> _finish;
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
     private PlayMode _nextMode;
@@ -53,6 +57,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         TutorialView tutorialView,
         UnfinishedGame unfinishedGame,
         Playthrough playthrough,
+        FrameTimers timers,
+        InputDevices devices,
+        IQuietMoments quietMoments,
+        KeyPresses keys,
+        IDateClock? calendar = null,
         DailyStart? dailyStart = null)
     {
         _dailyStart = dailyStart;
@@ -72,11 +81,17 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _playerInfo = playerInfoRepository.PlayerInfo;
         _unfinishedGame = unfinishedGame;
         _playthrough = playthrough;
+        _timers = timers;
+        _devices = devices;
+        _quietMoments = quietMoments;
+        _keys = keys;
+        _finish = _ => _stateMachine.ChangeState(_resultState);
+        Calendar = calendar;
         _showScore = () => _uiView.SetScore(_playthrough.Model.Score);
         _showScoreAfterMove = _ => _showScore();
     }
 
-    /// <summary>Where the date of the daily board comes from: the host's calendar, or a date the command line gave.</summary>
+    /// <summary>Where the date of the daily board comes from: the host's calendar (the run's, when it has one), or a date the command line gave.</summary>
     public IDateClock? Calendar { get; set; }
 
     internal State? CurrentState => _stateMachine.CurrentState;
@@ -105,6 +120,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     public void Dispose()
     {
+        _puzzleViewPresenter.OnFinish -= _finish;
         _disposable.Dispose();
         _undoCommand.Dispose();
         _cancellationTokenSource.Cancel();
@@ -121,8 +137,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
         _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
-        _disposable.Add(KeyPresses.Of(DailyKey).Subscribe(_ => StartDaily(null)));
+        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => Quit()));
+        _disposable.Add(_keys.Of(DailyKey).Subscribe(_ => StartDaily(null)));
 
         // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
         _unfinishedGame.Pause();
@@ -133,7 +149,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         if (canContinue)
         {
             _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
-            _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => MoveTitleFocus()));
+            _disposable.Add(_keys.EveryFrame().Subscribe(_ => MoveTitleFocus()));
         }
     }
 
@@ -147,7 +163,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     /// <summary>Left, Right or Tab moves the focus between the two buttons; the view presses the focused one on Enter or Space.</summary>
     private void MoveTitleFocus()
     {
-        var keys = InputDevices.Current;
+        var keys = _devices;
         if (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab))
         {
             _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
@@ -171,7 +187,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     /// <summary>Starts the daily board of <paramref name="day"/>, or of the calendar's date when null.</summary>
     public void StartDaily(DateOnly? day)
     {
-        var today = day ?? (Calendar ?? _uiView.Context.TryGetSystem<IDateClock>())?.Today;
+        var today = day ?? Calendar?.Today;
         if (today is not { } date)
         {
             Log.Warning("daily: no calendar to take the date from; the daily board needs one");
@@ -186,12 +202,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateEnter()
     {
-        // What the last game and its result left behind goes now, while the board fills. The young
-        // generations' budget follows the CPU cache (tens of MB on big machines) and a game makes a couple
-        // of MB of garbage, so without this the process grows over many games before its first collection.
-        // All generations, compacted: what a game promotes and then drops would pile up in the oldest one
-        // otherwise, and the heap's emptied space goes back to the system. About 2 ms for this heap of a few MB.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Nothing moves while the board fills: the host may tidy what the last game left behind now.
+        _quietMoments.Reached();
 
         // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
         var continuing = _continuing && _unfinishedGame.CanContinue;
@@ -200,8 +212,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         if (tutorial)
         {
             _tutorialView.Show();
-            _disposable.Add(ReactiveStreams.EveryUpdate()
-                .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
+            _disposable.Add(_keys.EveryFrame()
+                .Where(_ => InputSettings.IsPlayerPressing(_devices))
                 .Take(1)
                 .Subscribe(_ =>
                 {
@@ -235,15 +247,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.StartButtonActive = false;
 
-        _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+        _puzzleViewPresenter.OnFinish += _finish;
 
         // The score shown follows the playthrough: up with a move, back down with an undo.
         _playthrough.Moved += _showScoreAfterMove;
         _playthrough.Undone += _showScore;
         _playthrough.Started += _showScore;
 
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
+        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
         _disposable.Add(_undoCommand.Performed(_uiView.UndoClickAsObservable).Subscribe(_ => _puzzleViewPresenter.Undo()));
         _uiView.UndoButtonActive = true;
 
@@ -279,6 +290,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateExit()
     {
+        _puzzleViewPresenter.OnFinish -= _finish;
         _playthrough.Moved -= _showScoreAfterMove;
         _playthrough.Undone -= _showScore;
         _playthrough.Started -= _showScore;
@@ -307,7 +319,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.ResultScore = score;
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
+        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
         // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
         _resultSequenceSource?.Dispose();
@@ -334,14 +346,14 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         var center = _puzzleViewPresenter.Center;
         _resultCameraAnimation.SetCenter(center with { Y = center.Y * 0.5f });
 
-        await FrameTasks.WaitNextFrameOrUntilCanceled(token);
+        await _timers.WaitNextFrameOrUntilCanceled(token);
         if (token.IsCancellationRequested)
         {
             return;
         }
 
         _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
-        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        await _timers.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;
@@ -349,7 +361,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
         _puzzleViewPresenter.PlayConfettiEffect();
         _resultCameraAnimation.Play();
-        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        await _timers.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;

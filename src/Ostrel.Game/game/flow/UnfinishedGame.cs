@@ -116,6 +116,7 @@ public sealed class UnfinishedGame : IDisposable
 
     private void OnStarted()
     {
+        _replays.Poll();
         _recording = true;
         _kept = null;
         Save();

@@ -23,8 +23,8 @@ public sealed class PlayerChoiceKeys : Component
 
     protected override void Update()
     {
-        var devices = InputDevices.Current;
-        var choices = PlayerChoices.Current;
+        var devices = Context.GetSystem<InputDevices>();
+        var choices = Context.GetSystem<PlayerChoices>();
         if (devices.WasPressedThisFrame(PaletteKey))
         {
             choices.Palette = BlockPalette.Other(choices.Palette);
@@ -39,7 +39,7 @@ public sealed class PlayerChoiceKeys : Component
             // Unmuting answers with a tick, so the player hears that sound is back.
             if (!choices.Muted)
             {
-                GameSounds.Current.PlayButton();
+                Context.GetSystem<GameSounds>().PlayButton();
             }
         }
     }

@@ -169,7 +169,7 @@ public class UIView : Component
 
     protected override void Update()
     {
-        _devices ??= InputDevices.Current;
+        _devices ??= Context.GetSystem<InputDevices>();
         // Alt+Enter belongs to the window (full screen), so it presses nothing here.
         var altHeld = _devices.IsHeld(Key.LeftAlt) || _devices.IsHeld(Key.RightAlt);
         if ((_devices.WasPressedThisFrame(Key.Enter) && !altHeld) || _devices.WasPressedThisFrame(Key.Space))
@@ -216,7 +216,7 @@ public class UIView : Component
         if (_currentScoreTween is null)
         {
             _writeScoreStep ??= WriteScoreStep;
-            _currentScoreTween = Tweens.Value(0f, 1f, ScoreCountSeconds, _writeScoreStep)
+            _currentScoreTween = TweenRunner.Value(0f, 1f, ScoreCountSeconds, _writeScoreStep)
                 .SetEase(Ease.InSine)
                 .SetLink(SceneObject);
         }

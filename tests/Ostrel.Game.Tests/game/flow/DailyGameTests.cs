@@ -26,12 +26,16 @@ public sealed class DailyGameTests
     [Fact]
     public void Free_play_after_a_daily_game_goes_on_from_its_own_generator()
     {
-        using var game = new GameSceneFixture();
-        game.Click("Start");
-        var free = game.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot();
+        BoardState free;
+        using (var game = new GameSceneFixture())
+        {
+            game.Click("Start");
+            free = game.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot();
+        }
 
+        // One run at a time on a thread: a fixture's store belongs to the run it was made for.
         using var other = new GameSceneFixture();
-        other.Host.Context.SetSystem<IDateClock>(new FixedDateClock(Day));
+        other.Presenter.Calendar = new FixedDateClock(Day);
         Press(other, GameScenePresenter.DailyKey);
         Assert.Equal("_gameState", other.State);
         Press(other, Key.Escape);
@@ -43,7 +47,7 @@ public sealed class DailyGameTests
     private static (BoardState Start, SavedGame Saved) DailyStartOn(int seed)
     {
         using var game = new GameSceneFixture(seed);
-        game.Host.Context.SetSystem<IDateClock>(new FixedDateClock(Day));
+        game.Presenter.Calendar = new FixedDateClock(Day);
         Press(game, GameScenePresenter.DailyKey);
         Assert.Equal("_gameState", game.State);
         var start = game.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot();
