@@ -24,8 +24,10 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
     /// <summary>Reference pixels of a 1920-high screen kept free at the top for the score.</summary>
     private const float ScoreBandHeight = 380f;
 
-    private static readonly Vector3 MainViewPosition = new(2.5f, 13.2f, -7.4f);
-    private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 3.7f);
+    // Steep (78 degrees) over the board's middle: at a lower pitch a tall block hides the labels of the short
+    // blocks behind it, and the back rows shrink into a crowd.
+    private static readonly Vector3 MainViewPosition = new(2.5f, 16.82f, 0.92f);
+    private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 4.50f);
     private static readonly Vector3 ResultViewPosition = new(2.5f, 12f, -8f);
 
     /// <summary>The result view looks above the board, so the board sits low in the picture, under the dialog.</summary>
