@@ -15,7 +15,7 @@ namespace Ostrel.Engine.Raylib;
 /// measured (clamped) delta and draws in the render phase. While the window is minimised no frame
 /// runs, so game time stands still.
 /// </summary>
-public sealed class RaylibHost : IApplicationQuit, IDisposable
+public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
 {
     private const float MinimisedPollSeconds = 0.05f;
 
@@ -66,6 +66,7 @@ public sealed class RaylibHost : IApplicationQuit, IDisposable
         _pacing = new RaylibFramePacing { TargetFrameRate = 60, VSyncCount = 0 };
         Context.SetSystem<IFramePacing>(_pacing);
         Context.SetSystem<IApplicationQuit>(this);
+        Context.SetSystem<IWindowMode>(this);
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);
         Context.Loop.Add(FramePhase.Render, 0, _drawStage);

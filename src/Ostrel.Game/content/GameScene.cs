@@ -50,7 +50,8 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
 
         var resultCameraAnimation = AddOrbitRig(world, resultView);
         var board = BoardStage.AddBoard(world, options.CreateRandom());
-        var uiView = GameUi.Create(world);
+        var screens = ScreenUi.Create(world);
+        var uiView = GameUi.Create(world, screens);
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
         SaveNotice.Create(world);
@@ -70,6 +71,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
         var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
         scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);
+        scope.ConfigureScreens(screens, choiceKeys);
     }
 
     private static Camera AddWorldCamera(World world)

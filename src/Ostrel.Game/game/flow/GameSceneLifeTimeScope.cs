@@ -1,4 +1,5 @@
 using CommonKit.Infrastructure;
+using Ostrel.Content;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
@@ -16,6 +17,8 @@ public class GameSceneLifeTimeScope : LifetimeScope
     private PuzzleView _puzzleView = null!;
     private Template<ParticleSystem> _confettiTemplate = null!;
     private TutorialView _tutorialView = null!;
+    private ScreenViewSet _screens = null!;
+    private PlayerChoiceKeys _choiceKeys = null!;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
     public void Configure(CameraService cameraService, ResultCameraAnimation resultCameraAnimation, UIView uiView, PuzzleView puzzleView, Template<ParticleSystem> confettiTemplate, TutorialView tutorialView)
@@ -26,6 +29,13 @@ public class GameSceneLifeTimeScope : LifetimeScope
         _puzzleView = puzzleView;
         _confettiTemplate = confettiTemplate;
         _tutorialView = tutorialView;
+    }
+
+    /// <summary>The menu screens' views and the palette and sound commands.</summary>
+    public void ConfigureScreens(ScreenViewSet screens, PlayerChoiceKeys choiceKeys)
+    {
+        _screens = screens;
+        _choiceKeys = choiceKeys;
     }
 
     protected override void Configure(IScopeBuilder builder)
@@ -42,6 +52,23 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
+
+        // The screens: each a view and its presenter; adding one is its view here and its presenter below.
+        builder.RegisterComponent(_choiceKeys);
+        builder.RegisterComponent(_screens.Title);
+        builder.RegisterComponent(_screens.Pause);
+        builder.RegisterComponent(_screens.Settings);
+        builder.RegisterComponent(_screens.Help);
+        builder.RegisterComponent(_screens.Confirm);
+        builder.Register<ScreenNavigator>(Lifetime.Scoped);
+        builder.Register<ConfirmScreen>(Lifetime.Scoped);
+        builder.Register<HelpScreen>(Lifetime.Scoped);
+        builder.Register<SettingsScreen>(Lifetime.Scoped);
+        builder.Register<TitleScreen>(Lifetime.Scoped);
+        builder.Register<PauseScreen>(Lifetime.Scoped);
+        builder.Register<PlayScreen>(Lifetime.Scoped);
+        builder.Register<ResultScreen>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<CommandRouter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<SoundCuePresenter>(Lifetime.Scoped);
     }

@@ -32,7 +32,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
     private readonly UnfinishedGame _unfinishedGame;
-    private UIView.TitleButton _titleFocus;
+    private readonly ScreenNavigator _screens;
+    private readonly TitleScreen _titleScreen;
+    private readonly PlayScreen _playScreen;
+    private readonly PauseScreen _pauseScreen;
+    private readonly ResultScreen _resultScreen;
     private bool _continuing;
     private CancellationTokenSource? _resultSequenceSource;
 
@@ -43,7 +47,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         CameraService cameraService,
         ResultCameraAnimation resultCameraAnimation,
         TutorialView tutorialView,
-        UnfinishedGame unfinishedGame)
+        UnfinishedGame unfinishedGame,
+        ScreenNavigator screens,
+        TitleScreen titleScreen,
+        PlayScreen playScreen,
+        PauseScreen pauseScreen,
+        ResultScreen resultScreen)
     {
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
@@ -60,6 +69,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _tutorialView = tutorialView;
         _playerInfo = playerInfoRepository.PlayerInfo;
         _unfinishedGame = unfinishedGame;
+        _screens = screens;
+        _titleScreen = titleScreen;
+        _playScreen = playScreen;
+        _pauseScreen = pauseScreen;
+        _resultScreen = resultScreen;
     }
 
     internal State? CurrentState => _stateMachine.CurrentState;
@@ -75,6 +89,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _gameState.Exit = GameStateExit;
         _resultState.Enter = ResultStateEnter;
         _resultState.Exit = ResultStateExit;
+
+        // The screens say what the player chose; the cycle decides what follows.
+        _titleScreen.PlayChosen += StartGame;
+        _pauseScreen.RestartChosen += RestartGame;
+        _pauseScreen.TitleChosen += LeaveGameForTitle;
+        _resultScreen.TitleChosen += LeaveResultForTitle;
     }
 
     public void Start() => _stateMachine.ChangeState(_titleState);
@@ -95,39 +115,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
-        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => Quit()));
 
-        // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
+        // A game left unfinished (here or in an earlier run) is kept; the title offers to go on with it.
         _unfinishedGame.Pause();
-        var canContinue = _unfinishedGame.CanContinue;
-        _uiView.ContinueButtonActive = canContinue;
-        _titleFocus = canContinue ? UIView.TitleButton.Continue : UIView.TitleButton.Start;
-        _uiView.TitleFocus = canContinue ? _titleFocus : UIView.TitleButton.None;
-        if (canContinue)
-        {
-            _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
-            _disposable.Add(ReactiveStreams.EveryUpdate().Subscribe(_ => MoveTitleFocus()));
-        }
+        _screens.Reset(_titleScreen);
     }
 
-    private void TitleStateExit()
-    {
-        _disposable.Clear();
-        _uiView.ContinueButtonActive = false;
-        _uiView.TitleFocus = UIView.TitleButton.None;
-    }
-
-    /// <summary>Left, Right or Tab moves the focus between the two buttons; the view presses the focused one on Enter or Space.</summary>
-    private void MoveTitleFocus()
-    {
-        var keys = InputDevices.Current;
-        if (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab))
-        {
-            _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
-            _uiView.TitleFocus = _titleFocus;
-        }
-    }
+    private void TitleStateExit() => _disposable.Clear();
 
     private void StartGame(bool continuing)
     {
@@ -176,6 +170,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         }
 
         _uiView.ResetScore();
+        _uiView.BestScore = _playerInfo.Score;
         _puzzleViewPresenter.ResetView();
 
         _uiView.NewRecordActive = false;
@@ -193,8 +188,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
             .Subscribe(score => _uiView.SetScore(score)));
 
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
-
+        _screens.Reset(_playScreen);
         if (continuing)
         {
             _puzzleViewPresenter.Continue(_unfinishedGame.TakeForContinue());
@@ -205,7 +199,15 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         }
     }
 
-    /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>
+    /// <summary>Restart from the pause menu: the game in play ends where it is and a new one starts.</summary>
+    private void RestartGame()
+    {
+        _puzzleViewPresenter.Stop();
+        _tutorialView.Hide();
+        _stateMachine.ChangeState(_gameState);
+    }
+
+    /// <summary>Title from the pause menu: the game stops where it is (it is kept) and the title comes back.</summary>
     private void LeaveGameForTitle()
     {
         _puzzleViewPresenter.Stop();
@@ -213,21 +215,19 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _stateMachine.ChangeState(_titleState);
     }
 
-    /// <summary>Escape on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
+    /// <summary>Back on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
     private void LeaveResultForTitle()
     {
         _resultSequenceSource?.Cancel();
         _stateMachine.ChangeState(_titleState);
     }
 
-    /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private void Quit() => HostQuit.Request(_uiView.Context);
-
     private void GameStateExit() => _disposable.Clear();
 
     private void ResultStateEnter()
     {
         var score = _puzzleViewPresenter.Score;
+        var bestBefore = _playerInfo.Score;
         if (score > _playerInfo.Score)
         {
             _playerInfo.Score = score;
@@ -244,11 +244,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = false;
         _uiView.CurrentScoreViewActive = false;
         _uiView.ResultScore = score;
+        _uiView.BestToBeat = score > bestBefore ? null : bestBefore;
+        _screens.Reset(_resultScreen);
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
-        _disposable.Add(KeyPresses.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
-        // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
+        // Back is a second way out, so each sequence gets a token of its own that the way out can cancel.
         _resultSequenceSource?.Dispose();
         _resultSequenceSource = CancellationTokenSource.CreateLinkedTokenSource(_cancellationTokenSource.Token);
         ResultSequenceAsync(_resultSequenceSource.Token).Forget();
@@ -286,8 +287,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
             return;
         }
 
-        _puzzleViewPresenter.PlayConfettiEffect();
-        _resultCameraAnimation.Play();
+        // Reduced motion keeps the result still: no confetti, no orbit.
+        if (!Ostrel.Application.PlayerChoices.Current.ReducedMotion)
+        {
+            _puzzleViewPresenter.PlayConfettiEffect();
+            _resultCameraAnimation.Play();
+        }
+
         await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {

@@ -36,6 +36,7 @@ public class PuzzleViewPresenter : IDisposable
     private int _moveNumber;
     private CancellationTokenSource? _confettiTokenSource;
     private BoardState? _continueFrom;
+    private bool _paused;
 
     public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
     {
@@ -89,6 +90,34 @@ public class PuzzleViewPresenter : IDisposable
     internal bool IsStopped => ReferenceEquals(_stateMachine.CurrentState, _stoppedState);
 
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
+
+    /// <summary>
+    /// While paused no swipe is taken and game time stands, so a move under way waits where it is and
+    /// goes on when the game does.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+            {
+                return;
+            }
+
+            _paused = value;
+            if (value)
+            {
+                _gestureDetectService.Disable();
+            }
+            else
+            {
+                _gestureDetectService.Enable();
+            }
+
+            Ostrel.Engine.Loop.Time.TimeScale = value ? 0f : 1f;
+        }
+    }
 
     public void ResetView()
     {

@@ -59,7 +59,6 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     public void Start()
     {
         _uiView.StartButtonActive = false;
-        _uiView.ContinueButtonActive = false;
         _uiView.RetryButtonActive = false;
         _uiView.ResultDialogActive = false;
         _uiView.NewRecordActive = false;
