@@ -57,7 +57,8 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
         var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
-        choiceKeys.Configure(GameUi.CreateChoiceToast(world, above: options.Replay is not null));
+        var toast = GameUi.CreateChoiceToast(world, above: options.Replay is not null);
+        choiceKeys.Configure(toast);
 
         // The scope wakes last, so every view it calls is awake.
         if (options.Replay is { } replay)
@@ -71,7 +72,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
         var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
         scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);
-        scope.ConfigureScreens(screens, choiceKeys);
+        scope.ConfigureScreens(screens, choiceKeys, toast);
     }
 
     private static Camera AddWorldCamera(World world)

@@ -66,6 +66,7 @@ public static class MenuUi
 
         var view = card.SceneObject.AddComponent<T>();
         view.Configure(made, rings, captions, bodyLabel);
+        view.ConfigureLayout(card.RectTransform!, firstY, ButtonStep);
         card.SceneObject.SetActive(false);
         return view;
     }

@@ -19,6 +19,7 @@ public class GameSceneLifeTimeScope : LifetimeScope
     private TutorialView _tutorialView = null!;
     private ScreenViewSet _screens = null!;
     private PlayerChoiceKeys _choiceKeys = null!;
+    private ChoiceToast _toast = null!;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
     public void Configure(CameraService cameraService, ResultCameraAnimation resultCameraAnimation, UIView uiView, PuzzleView puzzleView, Template<ParticleSystem> confettiTemplate, TutorialView tutorialView)
@@ -31,11 +32,12 @@ public class GameSceneLifeTimeScope : LifetimeScope
         _tutorialView = tutorialView;
     }
 
-    /// <summary>The menu screens' views and the palette and sound commands.</summary>
-    public void ConfigureScreens(ScreenViewSet screens, PlayerChoiceKeys choiceKeys)
+    /// <summary>The menu screens' views, the palette and sound commands, and the card that answers them and the hint.</summary>
+    public void ConfigureScreens(ScreenViewSet screens, PlayerChoiceKeys choiceKeys, ChoiceToast toast)
     {
         _screens = screens;
         _choiceKeys = choiceKeys;
+        _toast = toast;
     }
 
     protected override void Configure(IScopeBuilder builder)
@@ -55,6 +57,8 @@ public class GameSceneLifeTimeScope : LifetimeScope
 
         // The screens: each a view and its presenter; adding one is its view here and its presenter below.
         builder.RegisterComponent(_choiceKeys);
+        builder.RegisterComponent(_toast);
+        builder.Register<MoveHint>(Lifetime.Scoped);
         builder.RegisterComponent(_screens.Title);
         builder.RegisterComponent(_screens.Pause);
         builder.RegisterComponent(_screens.Settings);

@@ -63,6 +63,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _uiView.ResultDialogActive = false;
         _uiView.NewRecordActive = false;
         _uiView.CurrentScoreViewActive = true;
+        _uiView.GameButtonsActive = false;
 
         _puzzleView.Restore(_replay.Start);
         _uiView.ResetScore();

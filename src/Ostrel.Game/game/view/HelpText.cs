@@ -8,28 +8,38 @@ namespace Ostrel.Game.Presentation;
 /// <summary>The help screen's text: the rules, then every command with the keys and buttons the action asset binds to it.</summary>
 public static class HelpText
 {
-    public const float FontSize = 34f;
+    public const float FontSize = 36f;
 
     public const string Rules =
         "Swipe to slide every block as far as it goes.\n" +
         "Two blocks of one value that meet merge into the next.\n" +
-        "The game ends when no sequence of moves can merge anything.";
+        "The game ends when no sequence of moves\n" +
+        "can merge anything any more.";
 
-    private static readonly (Command Command, string What)[] Lines =
+    /// <summary>The order of the help's lines.</summary>
+    private static readonly Command[] Shown =
     [
-        (Command.Submit, "choose"),
-        (Command.Back, "go back"),
-        (Command.Next, "next"),
-        (Command.Previous, "previous"),
-        (Command.Undo, "undo a move"),
-        (Command.Pause, "pause"),
-        (Command.Hint, "hint"),
-        (Command.Palette, "switch palette"),
-        (Command.Mute, "sound on or off"),
-        (Command.FullScreen, "full screen"),
-        (Command.Faster, "replay faster"),
-        (Command.Help, "this help"),
+        Command.Submit, Command.Back, Command.Next, Command.Previous, Command.Undo, Command.Pause,
+        Command.Hint, Command.Palette, Command.Mute, Command.FullScreen, Command.Faster, Command.Help,
     ];
+
+    /// <summary>What a command does, as its line in the help starts.</summary>
+    public static string What(Command command) => command switch
+    {
+        Command.Submit => "Choose",
+        Command.Back => "Go back",
+        Command.Next => "Next",
+        Command.Previous => "Previous",
+        Command.Undo => "Undo a move",
+        Command.Pause => "Pause",
+        Command.Hint => "Hint",
+        Command.Palette => "Switch palette",
+        Command.Mute => "Sound on or off",
+        Command.FullScreen => "Full screen",
+        Command.Faster => "Replay faster",
+        Command.Help => "This help",
+        _ => throw new ArgumentOutOfRangeException(nameof(command), command, "not a command"),
+    };
 
     /// <summary>Written from a fresh copy of the asset, so it says what the game binds.</summary>
     public static string Build()
@@ -44,10 +54,9 @@ public static class HelpText
         var text = new StringBuilder(Rules);
         text.Append("\n\n");
         text.Append("Swipe: ").Append(Keys(controls.Editor.Get(), null)).Append('\n');
-        foreach (var (command, what) in Lines)
+        foreach (var command in Shown)
         {
-            var action = Commands.ActionName(command);
-            text.Append(char.ToUpperInvariant(what[0])).Append(what, 1, what.Length - 1).Append(": ").Append(Keys(controls.Commands, action)).Append('\n');
+            text.Append(What(command)).Append(": ").Append(Keys(controls.Commands, Commands.ActionName(command))).Append('\n');
         }
 
         return text.ToString().TrimEnd('\n');

@@ -15,6 +15,10 @@ public class MenuView : Component
     private Label[] _captions = [];
     private Label? _body;
     private int _focus = -1;
+    private RectTransform? _card;
+    private float _firstY;
+    private float _step;
+    private float _fullHeight;
 
     public int ButtonCount => _buttons.Length;
 
@@ -36,6 +40,15 @@ public class MenuView : Component
         _body = body;
     }
 
+    /// <summary>How the column is laid out: hidden buttons leave no gap, and the card shrinks by their rows.</summary>
+    public void ConfigureLayout(RectTransform card, float firstY, float step)
+    {
+        _card = card;
+        _firstY = firstY;
+        _step = step;
+        _fullHeight = card.SizeDelta.Y;
+    }
+
     public Observable<Unit> Clicks(int index) => _buttons[index].OnClickAsObservable();
 
     public Button Button(int index) => _buttons[index];
@@ -55,11 +68,39 @@ public class MenuView : Component
 
     public void SetButtonShown(int index, bool shown)
     {
+        if (_buttons[index].SceneObject.ActiveSelf == shown)
+        {
+            return;
+        }
+
         _buttons[index].SceneObject.SetActive(shown);
         if (!shown && _focus == index)
         {
             SetFocus(-1);
         }
+
+        Layout();
+    }
+
+    private void Layout()
+    {
+        if (_card is null)
+        {
+            return;
+        }
+
+        var row = 0;
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            if (IsButtonShown(i))
+            {
+                var rect = _buttons[i].GetComponent<RectTransform>()!;
+                rect.AnchoredPosition = rect.AnchoredPosition with { Y = _firstY - (row * _step) };
+                row++;
+            }
+        }
+
+        _card.SizeDelta = _card.SizeDelta with { Y = _fullHeight - ((_buttons.Length - row) * _step) };
     }
 
     public bool IsButtonShown(int index) => _buttons[index].SceneObject.ActiveSelf;

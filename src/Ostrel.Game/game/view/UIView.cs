@@ -27,6 +27,7 @@ public class UIView : Component
     private int _scoreTo;
     private SceneObject? _title;
     private Button? _pause;
+    private Button? _hint;
     private Label? _bestText;
     private Label? _toBeatText;
 
@@ -40,6 +41,24 @@ public class UIView : Component
 
     /// <summary>The pause button of a game in play; never fires without one.</summary>
     public Observable<Unit> PauseClickAsObservable => _pause?.OnClickAsObservable() ?? Observable.Empty<Unit>();
+
+    public Observable<Unit> HintClickAsObservable => _hint?.OnClickAsObservable() ?? Observable.Empty<Unit>();
+
+    /// <summary>The hint button beside the score; the pause button stays.</summary>
+    public bool HintButtonActive
+    {
+        set => _hint?.SetActive(value);
+    }
+
+    /// <summary>Both buttons beside the score (a replay shows neither).</summary>
+    public bool GameButtonsActive
+    {
+        set
+        {
+            _pause?.SetActive(value);
+            _hint?.SetActive(value);
+        }
+    }
 
     public bool RetryButtonActive
     {
@@ -111,11 +130,12 @@ public class UIView : Component
         _resultScoreText = resultScoreText;
     }
 
-    /// <summary>The title that holds the start button, the pause button, and the best-score texts of the game and the result.</summary>
-    public void ConfigureScreens(SceneObject title, Button pause, Label best, Label toBeat)
+    /// <summary>The title that holds the start button, the pause and hint buttons, and the best-score texts of the game and the result.</summary>
+    public void ConfigureScreens(SceneObject title, Button pause, Button hint, Label best, Label toBeat)
     {
         _title = title;
         _pause = pause;
+        _hint = hint;
         _bestText = best;
         _toBeatText = toBeat;
     }

@@ -76,7 +76,5 @@ public sealed class SettingsScreen : MenuScreen
         {
             _choices.Volume = _choices.Volume >= PlayerChoices.MaxVolume ? 0 : _choices.Volume + PlayerChoices.VolumeStep;
         }
-
-        GameSounds.Current.PlayButton();
     }
 }
