@@ -65,7 +65,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         {
             var status = GameUi.CreateReplayStatus(uiView);
             var replayScope = new SceneObject(world, nameof(ReplayLifeTimeScope)).AddComponent<ReplayLifeTimeScope>();
-            replayScope.Configure(cameraService, resultCameraAnimation, uiView, board, tutorialView, status, replay);
+            replayScope.Configure(cameraService, resultCameraAnimation, uiView, board, tutorialView, status, replay, choiceKeys);
             return;
         }
 
