@@ -1,10 +1,10 @@
 #!/usr/bin/env bash
-# Runs every test. Window tests need an X server: under no display they run inside Xvfb.
+# Runs every test. Window tests start an Xvfb server of their own for each run of the program.
 set -euo pipefail
 cd "$(dirname "$0")"
 
 need=()
-command -v xvfb-run >/dev/null || need+=(xvfb xauth)
+command -v Xvfb >/dev/null || need+=(xvfb)
 command -v xdotool >/dev/null || need+=(xdotool)
 command -v xprop >/dev/null || need+=(x11-utils)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
@@ -32,11 +32,7 @@ fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
-if [ -n "${DISPLAY:-}" ]; then
-  dotnet test Ostrel.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
-else
-  xvfb-run -a -s "-screen 0 1920x1200x24" dotnet test Ostrel.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
-fi
+dotnet test Ostrel.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
 
 # One closing line over every test project.
 count() { grep -oE "$1: +[0-9]+" "$log" | awk '{ n += $2 } END { print n + 0 }'; }

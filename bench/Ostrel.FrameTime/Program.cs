@@ -9,6 +9,7 @@ using Ostrel.FrameTime;
 //   ... -- compare [REPS [FRAMES]]   the waiting board against the plain program drawing the same frame, alternated
 //   ... -- mixed [REPS [GAMES]]      mixed play (the session driver) against the plain program, alternated
 //   ... -- startup [REPS]            start to first frame shown: the program against the plain program, alternated
+//   ... -- startup-aot [REPS]        the same for the native image, the ReadyToRun program and the plain program, in turn
 //   ... -- timeline [REPS]           the program's own start-up timeline (OSTREL_TRACE_STARTUP=1), each phase's median
 //   ... -- idle [SECONDS]            CPU while nothing moves: title, waiting board (and with waiting off), plain program
 //   ... -- memory [GAMES]            resident memory as each game starts over many games, against the plain program
@@ -38,6 +39,9 @@ try
             break;
         case "startup":
             Modes.StartUp(capture, number(1, 7));
+            break;
+        case "startup-aot":
+            Modes.StartUpNative(capture, number(1, 7));
             break;
         case "timeline":
             Modes.Timeline(number(1, 7));
@@ -214,6 +218,46 @@ namespace Ostrel.FrameTime
             Console.WriteLine($"  program ms {Stats(game)}; plain ms {Stats(plain)}; program/plain {Stats(ratios)}");
         }
 
+        /// <summary>
+        /// Process start to the first frame shown: the native image, the ReadyToRun program and the plain program,
+        /// one of each in turn, so a drift in the machine's speed falls on all three alike.
+        /// </summary>
+        public static void StartUpNative(string capture, int reps)
+        {
+            EnsureCapture(capture);
+            var native = NativeProgramPath();
+            var program = ProgramPath();
+            Console.WriteLine($"start to first frame shown, msaa on, {reps} rounds: {native} against {program} and the plain program");
+            var nativeMs = new List<double>();
+            var programMs = new List<double>();
+            var plainMs = new List<double>();
+            var toProgram = new List<double>();
+            var toPlain = new List<double>();
+            for (var rep = 0; rep < reps; rep++)
+            {
+                var n = FirstFrameMs(native);
+                var r = FirstFrameMs(program);
+                var p = Field(Measure("start-plain", "on", 1, capture), "first_frame_ms");
+                nativeMs.Add(n);
+                programMs.Add(r);
+                plainMs.Add(p);
+                toProgram.Add(n / r);
+                toPlain.Add(n / p);
+            }
+
+            Console.WriteLine($"  native ms {Stats(nativeMs)}; ReadyToRun ms {Stats(programMs)}; plain ms {Stats(plainMs)}");
+            Console.WriteLine($"  native/ReadyToRun {Stats(toProgram)}; native/plain {Stats(toPlain)}");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  native image {new FileInfo(native).Length / 1048576.0:F1} MB"));
+        }
+
+        private static double FirstFrameMs(string program)
+        {
+            var errors = RunProgram(program, trace: false);
+            var line = errors.Split('\n').FirstOrDefault(l => l.Contains("first frame shown", StringComparison.Ordinal))
+                ?? throw new InvalidOperationException($"{program} did not report its first frame: {errors}");
+            return double.Parse(line.Split("first frame shown ")[1].Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+
         /// <summary>Where the program's start-up goes: the median time of each phase its trace names, over several runs.</summary>
         public static void Timeline(int reps)
         {
@@ -321,8 +365,10 @@ namespace Ostrel.FrameTime
         private static string RunProgram(string program, bool trace)
         {
             var data = Directory.CreateTempSubdirectory("ostrel-startup-").FullName;
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { program, "--data-dir", data, "--exit-after", "2" })
+            // A native image runs by itself; an assembly runs under the host.
+            var native = !program.EndsWith(".dll", StringComparison.Ordinal);
+            var start = new ProcessStartInfo(native ? program : "dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in native ? ["--data-dir", data, "--exit-after", "2"] : new[] { program, "--data-dir", data, "--exit-after", "2" })
             {
                 start.ArgumentList.Add(a);
             }
@@ -344,9 +390,18 @@ namespace Ostrel.FrameTime
             return errors;
         }
 
-        private static string ProgramPath()
+        /// <summary>The published native image (<c>dotnet publish src/Ostrel.Desktop -c Release -r RID -p:PublishAot=true</c>), or <c>OSTREL_NATIVE_PROGRAM</c>.</summary>
+        private static string NativeProgramPath() =>
+            BuiltFile("OSTREL_NATIVE_PROGRAM", System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier, "publish", "ostrel")
+            ?? throw new InvalidOperationException("no native image: publish src/Ostrel.Desktop with -p:PublishAot=true, or set OSTREL_NATIVE_PROGRAM");
+
+        private static string ProgramPath() =>
+            BuiltFile("OSTREL_PROGRAM", "ostrel.dll") ?? throw new InvalidOperationException("no built program: build Ostrel.sln in Release, or set OSTREL_PROGRAM");
+
+        // The variable's value when set, else the file under the desktop program's Release output when it exists.
+        private static string? BuiltFile(string variable, params string[] underOutput)
         {
-            if (Environment.GetEnvironmentVariable("OSTREL_PROGRAM") is { Length: > 0 } given)
+            if (Environment.GetEnvironmentVariable(variable) is { Length: > 0 } given)
             {
                 return given;
             }
@@ -357,8 +412,8 @@ namespace Ostrel.FrameTime
                 root = root.Parent;
             }
 
-            var path = root is null ? null : Path.Combine(root.FullName, "src", "Ostrel.Desktop", "bin", "Release", "net10.0", "ostrel.dll");
-            return path is not null && File.Exists(path) ? path : throw new InvalidOperationException("no built program: build Ostrel.sln in Release, or set OSTREL_PROGRAM");
+            var path = root is null ? null : Path.Combine([root.FullName, "src", "Ostrel.Desktop", "bin", "Release", "net10.0", .. underOutput]);
+            return path is not null && File.Exists(path) ? path : null;
         }
 
         private static ProcessStartInfo Start(string kind, string msaa, int count, string capture)

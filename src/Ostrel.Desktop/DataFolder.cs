@@ -1,55 +1,87 @@
 namespace Ostrel.Desktop;
 
 /// <summary>
-/// Where the store, the log and the event file go: <c>--data-dir</c>, else <c>OSTREL_DATA_DIR</c>, else the
-/// user's data folder (<c>XDG_DATA_HOME</c> on Linux, the application-data folder elsewhere) under "Ostrel".
-/// An empty path counts as not given; it never means the working directory.
+/// Where the program keeps its files. <c>--data-dir</c>, else <c>OSTREL_DATA_DIR</c>, keeps everything in that one
+/// folder. Otherwise each kind goes where the system expects it: on Linux the XDG base directories (saves in
+/// <c>$XDG_DATA_HOME/Ostrel</c>, settings in <c>$XDG_CONFIG_HOME/Ostrel</c>, the log and the events in
+/// <c>$XDG_STATE_HOME/Ostrel</c>); on Windows saves and settings in the roaming application data and the log
+/// in the local one; on macOS all of it in Application Support. An empty path counts as not given; it never
+/// means the working directory.
 /// </summary>
 public static class DataFolder
 {
     public const string EnvironmentVariable = "OSTREL_DATA_DIR";
     public const string FolderName = "Ostrel";
 
-    public static string Resolve(string? commandLine, Func<string, string?> environment)
+    /// <summary>The three folders for the running system, from the command line and the environment.</summary>
+    public static DataFolders Resolve(string? commandLine, Func<string, string?> environment) =>
+        Resolve(commandLine, environment, UserFolderConventions.Current, SystemFolder);
+
+    /// <summary>
+    /// As <see cref="Resolve(string?, Func{string, string?})"/>, for a given <paramref name="convention"/>;
+    /// <paramref name="systemFolder"/> answers the system's own folders (empty when it has none).
+    /// </summary>
+    public static DataFolders Resolve(string? commandLine, Func<string, string?> environment, UserFolderConvention convention, Func<Environment.SpecialFolder, string> systemFolder)
     {
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(systemFolder);
         if (!string.IsNullOrWhiteSpace(commandLine))
         {
-            return Path.GetFullPath(commandLine);
+            return DataFolders.OneFolder(Path.GetFullPath(commandLine));
         }
 
         var fromEnvironment = environment(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
         {
-            return Path.GetFullPath(fromEnvironment);
+            return DataFolders.OneFolder(Path.GetFullPath(fromEnvironment));
         }
 
-        return Path.Combine(UserDataRoot(environment), FolderName);
-    }
-
-    /// <summary>Creates the folder (and its parents) if needed and returns it.</summary>
-    public static string Create(string path)
-    {
-        Directory.CreateDirectory(path);
-        return path;
-    }
-
-    private static string UserDataRoot(Func<string, string?> environment)
-    {
-        var xdg = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
+        return convention switch
         {
-            return xdg;
+            UserFolderConvention.Xdg => new DataFolders(
+                Saves: Under(XdgBase(environment, systemFolder, "XDG_DATA_HOME", ".local/share")),
+                Settings: Under(XdgBase(environment, systemFolder, "XDG_CONFIG_HOME", ".config")),
+                Logs: Under(XdgBase(environment, systemFolder, "XDG_STATE_HOME", ".local/state"))),
+            UserFolderConvention.Windows => new DataFolders(
+                Saves: Under(Known(systemFolder, Environment.SpecialFolder.ApplicationData)),
+                Settings: Under(Known(systemFolder, Environment.SpecialFolder.ApplicationData)),
+                Logs: Under(Known(systemFolder, Environment.SpecialFolder.LocalApplicationData))),
+            _ => DataFolders.OneFolder(Under(Known(systemFolder, Environment.SpecialFolder.LocalApplicationData))),
+        };
+    }
+
+    private static string Under(string root) => Path.Combine(root, FolderName);
+
+    /// <summary>A base directory from its variable when that is an absolute path (the specification ignores relative ones), else its default under the home folder.</summary>
+    private static string XdgBase(Func<string, string?> environment, Func<Environment.SpecialFolder, string> systemFolder, string variable, string underHome)
+    {
+        var given = environment(variable);
+        if (!string.IsNullOrWhiteSpace(given) && Path.IsPathRooted(given))
+        {
+            return given;
         }
 
-        // Without Create, the framework answers "" for a folder that does not exist yet.
-        var folder = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()
-            ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create)
-            : Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(folder) || !Path.IsPathRooted(folder))
+        var home = environment("HOME");
+        if (string.IsNullOrWhiteSpace(home) || !Path.IsPathRooted(home))
+        {
+            home = Known(systemFolder, Environment.SpecialFolder.UserProfile);
+        }
+
+        return Path.Combine(home, underHome);
+    }
+
+    private static string Known(Func<Environment.SpecialFolder, string> systemFolder, Environment.SpecialFolder folder)
+    {
+        var path = systemFolder(folder);
+        if (string.IsNullOrEmpty(path) || !Path.IsPathRooted(path))
         {
             throw new InvalidOperationException($"The user's data folder is unknown: pass --data-dir or set {EnvironmentVariable}.");
         }
 
-        return folder;
+        return path;
     }
+
+    // Without Create, the framework answers "" for a folder that does not exist yet.
+    private static string SystemFolder(Environment.SpecialFolder folder) =>
+        Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
 }

@@ -21,19 +21,33 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, Action<RaylibHost>? beforeFirstFrame = null)
     {
         StartupTrace.Mark("command line parsed");
-        string dataDirectory;
+        DataFolders folders;
         try
         {
-            dataDirectory = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+            folders = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
+
+            // The records are only read: no window, no store, nothing written.
+            if (options.Records)
+            {
+                Console.Out.Write(GameRecords.Table(ReplayArchive.ReadRecords(folders.Saves)));
+                return 0;
+            }
 
             // Nothing to watch is said before anything is written: not even the folder is made.
-            if (options.Replay && options.ReplayFile is null && ReplayArchive.NewestPath(dataDirectory) is null)
+            if (options.Replay && options.ReplayFile is null && ReplayArchive.NewestPath(folders.Saves) is null)
             {
-                Log.Error(NoReplayKept(dataDirectory));
+                Log.Error(NoReplayKept(folders.Saves));
                 return DesktopCommand.UsageError;
             }
 
-            DataFolder.Create(dataDirectory);
+            // No window, no run: said before the data folder is so much as made.
+            if (DisplayCheck.WhyNoWindow(Environment.GetEnvironmentVariable) is { } noWindow)
+            {
+                Console.Error.WriteLine($"ostrel: {noWindow}");
+                return 1;
+            }
+
+            folders.Create();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -45,11 +59,11 @@ public static class DesktopApp
         // the reason still goes to the log file. The store's own lines are copied there later.
         var early = new MemoryLogSink();
         Log.AddSink(early);
-        var refused = Refuse(options, dataDirectory, out var script, out var replay);
+        var refused = Refuse(options, folders.Saves, out var script, out var replay);
         if (refused != 0)
         {
             Log.RemoveSink(early);
-            using var refusedLog = new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            using var refusedLog = new FileLogSink(Path.Combine(folders.Logs, LogFileName));
             CopyInto(early, refusedLog);
             return refused;
         }
@@ -62,11 +76,11 @@ public static class DesktopApp
         try
         {
             // A replay only watches: its store lives in memory, neither locking the folder nor writing to it.
-            store = options.Replay ? PreferenceStore.InMemory() : PreferenceStore.Open(dataDirectory, WriteTrace.FromEnvironment(dataDirectory));
+            store = options.Replay ? PreferenceStore.InMemory() : PreferenceStore.Open(folders.Saves, WriteTrace.FromEnvironment(folders.Saves));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"ostrel: the data folder {dataDirectory} cannot be used: {e.Message}");
+            Log.Error($"ostrel: the data folder {folders.Saves} cannot be used: {e.Message}");
             return 1;
         }
         finally
@@ -77,18 +91,25 @@ public static class DesktopApp
         // Closing the store waits for its last write.
         using (store)
         {
-            using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(dataDirectory, LogFileName));
+            // Only the run that holds the saves moves what an earlier version left; a replay holds nothing.
+            var moved = store.IsReadOnly || store.IsInMemory ? [] : OldLayoutMove.Run(folders);
+            using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(folders.Logs, LogFileName));
             if (logFile is not null)
             {
                 CopyInto(early, logFile);
                 Log.AddSink(logFile);
             }
 
+            foreach (var line in moved)
+            {
+                Log.Info(line);
+            }
+
             StartupTrace.Mark("preferences and log file opened");
 
             try
             {
-                return RunWithLog(options, dataDirectory, store, script, replay, beforeFirstFrame);
+                return RunWithLog(options, folders, store, script, replay, beforeFirstFrame);
             }
             finally
             {
@@ -170,14 +191,11 @@ public static class DesktopApp
             return false;
         }
 
-        byte[] bytes;
-        try
+        // Read as the game's own files are: a link, a FIFO or a blob is refused before it is parsed.
+        var read = DataFile.Read(path, ReachableGame.MaxFileBytes);
+        if (read.Bytes is not { } bytes)
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Log.Error($"replay {path} cannot be read: {OneLine(e.Message)}");
+            Log.Error($"replay {path} cannot be read: {OneLine(read.Status == DataFileStatus.Missing ? "missing" : DataFile.Describe(read, path))}");
             return false;
         }
 
@@ -206,14 +224,24 @@ public static class DesktopApp
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
 
-    private static int RunWithLog(DesktopOptions options, string dataDirectory, PreferenceStore store, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
+    private static string FolderNames(DataFolders folders) => folders.IsOneFolder
+        ? $"data folder {folders.Saves}"
+        : $"data folder {folders.Saves}, settings {folders.Settings}, log {folders.Logs}";
+
+    private static int RunWithLog(DesktopOptions options, DataFolders folders, PreferenceStore store, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
     {
-        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = dataDirectory, Replay = replay };
-        var settings = DesktopSettings.Load(dataDirectory, () => store.Files);
+        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = folders.Saves, Replay = replay, Daily = options.Daily };
+
+        // Settings in a folder of their own get a writer of their own, which closing waits for like the store's.
+        using var ownSettingsWriter = store.IsReadOnly || store.IsInMemory || DataFolders.PathsEqual(folders.Settings, folders.Saves)
+            ? null
+            : new BackgroundFileWriter(folders.Settings);
+        var settingsWriter = ownSettingsWriter ?? store.Files;
+        var settings = DesktopSettings.Load(folders.Settings, () => settingsWriter);
         var window = settings.WindowOptions(
             new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
             options.SizeGiven);
-        Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, data folder {dataDirectory}");
+        Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, {FolderNames(folders)}");
 
         StartupTrace.Mark("settings read");
 
@@ -253,13 +281,21 @@ public static class DesktopApp
 
                 StartupTrace.Mark("scene described");
                 DrawPasses.AddTo(host);
-                GameStartup.Run(store, options);
+                GameStartup.Run(store, options, folders.Logs);
                 StartupTrace.Mark("start-up hooks ran");
                 settings.Attach(host, host.Context.GetSystem<PlayerChoices>());
+                host.Context.SetSystem<IDateClock>(new SystemDateClock());
                 var saveStatus = new SaveStatus(() => store.Files);
                 host.Context.SetSystem(saveStatus);
                 host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, saveStatus);
                 host.Context.Activity.Add(saveStatus);
+                if (ownSettingsWriter is not null)
+                {
+                    // A settings file that cannot be written is logged; the notice at the foot is about progress.
+                    var settingsStatus = new SaveStatus(() => ownSettingsWriter);
+                    host.Context.Loop.Add(FramePhase.Update, SystemOrder.Components - 1, settingsStatus);
+                    host.Context.Activity.Add(settingsStatus);
+                }
                 foreach (var shot in options.Screenshots)
                 {
                     host.RequestScreenshot(shot.Frame, shot.Path);

@@ -20,7 +20,7 @@ public static class DesktopCommand
     {
         var scene = new Argument<string>("scene")
         {
-            Description = $"Which scene to open ({string.Join(", ", GameScenes.Names)})",
+            Description = "Which scene to open: game (the default) or sandbox, a development scene",
             Arity = ArgumentArity.ZeroOrOne,
             DefaultValueFactory = _ => GameScenes.Game,
             CustomParser = ParseScene,
@@ -28,7 +28,7 @@ public static class DesktopCommand
 
         var width = WholeNumber("--width", "W", "Window width in pixels", 540, 1, MaxWindowSide);
         var height = WholeNumber("--height", "H", "Window height in pixels", 960, 1, MaxWindowSide);
-        var dataDir = new Option<string?>("--data-dir") { Description = "Where the store, the log and the event file go", HelpName = "DIR" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep the saves, the settings and the log all in this folder (or set OSTREL_DATA_DIR)", HelpName = "DIR" };
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed every random source from N, for reproducible runs and bug reports",
@@ -56,6 +56,19 @@ public static class DesktopCommand
         var exitAfter = WholeNumber("--exit-after", "FRAMES", "Close cleanly after that many frames (exit code 0)", null, 1, int.MaxValue);
         var noMsaa = new Option<bool>("--no-msaa") { Description = "Draw without 4x multisampling" };
         var noKeyboardSwipes = new Option<bool>("--no-keyboard-swipes") { Description = "The arrow keys and W, A, S, D do not swipe; only the pointer does" };
+        var daily = new Option<string?>("--daily")
+        {
+            Description = "Play the daily board of that date (today without a date)",
+            HelpName = "YYYY-MM-DD",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        daily.Validators.Add(result =>
+        {
+            if (result.Tokens.Count > 0 && Ostrel.Game.Infrastructure.PlayMode.ParseDate(result.Tokens[0].Value) is null)
+            {
+                result.AddError($"--daily takes a date written YYYY-MM-DD, not '{Shown(result.Tokens[0].Value)}'");
+            }
+        });
 
         // Every option holds for "replay" too, wherever it stands on the line.
         Option[] shared = [width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes];
@@ -77,7 +90,7 @@ public static class DesktopCommand
                 result.AddError($"unknown option '{Shown(result.Tokens[0].Value)}'");
             }
         });
-        var replay = new Command("replay", "Watch a finished game again (the last one without FILE)") { replayFile };
+        var replay = new Command("replay", "Watch a finished game again (the newest one kept without a file)") { replayFile };
         replay.TreatUnmatchedTokensAsErrors = false;
         replay.Validators.Add(result =>
         {
@@ -94,13 +107,22 @@ public static class DesktopCommand
             root.Options.Add(option);
         }
 
+        root.Options.Add(daily);
         root.Subcommands.Add(replay);
+        DesktopHelp.Install(root, replay);
+
+        var records = new Command("records", "Print the best finished games");
+        root.Subcommands.Add(records);
 
         // Leftover words get our own one-line message (see Mistakes), not the library's.
         root.TreatUnmatchedTokensAsErrors = false;
 
         replay.SetAction(parsed => run(Options(parsed) with { Replay = true, ReplayFile = parsed.GetValue(replayFile) }));
-        root.SetAction(parsed => run(Options(parsed)));
+        records.SetAction(parsed => run(Options(parsed) with { Records = true }));
+        root.SetAction(parsed => run(Options(parsed) with
+        {
+            Daily = parsed.GetResult(daily) is { } given ? new Ostrel.Game.Presentation.DailyStart(Ostrel.Game.Infrastructure.PlayMode.ParseDate(given.Tokens.Count > 0 ? given.Tokens[0].Value : null)) : null,
+        }));
         return root;
 
         DesktopOptions Options(ParseResult parsed)

@@ -31,6 +31,12 @@ public sealed record DesktopOptions
     /// <summary>The replay to watch; null for the newest in the data folder.</summary>
     public string? ReplayFile { get; init; }
 
+    /// <summary>Open on the daily board (<c>--daily</c>) of its date, or of today's when it has none.</summary>
+    public Ostrel.Game.Presentation.DailyStart? Daily { get; init; }
+
+    /// <summary>Print the table of finished games and end (<c>ostrel records</c>).</summary>
+    public bool Records { get; init; }
+
     /// <summary>Arrow keys swipe as well as the pointer.</summary>
     public bool KeyboardSwipes { get; init; } = true;
 }

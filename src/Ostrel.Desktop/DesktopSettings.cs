@@ -7,9 +7,9 @@ using Ostrel.Engine.Storage;
 namespace Ostrel.Desktop;
 
 /// <summary>
-/// Keeps <c>settings.json</c>: read once before the window opens, written through the data folder's
+/// Keeps <c>settings.json</c>: read once before the window opens, written through its folder's
 /// writer whenever the player's choices change, the window goes full screen or back, and at the close.
-/// A damaged file is logged once and replaced by the defaults. A read-only run (another instance holds
+/// A damaged file is logged once and replaced by the defaults; one that cannot be read is left alone. A read-only run (another instance holds
 /// the folder) writes nothing: the writer drops it.
 /// </summary>
 public sealed class DesktopSettings
@@ -31,22 +31,32 @@ public sealed class DesktopSettings
     /// <summary>True when the file was damaged and the defaults should be written over it.</summary>
     public bool NeedsRewrite { get; private set; }
 
-    public static DesktopSettings Load(string dataDirectory, Func<BackgroundFileWriter> files)
+    /// <summary>Reads the settings in <paramref name="folder"/>; <paramref name="files"/> is that folder's writer.</summary>
+    public static DesktopSettings Load(string folder, Func<BackgroundFileWriter> files)
     {
-        var path = Path.Combine(dataDirectory, SettingsRecord.FileName);
-        byte[] bytes;
-        try
+        var path = Path.Combine(folder, SettingsRecord.FileName);
+        if (DataFile.IsSymbolicLink(folder.TrimEnd(Path.DirectorySeparatorChar)))
         {
-            if (!File.Exists(path))
-            {
-                return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
-            }
-
-            bytes = File.ReadAllBytes(path);
+            // The store said so already: nothing is read through a linked data folder.
+            return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        var read = DataFile.Read(path, SettingsRecord.MaxFileBytes);
+        if (read.MustBeLeftAlone)
         {
-            Log.Warning($"settings: {path} cannot be read ({e.Message}); using the defaults");
+            files().Protect(SettingsRecord.FileName, "Settings unreadable, kept");
+            Log.Warning($"settings: {DataFile.Describe(read, path)}; using the defaults, and this run leaves it alone and does not save over it");
+            return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
+        }
+
+        if (read.ShouldBeSetAside)
+        {
+            Log.Warning($"settings: {DataFile.Describe(read, path)}; not read, {files().SetAside(SettingsRecord.FileName)}; using the defaults");
+            return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
+        }
+
+        if (read.Bytes is not { } bytes)
+        {
             return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
         }
 

@@ -10,8 +10,11 @@ namespace Ostrel.Desktop;
 /// <summary>What runs once before the first scene: the player's store, the game's start-up hooks, input choices and seeding.</summary>
 internal static class GameStartup
 {
-    /// <summary>Installs the opened store, which the caller closes (and so unlocks) when the program ends.</summary>
-    public static void Run(PreferenceStore store, DesktopOptions options)
+    /// <summary>
+    /// Installs the opened store, which the caller closes (and so unlocks) when the program ends; the events go to
+    /// <paramref name="eventFolder"/>.
+    /// </summary>
+    public static void Run(PreferenceStore store, DesktopOptions options, string eventFolder)
     {
         if (options.Replay)
         {
@@ -20,9 +23,10 @@ internal static class GameStartup
         }
 
         Preferences.Install(store);
+        Ostrel.Service.Sdks.EventFolder = eventFolder;
         InputSettings.KeyboardSwipes = options.KeyboardSwipes;
 
-        var hooks = BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer).Assembly);
+        var hooks = BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer));
         Log.Info($"Ostrel: {hooks} start-up hook(s) ran");
 
         // Start-up seeds the engine's generator afresh; a given seed wins for reproducible runs.

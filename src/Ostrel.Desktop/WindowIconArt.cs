@@ -5,30 +5,33 @@ using Ostrel.Engine.Rendering;
 namespace Ostrel.Desktop;
 
 /// <summary>The window's icon, drawn here: a stepped block tower in the palette's colours on a rounded tile.</summary>
-internal static class WindowIconArt
+public static class WindowIconArt
 {
     public const int Size = 64;
 
-    public static WindowIcon Create()
+    /// <summary>The icon at <paramref name="size"/> pixels a side; the art is laid out on a 64-pixel grid and scaled.</summary>
+    public static WindowIcon Create(int size = Size)
     {
-        var pixels = new byte[Size * Size * 4];
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 8);
+        var pixels = new byte[size * size * 4];
+        var scale = Size / (float)size;
         var tile = Color.FromHex(0xCFE3EC);
         var body = BlockPalette.BodyColor(PaletteKind.Standard, 7);
         var tier = BlockPalette.BodyColor(PaletteKind.Standard, 4);
         var top = BlockPalette.BodyColor(PaletteKind.Standard, 0);
-        for (var y = 0; y < Size; y++)
+        for (var y = 0; y < size; y++)
         {
-            for (var x = 0; x < Size; x++)
+            for (var x = 0; x < size; x++)
             {
-                // Sample at the pixel's centre; each shape's edge is softened over one pixel.
-                var px = x + 0.5f;
-                var py = y + 0.5f;
+                // Sample at the pixel's centre; each shape's edge is softened over one pixel of the output.
+                var px = (x + 0.5f) * scale;
+                var py = (y + 0.5f) * scale;
                 var colour = Color.Clear;
-                colour = Over(colour, tile, Coverage(RoundedBox(px, py, 2f, 2f, 62f, 62f, 14f)));
-                colour = Over(colour, body, Coverage(RoundedBox(px, py, 12f, 34f, 52f, 56f, 5f)));
-                colour = Over(colour, tier, Coverage(RoundedBox(px, py, 18f, 20f, 46f, 36f, 4f)));
-                colour = Over(colour, top, Coverage(RoundedBox(px, py, 24f, 8f, 40f, 22f, 3f)));
-                var i = ((y * Size) + x) * 4;
+                colour = Over(colour, tile, Coverage(RoundedBox(px, py, 2f, 2f, 62f, 62f, 14f), scale));
+                colour = Over(colour, body, Coverage(RoundedBox(px, py, 12f, 34f, 52f, 56f, 5f), scale));
+                colour = Over(colour, tier, Coverage(RoundedBox(px, py, 18f, 20f, 46f, 36f, 4f), scale));
+                colour = Over(colour, top, Coverage(RoundedBox(px, py, 24f, 8f, 40f, 22f, 3f), scale));
+                var i = ((y * size) + x) * 4;
                 pixels[i] = Byte(colour.R);
                 pixels[i + 1] = Byte(colour.G);
                 pixels[i + 2] = Byte(colour.B);
@@ -36,7 +39,7 @@ internal static class WindowIconArt
             }
         }
 
-        return new WindowIcon(Size, Size, pixels);
+        return new WindowIcon(size, size, pixels);
     }
 
     /// <summary>Signed distance from a point to a rounded box given by its corners: negative inside.</summary>
@@ -50,7 +53,7 @@ internal static class WindowIconArt
         return outside + MathF.Min(MathF.Max(qx, qy), 0f) - radius;
     }
 
-    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    private static float Coverage(float distance, float pixel) => Math.Clamp(0.5f - (distance / pixel), 0f, 1f);
 
     private static Color Over(Color under, Color over, float coverage)
     {

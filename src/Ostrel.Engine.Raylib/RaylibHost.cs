@@ -47,7 +47,12 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
         if (!RL.IsWindowReady())
         {
             fonts.Discard();
-            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+            throw new InvalidOperationException("ostrel: the window could not be opened (no display, or no OpenGL on it); run it on a desktop, or on a virtual screen: xvfb-run -a ostrel ...");
+        }
+
+        if (MouseButtonEdges.Install() is { } noEdges)
+        {
+            Log.Info($"input: {noEdges}; a click shorter than a frame may be missed");
         }
 
         // Escape belongs to the game; the window closes through its close button.
@@ -157,6 +162,7 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
         _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
         var olderCollections = GC.CollectionCount(1);
+        var lastReal = double.NaN;
         while (!_closeRequested && !RL.WindowShouldClose())
         {
             if (RL.IsWindowMinimized())
@@ -172,8 +178,13 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
             }
 
 #pragma warning disable RS0030 // The frame clock: the one place the wall clock enters the loop.
-            var delta = step.Next(RL.GetTime());
+            var now = RL.GetTime();
 #pragma warning restore RS0030
+            var delta = step.Next(now);
+
+            // The real clock keeps the waits that the frame delta leaves out: a player's pace is in them.
+            var realDelta = double.IsNaN(lastReal) ? delta : now - lastReal;
+            lastReal = now;
             if (FixedDeltaTime is { } fixedDelta)
             {
                 delta = fixedDelta;
@@ -183,7 +194,7 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
             Screen.SetSize(RL.GetRenderWidth(), height);
             _sampler.Sample(Devices, height);
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
-            Context.Loop.RunFrame(delta, render: true);
+            Context.Loop.RunFrame(delta, FixedDeltaTime is null ? realDelta : delta, render: true);
 
             // The game collects the older generations at its quiet moments (a game's start); what the C heap
             // freed since (the driver's scratch of the frames before, a worker's leftovers) goes back then too.

@@ -15,6 +15,7 @@ internal sealed class RaylibInputSampler
     private readonly bool[] _takenByWindow = new bool[InputDevices.KeySlots];
     private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private bool _fullscreenChord;
+    private bool _mouseDown;
 
     /// <summary>How far the left stick must lean before it counts as a direction pressed.</summary>
     private const float StickDeadZone = 0.5f;
@@ -116,21 +117,46 @@ internal sealed class RaylibInputSampler
             _lastMouse = window;
         }
 
-        if (RL.IsMouseButtonPressed(MouseButton.Left))
-        {
-            devices.PointerDown(screen);
-        }
-        else if (window != _lastMouse)
+        if (window != _lastMouse)
         {
             devices.PointerMove(screen);
         }
 
-        if (RL.IsMouseButtonReleased(MouseButton.Left))
+        _lastMouse = window;
+        if (!MouseButtonEdges.Installed)
         {
-            devices.PointerUp(screen);
+            // The states at the end of the poll: a click shorter than a poll is not among them.
+            if (RL.IsMouseButtonPressed(MouseButton.Left))
+            {
+                devices.PointerDown(screen);
+            }
+
+            if (RL.IsMouseButtonReleased(MouseButton.Left))
+            {
+                devices.PointerUp(screen);
+            }
+
+            return;
         }
 
-        _lastMouse = window;
+        // Every edge, in order: a press and its release within one poll are still a click.
+        while (MouseButtonEdges.TryTake(out var button, out var pressed))
+        {
+            if (button != (int)MouseButton.Left || pressed == _mouseDown)
+            {
+                continue;
+            }
+
+            _mouseDown = pressed;
+            if (pressed)
+            {
+                devices.PointerDown(screen);
+            }
+            else
+            {
+                devices.PointerUp(screen);
+            }
+        }
     }
 
     /// <summary>The first gamepad's buttons as keys, and its left stick as four more past the dead zone.</summary>

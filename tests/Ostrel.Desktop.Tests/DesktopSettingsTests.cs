@@ -54,6 +54,84 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal(PaletteKind.ColourSafe, settings.Record.Palette);
     }
 
+    [Theory]
+    [InlineData("a byte-order mark", "", true)]
+    [InlineData("a link out", "settings.json is a symbolic link", false)]
+    [InlineData("a FIFO", "settings.json is a FIFO", false)]
+    [InlineData("a folder", "settings.json cannot be read (a folder", false)]
+    [InlineData("a file of another user", "settings.json belongs to another user", false)]
+    public void A_strange_settings_file_is_read_set_aside_or_left_alone_and_never_followed(string name, string line, bool read)
+    {
+        var path = Path.Combine(_folder, SettingsRecord.FileName);
+        var chosen = new SettingsRecord { Palette = PaletteKind.ColourSafe, Muted = true };
+        var outside = Path.Combine(Directory.CreateTempSubdirectory("ostrel-outside-").FullName, "outside.json");
+        File.WriteAllBytes(outside, chosen.ToJson());
+        var (bytes, time) = (File.ReadAllBytes(outside), File.GetLastWriteTimeUtc(outside));
+        switch (name)
+        {
+            case "a byte-order mark": File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. chosen.ToJson()]); break;
+            case "a link out": File.CreateSymbolicLink(path, outside); break;
+            case "a FIFO": Run("mkfifo", path); break;
+            case "a folder": Directory.CreateDirectory(path); break;
+            case "a file of another user": File.WriteAllBytes(path, chosen.ToJson()); Run("chown", "65534", path); break;
+        }
+
+        var store = Ostrel.Engine.Storage.PreferenceStore.Open(_folder);
+        try
+        {
+            var settings = Load(out var log, store);
+            settings.Save();
+            store.WaitForWrites();
+            Assert.Equal(read, settings.Record.Palette == PaletteKind.ColourSafe);
+            if (read)
+            {
+                Assert.Empty(log);
+            }
+            else
+            {
+                Assert.Contains(line, Assert.Single(log), StringComparison.Ordinal);
+            }
+
+            var leftAlone = name is "a folder" or "a file of another user";
+            Assert.Equal(leftAlone ? 1 : 0, store.Files.NoticeCount);
+            Assert.Equal(!read && !leftAlone, File.Exists(path + ".corrupt-1") || Directory.Exists(path + ".corrupt-1") || new FileInfo(path + ".corrupt-1").LinkTarget is not null);
+            if (name == "a file of another user")
+            {
+                Assert.Equal(chosen.ToJson(), File.ReadAllBytes(path));
+            }
+
+            Assert.Equal(bytes, File.ReadAllBytes(outside));
+            Assert.Equal(time, File.GetLastWriteTimeUtc(outside));
+        }
+        finally
+        {
+            store.Dispose();
+            Directory.Delete(Path.GetDirectoryName(outside)!, recursive: true);
+        }
+    }
+
+    private static void Run(string program, params string[] arguments)
+    {
+        using var process = System.Diagnostics.Process.Start(program, arguments);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
+    private DesktopSettings Load(out List<string> log, Ostrel.Engine.Storage.PreferenceStore store)
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            return DesktopSettings.Load(_folder, () => store.Files);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+            log = [.. sink.Messages.Where(m => m.StartsWith("settings:", StringComparison.Ordinal))];
+        }
+    }
+
     private DesktopSettings Load(out List<string> log)
     {
         var sink = new MemoryLogSink();

@@ -125,7 +125,9 @@ internal static class KillStress
         var hit = false;
         if (aimed)
         {
-            hit = writeBegan.Wait(TimeSpan.FromSeconds(10));
+            // The script saves within its first seconds of frames; the bound only stops a hung program,
+            // as a loaded machine can take many seconds to get there.
+            hit = writeBegan.Wait(TimeSpan.FromMinutes(2));
             if (hit)
             {
                 // Somewhere in the file's flush, its rename or the folder's flush.

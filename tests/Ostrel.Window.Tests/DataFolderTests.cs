@@ -17,18 +17,19 @@ public sealed class DataFolderTests
         // OSTREL_DATA_DIR beats the user's data folder.
         Expect([], new() { ["OSTREL_DATA_DIR"] = variableDir, ["XDG_DATA_HOME"] = xdg }, variableDir);
 
-        // An empty variable is no folder at all: the user's data folder, never the working directory.
+        // An empty variable is no folder at all: the user's folders (the log in the state one), never the working directory.
         var workingDirectory = Directory.CreateDirectory(folder["cwd"]).FullName;
-        Expect([], new() { ["OSTREL_DATA_DIR"] = string.Empty, ["XDG_DATA_HOME"] = xdg }, Path.Combine(xdg, "Ostrel"), workingDirectory);
+        var state = folder["state"];
+        Expect([], new() { ["OSTREL_DATA_DIR"] = string.Empty, ["XDG_DATA_HOME"] = xdg, ["XDG_STATE_HOME"] = state, ["XDG_CONFIG_HOME"] = folder["config"] }, Path.Combine(xdg, "Ostrel"), workingDirectory, Path.Combine(state, "Ostrel"));
         Assert.Empty(Directory.EnumerateFileSystemEntries(workingDirectory));
     }
 
-    private static void Expect(string[] args, Dictionary<string, string?> environment, string expectedFolder, string? workingDirectory = null)
+    private static void Expect(string[] args, Dictionary<string, string?> environment, string expectedFolder, string? workingDirectory = null, string? logFolder = null)
     {
         var result = DesktopProgram.Run(["sandbox", "--exit-after", "2", .. args], environment, workingDirectory);
 
         Assert.True(result.ExitCode == 0, result.StandardError);
-        var log = Path.Combine(expectedFolder, "ostrel.log");
+        var log = Path.Combine(logFolder ?? expectedFolder, "ostrel.log");
         Assert.True(File.Exists(log), $"no log in {expectedFolder}; stderr: {result.StandardError}");
         Assert.Contains($"data folder {expectedFolder}", File.ReadAllText(log), StringComparison.Ordinal);
     }

@@ -30,7 +30,7 @@ public sealed class DesktopCommandLineTests
 
         Assert.True(result.ExitCode == 2, $"{why}: exit code {result.ExitCode}, stderr {result.StandardError}");
         var line = Assert.Single(result.ErrorLines);
-        Assert.Contains($"Run 'dotnet {DesktopProgram.AssemblyPath} --help' for usage.", line, StringComparison.Ordinal);
+        Assert.Contains($"Run '{DesktopProgram.TypedCommand} --help' for usage.", line, StringComparison.Ordinal);
         Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
         Assert.False(Directory.Exists(folder["data"]), "a refused command line made the data folder");
     }

@@ -7,6 +7,15 @@ public static class DesktopProgram
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
+    // Where the program starts unless a test says otherwise: empty and made here, so it never holds the
+    // checkout, whose path the program would then print relative to it.
+    private static readonly Lazy<string> EmptyFolder = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("ostrel-cwd-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
+        return folder;
+    });
+
     public sealed record Result(int ExitCode, string StandardOutput, string StandardError)
     {
         public IReadOnlyList<string> ErrorLines => StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -34,6 +43,9 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>The command a user types to run the program: the path quoted when it holds a space.</summary>
+    public static string TypedCommand => "dotnet " + (AssemblyPath.Contains(' ', StringComparison.Ordinal) ? $"\"{AssemblyPath}\"" : AssemblyPath);
+
     /// <summary>Runs <c>dotnet ostrel.dll args</c> to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, TimeSpan? timeout = null)
     {
@@ -49,7 +61,7 @@ public static class DesktopProgram
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = workingDirectory ?? Path.GetTempPath(),
+            WorkingDirectory = workingDirectory ?? EmptyFolder.Value,
         };
         start.ArgumentList.Add(AssemblyPath);
         foreach (var arg in args)
@@ -71,7 +83,17 @@ public static class DesktopProgram
             }
         }
 
-        return new Running(Process.Start(start)!, string.Join(' ', start.ArgumentList));
+        var display = XDisplay.Open();
+        start.Environment["DISPLAY"] = display.Name;
+        try
+        {
+            return new Running(Process.Start(start)!, string.Join(' ', start.ArgumentList), display);
+        }
+        catch
+        {
+            display.Dispose();
+            throw;
+        }
     }
 
     /// <summary>A started program whose output is being collected.</summary>
@@ -82,13 +104,17 @@ public static class DesktopProgram
         private readonly Task<string> _output;
         private readonly Task<string> _error;
 
-        internal Running(Process process, string commandLine)
+        internal Running(Process process, string commandLine, XDisplay display)
         {
             _process = process;
             _commandLine = commandLine;
+            Display = display;
             _output = process.StandardOutput.ReadToEndAsync();
             _error = process.StandardError.ReadToEndAsync();
         }
+
+        /// <summary>The X display the program's window is on.</summary>
+        public XDisplay Display { get; }
 
         /// <summary>The program's process id, which its window carries.</summary>
         public int Id => _process.Id;
@@ -114,6 +140,7 @@ public static class DesktopProgram
             }
 
             _process.Dispose();
+            Display.Dispose();
         }
     }
 }

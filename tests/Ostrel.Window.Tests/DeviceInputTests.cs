@@ -10,8 +10,8 @@ public sealed class DeviceInputTests
         using var program = DesktopProgram.Start(["sandbox", "--seed", "7", "--data-dir", folder["data"], "--exit-after", "300"]);
 
         XInput.FocusWindow(program, "Ostrel");
-        XInput.Key("1");
-        XInput.Key("a");
+        XInput.Key(program, "1");
+        XInput.Key(program, "a");
         var result = program.WaitForExit();
 
         Assert.True(result.ExitCode == 0, result.StandardError);

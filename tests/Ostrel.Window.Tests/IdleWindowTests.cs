@@ -14,10 +14,13 @@ public sealed partial class IdleWindowTests
         using var program = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"]]);
         var window = XInput.FocusWindow(program, "Ostrel");
 
-        // Each wake-up logs the frame the window went idle after and how long it waited.
+        // Each wake-up logs the frame the window went idle after and how long it waited. The waits are
+        // timed from the moment it stopped using the processor, however slow the machine is to get there.
+        WaitUntilStill(program);
         Thread.Sleep(2500);
         XInput.MovePointer(window, 40, 40);
         var first = WaitForIdleLines(log, 1)[0];
+        WaitUntilStill(program);
         Thread.Sleep(1500);
         XInput.MovePointer(window, 60, 60);
         var second = WaitForIdleLines(log, 2)[1];
@@ -38,6 +41,31 @@ public sealed partial class IdleWindowTests
         Assert.True(result.ExitCode == 0, result.StandardError);
         Assert.Contains("Ostrel: closed after frame 150", result.ErrorLines);
         Assert.DoesNotContain(result.ErrorLines, l => l.Contains("window idle", StringComparison.Ordinal));
+    }
+
+    /// <summary>Waits until the program has used next to no processor time for half a second (Linux's process accounting).</summary>
+    private static void WaitUntilStill(DesktopProgram.Running program)
+    {
+        var stat = $"/proc/{program.Id}/stat";
+        var last = -1L;
+        for (var attempt = 0; attempt < 240; attempt++)
+        {
+            // utime and stime, in clock ticks, follow the parenthesised command name.
+            var text = File.ReadAllText(stat);
+            var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+
+            // A tick may be a stray background thread's; a window that draws takes many.
+            if (last >= 0 && ticks - last <= 1)
+            {
+                return;
+            }
+
+            last = ticks;
+            Thread.Sleep(500);
+        }
+
+        Assert.Fail("the program kept using the processor for two minutes without a pointer event");
     }
 
     private static List<(int Frame, double Seconds)> WaitForIdleLines(string log, int count)

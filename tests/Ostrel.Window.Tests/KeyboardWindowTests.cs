@@ -70,7 +70,7 @@ public sealed class KeyboardWindowTests
         foreach (var key in new[] { "Return", "Left", "Escape", "Up", "Return", "Escape" })
         {
             Thread.Sleep(TimeSpan.FromSeconds(1));
-            XInput.Key(key);
+            XInput.Key(program, key);
         }
 
         var result = program.WaitForExit();

@@ -11,7 +11,9 @@ public sealed class KillStressTests
         using var folder = new TempFolder();
         var stress = Path.Combine(Path.GetDirectoryName(DesktopProgram.AssemblyPath)!.Replace(Path.Combine("src", "Ostrel.Desktop"), Path.Combine("tests", "Ostrel.StoreStress"), StringComparison.Ordinal), "Ostrel.StoreStress.dll");
         Assert.True(File.Exists(stress), $"the stress command is not built: {stress}");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var display = XDisplay.Open();
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder.Path };
+        info.Environment["DISPLAY"] = display.Name;
         foreach (var argument in new[] { stress, "kill", folder["data"], "6", "7", DesktopProgram.AssemblyPath })
         {
             info.ArgumentList.Add(argument);

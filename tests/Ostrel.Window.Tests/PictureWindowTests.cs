@@ -58,13 +58,13 @@ public sealed class PictureWindowTests
         Assert.True(play.Left > 2 && play.Right < width - 3 && play.Bottom < height - 3, "PLAY is cut by the window's edge");
     }
 
-    [DisplayTheory]
-    [InlineData(540, 960)]
-    [InlineData(400, 900)]
-    [InlineData(1080, 1080)]
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    public void The_result_frames_every_remaining_block_between_the_dialog_and_retry_through_the_orbit(int width, int height)
+    [DisplayFact]
+    public void The_result_frames_every_remaining_block_between_the_dialog_and_retry_through_the_orbit()
+    {
+        ParallelCases.Run<(int Width, int Height)>([(540, 960), (400, 900), (1080, 1080), (1280, 720), (1920, 1080)], size => ResultFramesEveryRemainingBlock(size.Width, size.Height));
+    }
+
+    private static void ResultFramesEveryRemainingBlock(int width, int height)
     {
         using var folder = new TempFolder();
         int[] after = [90, 400, 700];

@@ -41,7 +41,7 @@ public sealed class SettingsWindowTests
         using (var program = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--exit-after", "240"]))
         {
             XInput.FocusWindow(program, "Ostrel");
-            XInput.Key("alt+Return");
+            XInput.Key(program, "alt+Return");
             var first = program.WaitForExit();
             Assert.True(first.ExitCode == 0, first.StandardError);
             Assert.Contains(first.ErrorLines, l => l.StartsWith("window: full screen", StringComparison.Ordinal));
@@ -75,7 +75,7 @@ public sealed class SettingsWindowTests
         using (var second = DesktopProgram.Start(["--no-msaa", "--data-dir", folder["data"], "--screenshot", $"20:{folder["second.png"]}", "--exit-after", "180"]))
         {
             var id = XInput.FocusWindow(second, "Ostrel");
-            Assert.Equal((150, 80), XInput.WindowPosition(id));
+            Assert.Equal((150, 80), XInput.WaitForWindowAt(id, 150, 80));
             Assert.True(second.WaitForExit().ExitCode == 0);
         }
 

@@ -30,6 +30,9 @@ internal sealed class FontBaking
     /// <summary>The family baked, or null when the system has none of the known ones.</summary>
     public string? Family { get; private set; }
 
+    /// <summary>The file of the regular face baked (the bold one when the family has only that); null without a family.</summary>
+    public string? RegularFile { get; private set; }
+
     public BakedFace? Regular { get; private set; }
 
     /// <summary>The bold face; null for a family with one face (the regular one serves both), or when it failed.</summary>
@@ -80,6 +83,7 @@ internal sealed class FontBaking
 
             var codepoints = Codepoints();
             Family = files.Family;
+            RegularFile = files.Regular;
             OneFace = files.Bold == files.Regular;
             Regular = TryBake(files.Regular, codepoints);
             Bold = OneFace ? null : TryBake(files.Bold, codepoints);

@@ -222,6 +222,7 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
                 }
 
                 FamilyName = family;
+                Log.Info($"fonts: {family} from {Path.GetDirectoryName(baking.RegularFile)}");
                 return;
             }
         }

@@ -1,9 +1,10 @@
 namespace Ostrel.Engine.Raylib.Text;
 
 /// <summary>
-/// Where the one sans-serif family of every text comes from: the first family in <see cref="Families"/> with a
-/// face in one of its folders. A family with only one of its two faces uses it for both, so the UI and the
-/// block labels never show two different faces.
+/// Where the one sans-serif family of every text comes from: a family shipped in a <c>fonts</c> folder beside the
+/// program first (a release carries one, so text looks the same on every machine), else the first family in
+/// <see cref="Families"/> with a face in one of its folders. A family with only one of its two faces uses it for
+/// both, so the UI and the block labels never show two different faces.
 /// </summary>
 internal static class FontFiles
 {
@@ -23,26 +24,65 @@ internal static class FontFiles
         new("Segoe UI", "segoeui.ttf", "segoeuib.ttf", ["C:/Windows/Fonts"]),
     ];
 
-    /// <summary>The chosen family's regular and bold files, or null when the system has none of them.</summary>
-    public static (string Family, string Regular, string Bold)? Find(Func<string, bool> exists)
+    /// <summary>The chosen family's regular and bold files, or null when neither the program nor the system has any.</summary>
+    public static (string Family, string Regular, string Bold)? Find(Func<string, bool> exists) => Find(exists, BundledFolders());
+
+    /// <summary>As <see cref="Find(Func{string, bool})"/>, with the program's own font folders given.</summary>
+    public static (string Family, string Regular, string Bold)? Find(Func<string, bool> exists, IReadOnlyList<string> bundled)
     {
         ArgumentNullException.ThrowIfNull(exists);
+        ArgumentNullException.ThrowIfNull(bundled);
         foreach (var family in Families)
         {
-            var regular = FindFace(family, family.Regular, exists);
-            var bold = FindFace(family, family.Bold, exists);
-            if (regular is not null || bold is not null)
+            if (FindFamily(family, bundled, exists) is { } shipped)
             {
-                return (family.Name, regular ?? bold!, bold ?? regular!);
+                return shipped;
+            }
+        }
+
+        foreach (var family in Families)
+        {
+            if (FindFamily(family, family.Folders, exists) is { } installed)
+            {
+                return installed;
             }
         }
 
         return null;
     }
 
-    private static string? FindFace(Family family, string fileName, Func<string, bool> exists)
+    /// <summary>
+    /// The <c>fonts</c> folder beside the program: beside the executable (a single-file program may unpack its
+    /// assemblies elsewhere), beside the assemblies, and in a macOS bundle's <c>Resources</c>.
+    /// </summary>
+    public static IReadOnlyList<string> BundledFolders()
     {
-        foreach (var folder in family.Folders)
+        var folders = new List<string>(3);
+        if (Path.GetDirectoryName(Environment.ProcessPath) is { Length: > 0 } executable)
+        {
+            folders.Add(Path.Combine(executable, "fonts"));
+            folders.Add(Path.GetFullPath(Path.Combine(executable, "..", "Resources", "fonts")));
+        }
+
+        var assemblies = Path.Combine(AppContext.BaseDirectory, "fonts");
+        if (!folders.Contains(assemblies))
+        {
+            folders.Add(assemblies);
+        }
+
+        return folders;
+    }
+
+    private static (string Family, string Regular, string Bold)? FindFamily(Family family, IReadOnlyList<string> folders, Func<string, bool> exists)
+    {
+        var regular = FindFace(folders, family.Regular, exists);
+        var bold = FindFace(folders, family.Bold, exists);
+        return regular is not null || bold is not null ? (family.Name, regular ?? bold!, bold ?? regular!) : null;
+    }
+
+    private static string? FindFace(IReadOnlyList<string> folders, string fileName, Func<string, bool> exists)
+    {
+        foreach (var folder in folders)
         {
             var path = Path.Combine(folder, fileName);
             if (exists(path))

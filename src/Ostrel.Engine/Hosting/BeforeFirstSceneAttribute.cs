@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ostrel.Engine.Hosting;
@@ -11,31 +12,30 @@ namespace Ostrel.Engine.Hosting;
 public sealed class BeforeFirstSceneAttribute : Attribute
 {
     /// <summary>
-    /// Runs every marked method of <paramref name="assembly"/>, in the order of their type and method names,
-    /// for <paramref name="run"/> (the calling thread's current run when not given).
+    /// Runs every marked method of <paramref name="type"/>, in the order of their names, for <paramref name="run"/>
+    /// (the calling thread's current run when not given). The program names the types that hold its hooks: a
+    /// trimmed program keeps no list of an assembly's types to search.
     /// </summary>
-    public static int RunAll(Assembly assembly, EngineContext? run = null)
+    public static int RunAll([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, EngineContext? run = null)
     {
+        ArgumentNullException.ThrowIfNull(type);
         run ??= EngineContext.CurrentOrNull;
         var methods = new List<MethodInfo>();
-        foreach (var type in assembly.GetTypes())
+        foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
         {
-            foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            if (method.IsDefined(typeof(BeforeFirstSceneAttribute)))
             {
-                if (method.IsDefined(typeof(BeforeFirstSceneAttribute)))
+                var parameters = method.GetParameters();
+                if (parameters.Length > 1 || (parameters.Length == 1 && parameters[0].ParameterType != typeof(EngineContext)))
                 {
-                    var parameters = method.GetParameters();
-                    if (parameters.Length > 1 || (parameters.Length == 1 && parameters[0].ParameterType != typeof(EngineContext)))
-                    {
-                        throw new InvalidOperationException($"{type.FullName}.{method.Name} runs before the first scene and must take no parameters, or only the starting run (EngineContext).");
-                    }
-
-                    methods.Add(method);
+                    throw new InvalidOperationException($"{type.FullName}.{method.Name} runs before the first scene and must take no parameters, or only the starting run (EngineContext).");
                 }
+
+                methods.Add(method);
             }
         }
 
-        methods.Sort(static (a, b) => string.CompareOrdinal($"{a.DeclaringType!.FullName}.{a.Name}", $"{b.DeclaringType!.FullName}.{b.Name}"));
+        methods.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         foreach (var method in methods)
         {
             try

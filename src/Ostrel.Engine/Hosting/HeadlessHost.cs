@@ -37,6 +37,16 @@ public sealed class HeadlessHost : IApplicationQuit, IDisposable
         }
     }
 
+    /// <summary>
+    /// One frame that comes <paramref name="realSeconds"/> after the last, as a window's frame does after
+    /// waiting for an event: the real clock takes the whole wait, game time one fixed step.
+    /// </summary>
+    public void StepAfterWaiting(double realSeconds)
+    {
+        BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
+        Context.Loop.RunFrame(FixedStep, realSeconds, render: false);
+    }
+
     /// <summary>Runs whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
     public void RunSeconds(float seconds)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ostrel.Engine.Scene;
 
 namespace Ostrel.Engine.Injection;
@@ -12,11 +13,11 @@ public interface IScopeBuilder
     void RegisterComponent<T>(T component) where T : Component;
 
     /// <summary>A plain type the scope constructs on request, passing its constructor's arguments.</summary>
-    void Register<T>(Lifetime lifetime) where T : class;
+    void Register<[DynamicallyAccessedMembers(Injector.Constructed)] T>(Lifetime lifetime) where T : class;
 
     /// <summary>
     /// Like <see cref="Register{T}"/>, and constructed while the scope builds; then its
     /// <see cref="IInitializable.Initialize"/> and <see cref="IStartable.Start"/> are called.
     /// </summary>
-    void RegisterEntryPoint<T>(Lifetime lifetime) where T : class;
+    void RegisterEntryPoint<[DynamicallyAccessedMembers(Injector.Constructed)] T>(Lifetime lifetime) where T : class;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using Microsoft.Extensions.DependencyInjection;
@@ -7,9 +8,12 @@ namespace Ostrel.Engine.Injection;
 /// <summary>Constructor and method injection over a service provider, with errors that name what was missing and who needed it.</summary>
 internal sealed class Injector(string scopeName)
 {
+    /// <summary>What a trimmed program must keep of a type the scope constructs: its constructors and its [Inject] methods.</summary>
+    public const DynamicallyAccessedMemberTypes Constructed = DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicMethods;
+
     private readonly List<Type> _constructing = [];
 
-    public object Construct(Type type, IServiceProvider services)
+    public object Construct([DynamicallyAccessedMembers(Constructed)] Type type, IServiceProvider services)
     {
         if (_constructing.Contains(type))
         {
@@ -32,7 +36,7 @@ internal sealed class Injector(string scopeName)
                 throw new InvalidOperationException(DescribeFailure(type, services, e), e);
             }
 
-            InjectMethods(instance, services);
+            InjectMethods(instance, type, services);
             return instance;
         }
         finally
@@ -41,17 +45,17 @@ internal sealed class Injector(string scopeName)
         }
     }
 
-    /// <summary>Calls every public method marked <see cref="InjectAttribute"/> on <paramref name="target"/>.</summary>
-    public void InjectMethods(object target, IServiceProvider services)
+    /// <summary>Calls every public method marked <see cref="InjectAttribute"/> on <paramref name="target"/>, an instance of <paramref name="type"/>.</summary>
+    public void InjectMethods(object target, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, IServiceProvider services)
     {
-        foreach (var method in target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
             if (method.GetCustomAttribute<InjectAttribute>(inherit: true) is null)
             {
                 continue;
             }
 
-            var arguments = Resolve(method.GetParameters(), services, $"{target.GetType().FullName}.{method.Name}");
+            var arguments = Resolve(method.GetParameters(), services, $"{type.FullName}.{method.Name}");
             try
             {
                 method.Invoke(target, arguments);
@@ -65,7 +69,7 @@ internal sealed class Injector(string scopeName)
     }
 
     // Names the first parameter that nothing provides, in the constructor with the most parameters.
-    private string DescribeFailure(Type type, IServiceProvider services, InvalidOperationException failure)
+    private string DescribeFailure([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type type, IServiceProvider services, InvalidOperationException failure)
     {
         var constructors = type.GetConstructors(BindingFlags.Instance | BindingFlags.Public);
         if (constructors.Length == 0)

@@ -49,7 +49,7 @@ public class LifetimeScope : Component
         {
             foreach (var component in builder.Components)
             {
-                injector.InjectMethods(component, services);
+                injector.InjectMethods(component, component.GetType(), services);
             }
 
             var entryPoints = new List<object>(builder.EntryPoints.Count);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Microsoft.Extensions.DependencyInjection;
 using Ostrel.Engine.Scene;
 
@@ -28,7 +29,7 @@ internal sealed class ScopeBuilder(Injector injector) : IScopeBuilder
         }
     }
 
-    public void Register<T>(Lifetime lifetime) where T : class
+    public void Register<[DynamicallyAccessedMembers(Injector.Constructed)] T>(Lifetime lifetime) where T : class
     {
         var type = typeof(T);
         if (type.IsAbstract || type.IsInterface)
@@ -47,7 +48,7 @@ internal sealed class ScopeBuilder(Injector injector) : IScopeBuilder
         Services.Add(new ServiceDescriptor(type, services => injector.Construct(type, services), serviceLifetime));
     }
 
-    public void RegisterEntryPoint<T>(Lifetime lifetime) where T : class
+    public void RegisterEntryPoint<[DynamicallyAccessedMembers(Injector.Constructed)] T>(Lifetime lifetime) where T : class
     {
         Register<T>(lifetime);
         if (!EntryPoints.Contains(typeof(T)))

@@ -247,9 +247,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private void Open()
     {
-        var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-        _length = stream.Length;
+        // Never through a link planted in the log's place, and never into anything but a file of ours.
+        var stream = new FileStream(Storage.DataFile.OpenForAppendSettingAside(_path, alsoRead: false, out var setAside), FileAccess.Write);
+        _length = stream.Seek(0, SeekOrigin.End);
         _writer = new StreamWriter(stream) { AutoFlush = true };
+        if (setAside is not null)
+        {
+            Console.Error.WriteLine(UserPaths.Tidy($"[Warning] log file: {setAside}; a new log starts"));
+            Write(LogLevel.Warning, $"log file: {setAside}; a new log starts");
+        }
     }
 
     private void Rotate()

@@ -81,9 +81,15 @@ public sealed class FrameLoop
     }
 
     /// <summary>Runs one whole frame that lasted <paramref name="unscaledDelta"/> seconds.</summary>
-    public void RunFrame(float unscaledDelta, bool render)
+    public void RunFrame(float unscaledDelta, bool render) => RunFrame(unscaledDelta, unscaledDelta, render);
+
+    /// <summary>
+    /// Runs one whole frame that lasted <paramref name="unscaledDelta"/> seconds of game time after
+    /// <paramref name="realDelta"/> seconds of the real clock (more, when the host waited for an event).
+    /// </summary>
+    public void RunFrame(float unscaledDelta, double realDelta, bool render)
     {
-        _clock.Advance(unscaledDelta);
+        _clock.Advance(unscaledDelta, realDelta);
         RunPhase(FramePhase.Input);
         RunPhase(FramePhase.Update);
         RunPhase(FramePhase.LateUpdate);

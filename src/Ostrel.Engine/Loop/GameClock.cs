@@ -23,6 +23,12 @@ public sealed class GameClock
 
     public double UnscaledTimeAsDouble { get; private set; }
 
+    /// <summary>
+    /// Seconds of the real clock since the run began, unclamped: frames after a wait for window events
+    /// add the whole wait, which scaled and unscaled time leave out. The pace of a player's input.
+    /// </summary>
+    public double RealTimeAsDouble { get; private set; }
+
     public float Time => (float)TimeAsDouble;
 
     public float UnscaledTime => (float)UnscaledTimeAsDouble;
@@ -39,9 +45,10 @@ public sealed class GameClock
     /// <summary>Frames begun since the run started; the first frame is 1.</summary>
     public int FrameCount { get; private set; }
 
-    internal void Advance(float unscaledDelta)
+    internal void Advance(float unscaledDelta, double realDelta)
     {
         FrameCount++;
+        RealTimeAsDouble += Math.Max(0.0, realDelta);
         UnscaledDeltaTime = unscaledDelta;
         DeltaTime = unscaledDelta * TimeScale;
         UnscaledTimeAsDouble += unscaledDelta;

@@ -19,6 +19,9 @@ public static class Time
 
     public static float UnscaledTime => Clock.UnscaledTime;
 
+    /// <summary>Real seconds since the run began, waits for events included.</summary>
+    public static double RealTimeAsDouble => Clock.RealTimeAsDouble;
+
     public static int FrameCount => Clock.FrameCount;
 
     public static float TimeScale

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Ostrel.Engine.Scene;
 
 /// <summary>
@@ -5,6 +7,9 @@ namespace Ostrel.Engine.Scene;
 /// <see cref="Start"/> before the first update, <see cref="Update"/> every frame, <see cref="LateUpdate"/>
 /// after every frame's updates, <see cref="OnDestroy"/> when destroyed.
 /// </summary>
+// The world asks each component type whether it overrides Update and LateUpdate, and the scopes look for
+// [Inject] methods; a trimmed program keeps those methods' metadata for every component type.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Component
 {
     private CancellationTokenSource? _destroySource;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
@@ -421,7 +422,7 @@ public sealed class World
         return false;
     }
 
-    private static (bool Update, bool LateUpdate) GetOverrides(Type type)
+    private static (bool Update, bool LateUpdate) GetOverrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type)
     {
         if (!Overrides.TryGetValue(type, out var result))
         {

@@ -8,6 +8,9 @@ internal static class AtomicFile
     /// <summary>The temporary files of unfinished writes end with this and a unique tail.</summary>
     public const string TemporaryInfix = ".tmp-";
 
+    // Made exclusively (a name that exists, link or not, fails) and readable by the owner only.
+    private static readonly FileStreamOptions Private = PrivateOptions();
+
     /// <param name="backupPath">Where the replaced file goes; null to drop it.</param>
     public static void Replace(string path, ReadOnlySpan<byte> bytes, string? backupPath, IWriteDurability durability)
     {
@@ -15,13 +18,14 @@ internal static class AtomicFile
         var temporary = $"{path}{TemporaryInfix}{Environment.ProcessId}-{Guid.NewGuid():N}";
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.Read))
+            using (var stream = new FileStream(temporary, Private))
             {
                 stream.Write(bytes);
                 durability.SyncFile(stream);
             }
 
-            if (backupPath is not null && File.Exists(path))
+            // A link in the file's place is replaced by the rename, never written through, and never kept as the backup.
+            if (backupPath is not null && File.Exists(path) && !DataFile.IsSymbolicLink(path))
             {
                 // On Unix this links the current file as the backup, then renames over it: the name always
                 // points at a whole file.
@@ -39,6 +43,17 @@ internal static class AtomicFile
         }
 
         durability.SyncFolder(folder);
+    }
+
+    private static FileStreamOptions PrivateOptions()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows())
+        {
+            options.UnixCreateMode = PrivateFolder.FileMode;
+        }
+
+        return options;
     }
 
     public static void Delete(string path, IWriteDurability durability)

@@ -43,6 +43,8 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly Dictionary<string, byte[]?[]> _spares = new(StringComparer.Ordinal);
     private readonly Stack<Request> _freeRequests = new();
     private readonly IWriteDurability _durability;
+    private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
+    private readonly List<string> _notices = [];
 
     // The writer sleeps on it whenever nothing waits, and the first request after that wakes it: one release
     // per sleep, so an idle writer costs no CPU and a save allocates nothing.
@@ -105,7 +107,7 @@ public sealed class BackgroundFileWriter : IDisposable
         bool wake;
         lock (_gate)
         {
-            if (_stopped)
+            if (_stopped || _protected.Contains(key))
             {
                 return;
             }
@@ -144,9 +146,25 @@ public sealed class BackgroundFileWriter : IDisposable
 
     /// <summary>
     /// The newest contents of <paramref name="relativePath"/>: the state waiting to be written if any, else the
-    /// file; null when neither (or deleted). Fails with the system's exception when the file cannot be read.
+    /// file; null when neither (or deleted). Fails with an <see cref="IOException"/> when the file is there but
+    /// cannot be read as one.
     /// </summary>
     public byte[]? ReadBytes(string relativePath)
+    {
+        var read = ReadFile(relativePath, StoreLoader.MaxFileBytes);
+        return read.Status switch
+        {
+            DataFileStatus.Read => read.Bytes,
+            DataFileStatus.Missing => null,
+            _ => throw new IOException(DataFile.Describe(read, relativePath)),
+        };
+    }
+
+    /// <summary>
+    /// The newest contents of <paramref name="relativePath"/>, as <see cref="ReadBytes"/>, with what was found
+    /// when it is not a readable file of at most <paramref name="maxBytes"/>: see <see cref="DataFile.Read"/>.
+    /// </summary>
+    public DataFileRead ReadFile(string relativePath, long maxBytes)
     {
         var key = Normalise(relativePath);
         lock (_gate)
@@ -159,17 +177,92 @@ public sealed class BackgroundFileWriter : IDisposable
             if (waiting is not null)
             {
                 // A copied state's buffer is reused by the next write: the reader gets its own copy.
-                return waiting.Pooled ? waiting.Contents.AsSpan(0, waiting.Length).ToArray() : waiting.Contents;
+                var bytes = waiting.Pooled ? waiting.Contents.AsSpan(0, waiting.Length).ToArray() : waiting.Contents;
+                return bytes is null ? new DataFileRead(DataFileStatus.Missing, null, "deleted") : new DataFileRead(DataFileStatus.Read, bytes, "");
             }
         }
 
         if (Folder is null)
         {
-            return null;
+            return new DataFileRead(DataFileStatus.Missing, null, "no data folder");
         }
 
-        var path = Path.Combine(Folder, key);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        if (LinkedFolderOf(key) is { } linked)
+        {
+            return new DataFileRead(DataFileStatus.NotAFile, null, $"inside {linked}, which is a symbolic link");
+        }
+
+        return DataFile.Read(Path.Combine(Folder, key), maxBytes);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="relativePath"/> as it is for the rest of the run: a file that is there but cannot
+    /// be read is never written over. Later writes and deletes of it are dropped, and <paramref name="reason"/>
+    /// becomes one of the <see cref="Notices"/>.
+    /// </summary>
+    public void Protect(string relativePath, string reason)
+    {
+        var key = Normalise(relativePath);
+        lock (_gate)
+        {
+            if (_protected.Add(key))
+            {
+                _notices.Add(reason);
+            }
+        }
+    }
+
+    /// <summary>True when <paramref name="relativePath"/> is kept as it is for the rest of the run.</summary>
+    public bool IsProtected(string relativePath)
+    {
+        var key = Normalise(relativePath);
+        lock (_gate)
+        {
+            return _protected.Contains(key);
+        }
+    }
+
+    /// <summary>How many things the player should be told about the files (one per protected file), oldest first.</summary>
+    public int NoticeCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _notices.Count;
+            }
+        }
+    }
+
+    /// <summary>Notice <paramref name="index"/> of <see cref="NoticeCount"/>.</summary>
+    public string Notice(int index)
+    {
+        lock (_gate)
+        {
+            return _notices[index];
+        }
+    }
+
+    /// <summary>
+    /// Moves the entry at <paramref name="relativePath"/> (a link, a FIFO, a damaged file) out of the way now, to
+    /// the first free "&lt;name&gt;.corrupt-&lt;n&gt;", and says where it went; a run that writes nothing leaves it.
+    /// </summary>
+    public string SetAside(string relativePath)
+    {
+        var key = Normalise(relativePath);
+        if (WritesNothing)
+        {
+            return "left in place (this run writes nothing to the data folder)";
+        }
+
+        try
+        {
+            return "kept aside as " + DataFile.SetAside(Path.Combine(Folder!, key));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not be moved aside ({ShortReason(e)})";
+        }
     }
 
     /// <summary>True while a write is waiting, under way, or finished with an outcome not yet taken.</summary>
@@ -246,7 +339,7 @@ public sealed class BackgroundFileWriter : IDisposable
         bool wake;
         lock (_gate)
         {
-            if (_stopped)
+            if (_stopped || _protected.Contains(key))
             {
                 return;
             }
@@ -430,12 +523,17 @@ public sealed class BackgroundFileWriter : IDisposable
         var path = Path.Combine(Folder!, key);
         try
         {
+            if (LinkedFolderOf(key) is { } linked)
+            {
+                throw new IOException($"{linked} is a symbolic link; nothing is written through it");
+            }
+
             if (request.Contents is { } contents)
             {
                 if (key.Contains('/', StringComparison.Ordinal))
                 {
                     // Sub-folders come and go with their files; the data folder itself is never made again here.
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    CreatePrivateFolder(Path.GetDirectoryName(path)!);
                 }
 
                 var backup = request.BackupPath is null ? null : Path.Combine(Folder!, request.BackupPath);
@@ -451,6 +549,32 @@ public sealed class BackgroundFileWriter : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new FileWriteOutcome(key, request.Contents is null, ShortReason(e));
+        }
+    }
+
+    // The first sub-folder on the way to the file that is a link, if any.
+    private string? LinkedFolderOf(string key)
+    {
+        for (var slash = key.IndexOf('/', StringComparison.Ordinal); slash > 0; slash = key.IndexOf('/', slash + 1))
+        {
+            if (DataFile.IsSymbolicLink(Path.Combine(Folder!, key[..slash])))
+            {
+                return key[..slash];
+            }
+        }
+
+        return null;
+    }
+
+    private static void CreatePrivateFolder(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            Directory.CreateDirectory(path, PrivateFolder.Mode);
         }
     }
 

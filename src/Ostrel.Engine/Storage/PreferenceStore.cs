@@ -22,18 +22,21 @@ public sealed class PreferenceStore : IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<string, PreferenceValue> _values;
     private readonly StoreFiles? _files;
-    private FileStream? _lock;
+    private IDisposable? _lock;
     private bool _readOnlyReported;
+
+    // A backup this run could not read is never rotated over.
+    private bool _backupProtected;
 
     // Whether prefs.json on disk read cleanly (or was written by this run), so that it may become the backup.
     private volatile bool _storeFileClean = true;
 
-    private PreferenceStore(Dictionary<string, PreferenceValue> values, StoreFiles? files, FileStream? lockFile, string? readOnlyReason, IWriteDurability? durability)
+    private PreferenceStore(Dictionary<string, PreferenceValue> values, StoreFiles? files, IDisposable? lockFile, string? readOnlyReason, IWriteDurability? durability)
     {
         _values = values;
         _files = files;
         _lock = lockFile;
-        ReadOnlyReason = files is null ? null : readOnlyReason;
+        ReadOnlyReason = readOnlyReason;
         Files = new BackgroundFileWriter(files?.Folder, readOnly: ReadOnlyReason is not null, durability, ReadOnlyReason);
     }
 
@@ -73,7 +76,15 @@ public sealed class PreferenceStore : IDisposable
         }
 
         var full = Path.GetFullPath(folder);
-        Directory.CreateDirectory(full);
+        if (DataFile.IsSymbolicLink(full.TrimEnd(Path.DirectorySeparatorChar)))
+        {
+            // Whatever it points to is not known to be the player's folder: nothing is read or written through it.
+            var reason = $"the data folder {full} is a symbolic link; use the folder it points to";
+            Log.Warning($"prefs: read-only: {reason}; nothing is read from it or written to it");
+            return new PreferenceStore([], null, null, reason, durability);
+        }
+
+        PrivateFolder.Ensure(full);
         var files = new StoreFiles(full);
         var lockFile = TryTakeLock(files.LockPath, out var readOnly);
         if (lockFile is not null && ProbeWrite(files) is { } unwritable)
@@ -96,7 +107,7 @@ public sealed class PreferenceStore : IDisposable
             Log.Warning($"prefs: read-only: {readOnly} ({files.Folder}); this run's changes stay in memory");
         }
 
-        return new PreferenceStore(loaded.Values, files, lockFile, readOnly, durability);
+        return new PreferenceStore(loaded.Values, files, lockFile, readOnly, durability) { _backupProtected = loaded.KeepBackupFile };
     }
 
     /// <summary>A store that never touches the disk.</summary>
@@ -282,7 +293,7 @@ public sealed class PreferenceStore : IDisposable
             bytes = StoreFormat.Write(_values);
         }
 
-        Files.Write(FileName, bytes, _storeFileClean ? BackupFileName : null, MarkStoreFileClean);
+        Files.Write(FileName, bytes, _storeFileClean && !_backupProtected ? BackupFileName : null, MarkStoreFileClean);
     }
 
     /// <summary>Blocks until every flush so far has reached the disk (or failed).</summary>
@@ -308,14 +319,15 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    private static FileStream? TryTakeLock(string path, out string? problem)
+    private static IDisposable? TryTakeLock(string path, out string? problem)
     {
         try
         {
-            // FileShare.None is an exclusive advisory lock (flock) on Unix and a share lock on Windows;
-            // the kernel drops it when the process dies, however it dies.
-            problem = null;
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var taken = DataFile.TryLock(path, out var why, out var heldByAnother);
+            problem = taken is not null ? null
+                : heldByAnother ? "another instance of the game is using this data folder"
+                : $"the data folder cannot be written ({why})";
+            return taken;
         }
         catch (UnauthorizedAccessException)
         {
@@ -343,10 +355,11 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Null when a file can be made in the folder; otherwise why not.</summary>
     private static string? ProbeWrite(StoreFiles files)
     {
-        var probe = Path.Combine(files.Folder, $"{StoreFiles.TemporaryPrefix}probe-{Environment.ProcessId}");
+        // A fresh name, made exclusively: a link planted under a known name is never written through.
+        var probe = Path.Combine(files.Folder, $"{StoreFiles.TemporaryPrefix}probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
 

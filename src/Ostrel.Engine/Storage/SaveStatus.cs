@@ -23,6 +23,12 @@ public sealed class SaveStatus(Func<BackgroundFileWriter> writer) : IFrameSystem
     /// <summary>Why this run is read-only; null when it is not.</summary>
     public string? ReadOnlyReason => writer().ReadOnlyReason;
 
+    /// <summary>How many files this run leaves alone because they cannot be read (see <see cref="BackgroundFileWriter.Protect"/>).</summary>
+    public int NoticeCount => writer().NoticeCount;
+
+    /// <summary>What to tell the player of protected file <paramref name="index"/>, in a few words.</summary>
+    public string Notice(int index) => writer().Notice(index);
+
     /// <summary>Takes every finished write's outcome.</summary>
     public void Tick()
     {

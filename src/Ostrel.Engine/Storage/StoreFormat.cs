@@ -36,11 +36,7 @@ internal static class StoreFormat
     /// <summary>The values of <paramref name="bytes"/>, or null with the reason it is not a store file.</summary>
     public static Dictionary<string, PreferenceValue>? TryRead(ReadOnlySpan<byte> bytes, out string reason)
     {
-        // Editors on some systems start UTF-8 files with a byte-order mark; it is not damage.
-        if (bytes.StartsWith("\uFEFF"u8))
-        {
-            bytes = bytes[3..];
-        }
+        bytes = JsonBytes.WithoutBom(bytes);
 
         if (bytes.IsEmpty)
         {

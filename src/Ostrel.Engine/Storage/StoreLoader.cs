@@ -14,7 +14,8 @@ internal static class StoreLoader
     public const long MaxFileBytes = 16L << 20;
 
     /// <summary>What opening found: the values, and why the store file itself must not be written over (null when it may).</summary>
-    public readonly record struct Loaded(Dictionary<string, PreferenceValue> Values, string? KeepStoreFile);
+    /// <param name="KeepBackupFile">True when the backup cannot be read: it must not be rotated over either.</param>
+    public readonly record struct Loaded(Dictionary<string, PreferenceValue> Values, string? KeepStoreFile, bool KeepBackupFile = false);
 
     /// <param name="ownsFolder">True when this instance holds the lock and may tidy up the folder.</param>
     public static Loaded Load(StoreFiles files, bool ownsFolder)
@@ -30,13 +31,14 @@ internal static class StoreLoader
                 Log.Warning($"prefs: loaded {files.StorePath}{tidy}");
             }
 
-            return new Loaded(store, null);
+            // A backup we cannot read is no more ours to replace than the store would be.
+            return new Loaded(store, null, DataFile.Read(files.BackupPath, MaxFileBytes).MustBeLeftAlone);
         }
 
         var storeExists = Exists(files.StorePath);
         string? keep = null;
         string what;
-        if (Directory.Exists(files.StorePath))
+        if (Directory.Exists(files.StorePath) && !DataFile.IsSymbolicLink(files.StorePath))
         {
             // Saves will fail and say so until the folder is gone; there is nothing in it to protect.
             what = $"{files.StorePath} is a folder, not a store file";
@@ -51,7 +53,7 @@ internal static class StoreLoader
         }
         else
         {
-            // Overwriting a file we could not read would lose it: this run leaves it alone.
+            // Overwriting a file we could not read (or a folder in its place) would lose it: this run leaves it alone.
             keep = $"{PreferenceStore.FileName} cannot be read ({storeReason})";
             what = $"{files.StorePath} cannot be read ({storeReason}); left in place and not written over";
         }
@@ -63,9 +65,11 @@ internal static class StoreLoader
             return new Loaded(backup, keep);
         }
 
+        var keepBackup = false;
         if (Exists(files.BackupPath))
         {
-            var backupFate = backupDamaged ? SetAside(files.BackupPath, ownsFolder) : "left in place";
+            keepBackup = !backupDamaged;
+            var backupFate = backupDamaged ? SetAside(files.BackupPath, ownsFolder) : "left in place and not written over";
             Log.Warning($"prefs: {what}; backup unreadable too ({backupReason}), {backupFate}; starting empty{tidy}");
         }
         else if (storeExists)
@@ -77,46 +81,31 @@ internal static class StoreLoader
             Log.Info($"prefs: {what} yet, starting empty{tidy}");
         }
 
-        return new Loaded(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), keep);
+        return new Loaded(new Dictionary<string, PreferenceValue>(StringComparer.Ordinal), keep, keepBackup);
     }
 
-    /// <summary>The values of the file at <paramref name="path"/>; null when missing, damaged or not readable.</summary>
+    /// <summary>
+    /// The values of the file at <paramref name="path"/>; null when missing, damaged or not readable.
+    /// <paramref name="damaged"/> is true for what should be set aside: bad contents, a size no store has, a
+    /// link or anything else that is not a regular file.
+    /// </summary>
     public static Dictionary<string, PreferenceValue>? Read(string path, out string reason, out bool damaged)
     {
-        damaged = false;
-        try
+        var read = DataFile.Read(path, MaxFileBytes);
+        if (!read.IsRead)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                reason = Directory.Exists(path) ? "a folder, not a file" : "missing";
-                return null;
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                damaged = true;
-                reason = $"{info.Length} bytes, too large for a store";
-                return null;
-            }
-
-            var values = StoreFormat.TryRead(File.ReadAllBytes(path), out reason);
-            damaged = values is null;
-            return values;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            reason = "permission denied";
+            damaged = read.ShouldBeSetAside;
+            reason = read.Status == DataFileStatus.TooLarge ? "too large for a store: " + read.Problem : read.Problem;
             return null;
         }
-        catch (IOException e)
-        {
-            reason = BackgroundFileWriter.ShortReason(e);
-            return null;
-        }
+
+        var values = StoreFormat.TryRead(read.Bytes, out reason);
+        damaged = values is null;
+        return values;
     }
 
-    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path);
+    // A dangling link is there too.
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || DataFile.IsSymbolicLink(path);
 
     private static string SetAside(string path, bool ownsFolder)
     {
@@ -125,11 +114,9 @@ internal static class StoreLoader
             return "left in place for the instance that holds it";
         }
 
-        var aside = StoreFiles.CorruptPathFor(path);
         try
         {
-            File.Move(path, aside);
-            return $"kept as {Path.GetFileName(aside)}";
+            return $"kept as {DataFile.SetAside(path)}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -142,7 +129,9 @@ internal static class StoreLoader
         var removed = 0;
         try
         {
-            foreach (var path in Directory.EnumerateFiles(files.Folder, "*" + AtomicFile.TemporaryInfix + "*", SearchOption.AllDirectories))
+            // A linked sub-folder is not walked into: what it points to is not the game's.
+            var walk = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            foreach (var path in Directory.EnumerateFiles(files.Folder, "*" + AtomicFile.TemporaryInfix + "*", walk))
             {
                 // Holding the lock means no flush is running: these are from a run that died mid-flush.
                 File.Delete(path);

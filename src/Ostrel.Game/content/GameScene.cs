@@ -59,6 +59,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
         var toast = GameUi.CreateChoiceToast(world, above: options.Replay is not null);
         choiceKeys.Configure(toast);
+        choiceKeys.SceneObject.AddComponent<FileNoticeToast>().Configure(toast);
 
         // The scope wakes last, so every view it calls is awake.
         if (options.Replay is { } replay)
@@ -73,6 +74,10 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
         scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);
         scope.ConfigureScreens(screens, choiceKeys, toast);
+        if (options.Daily is { } daily)
+        {
+            scope.StartDaily(daily);
+        }
     }
 
     private static Camera AddWorldCamera(World world)

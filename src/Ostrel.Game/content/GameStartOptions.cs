@@ -14,6 +14,9 @@ public sealed record GameStartOptions
     /// <summary>A kept game to play back instead of the title; the scene then keeps no record of its own.</summary>
     public Ostrel.Game.Infrastructure.GameReplay? Replay { get; init; }
 
+    /// <summary>Open on the daily board (of its date, or today's) instead of the title.</summary>
+    public Ostrel.Game.Presentation.DailyStart? Daily { get; init; }
+
     /// <summary>A standard random generator, reproducible when <see cref="Seed"/> is set.</summary>
     public Random CreateRandom() => Seed is { } seed ? new Random(seed) : SeedSource.NewRandom();
 }

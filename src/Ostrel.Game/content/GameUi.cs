@@ -27,8 +27,11 @@ public static class GameUi
         UiElements.Label(scoreView.SceneObject, "Caption", "SCORE", top, new Vector2(0f, -42f), new Vector2(400f, 60f), 40f, Muted, bold: true);
         var scoreText = UiElements.Label(scoreView.SceneObject, "Value", "0", middle, new Vector2(0f, 2f), new Vector2(440f, 120f), 100f, Ink, bold: true);
         var best = UiElements.Label(scoreView.SceneObject, "Best", "BEST 0", bottom, new Vector2(0f, 40f), new Vector2(440f, 56f), 38f, Muted, bold: true);
-        var pause = UiElements.Button(scoreView.SceneObject, "Pause", "II", new Vector2(0f, 0.5f), new Vector2(-130f, 0f), new Vector2(150f, 150f), MenuUi.Slate);
-        var hint = UiElements.Button(scoreView.SceneObject, "Hint", "?", new Vector2(1f, 0.5f), new Vector2(130f, 0f), new Vector2(150f, 150f), MenuUi.Slate);
+        // Beside the score, as small as a thumb needs: pause on the left, undo and hint on the right.
+        var pause = UiElements.Button(scoreView.SceneObject, "Pause", "II", new Vector2(0f, 0.5f), new Vector2(-110f, 0f), new Vector2(150f, 150f), MenuUi.Slate);
+        var undo = UiElements.Button(scoreView.SceneObject, "Undo", "UNDO", new Vector2(1f, 0.5f), new Vector2(150f, 62f), new Vector2(220f, 110f), MenuUi.Slate);
+        var hint = UiElements.Button(scoreView.SceneObject, "Hint", "HINT", new Vector2(1f, 0.5f), new Vector2(150f, -62f), new Vector2(220f, 110f), MenuUi.Slate);
+        undo.SceneObject.SetActive(false);
 
         var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820f, 560f), Card.WithAlpha(0.96f), 64f);
         UiElements.Label(dialog.SceneObject, "Heading", "NO MORE MERGES", top, new Vector2(0f, -105f), new Vector2(760f, 70f), 46f, Muted, bold: true);
@@ -47,7 +50,7 @@ public static class GameUi
 
         var view = root.AddComponent<UIView>();
         view.Configure(canvas, screens.Title.Button(TitleView.Play), retry, scoreView.SceneObject, scoreText, dialog.SceneObject, newRecord.SceneObject, resultScore);
-        view.ConfigureScreens(screens.Title.SceneObject, pause, hint, best, toBeat);
+        view.ConfigureScreens(screens.Title.SceneObject, pause, undo, hint, best, toBeat);
         return view;
     }
 

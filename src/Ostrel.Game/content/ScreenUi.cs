@@ -22,6 +22,7 @@ public static class ScreenUi
         [
             ("Continue", "CONTINUE", MenuUi.Pine),
             ("Start", "PLAY", MenuUi.Brick),
+            ("Daily", "DAILY", MenuUi.Pine),
             ("Settings", "SETTINGS", MenuUi.Slate),
             ("Help", "HELP", MenuUi.Slate),
             ("Quit", "QUIT", MenuUi.Slate),

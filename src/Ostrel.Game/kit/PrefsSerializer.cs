@@ -33,7 +33,7 @@ public static class PrefsSerializer
 
         try
         {
-            return JsonSerializer.Deserialize<T>(text, PrefsJson.Options) ?? defaultValue;
+            return JsonSerializer.Deserialize(text, PrefsJson.TypeInfo<T>()) ?? defaultValue;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

@@ -14,10 +14,10 @@ public sealed class Settings
     public const string AssetName = "Settings";
 
     [JsonInclude, JsonPropertyName("_adMediationSdkKey"), JsonPropertyOrder(0)]
-    private string _adMediationSdkKey = "";
+    internal string _adMediationSdkKey = "";
 
     [JsonInclude, JsonPropertyName("_attributionAndroidToken"), JsonPropertyOrder(1)]
-    private string _attributionAndroidToken = "";
+    internal string _attributionAndroidToken = "";
 
     /// <summary>
     /// The run's loaded asset; null while there is none (the load is tried again on the next access).
@@ -31,7 +31,7 @@ public sealed class Settings
             var root = PackagedResources.Root;
             if (loaded.Settings is null || loaded.Root != root)
             {
-                loaded.Settings = PackagedResources.Load<Settings>(AssetName, PrefsJson.Options);
+                loaded.Settings = PackagedResources.Load(AssetName, PrefsJson.TypeInfo<Settings>());
                 loaded.Root = root;
             }
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using CommonKit.Persistence;
 using Ostrel.Content;
 using Ostrel.Engine.Hosting;
+using Ostrel.Engine.Storage;
 
 namespace Ostrel.Application;
 
@@ -38,6 +39,9 @@ public sealed record SettingsRecord
 
     public static string PaletteName(PaletteKind kind) => kind == PaletteKind.ColourSafe ? "colour-safe" : "standard";
 
+    /// <summary>Largest settings file read: it holds a few small values.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>Reads the file's bytes; false with the reason when they are damaged.</summary>
     public static bool TryParse(byte[] bytes, out SettingsRecord settings, out string problem)
     {
@@ -45,7 +49,7 @@ public sealed record SettingsRecord
         settings = Defaults;
         try
         {
-            using var document = JsonDocument.Parse(bytes);
+            using var document = JsonDocument.Parse(JsonBytes.WithoutBom(bytes.AsMemory()));
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Storage;
 
@@ -16,8 +17,6 @@ public sealed class PackagedResourcesTests : IDisposable
         _folder.Dispose();
     }
 
-    private sealed record Sample(string Name, int Count);
-
     [Fact]
     public void An_asset_loads_by_name_and_a_missing_or_malformed_one_is_null()
     {
@@ -27,10 +26,10 @@ public sealed class PackagedResourcesTests : IDisposable
         Log.AddSink(log);
         try
         {
-            Assert.Equal(new Sample("a", 2), PackagedResources.Load<Sample>("Sample"));
-            Assert.Null(PackagedResources.Load<Sample>("Absent"));
+            Assert.Equal(new Sample("a", 2), PackagedResources.Load("Sample", SampleJson.Default.Sample));
+            Assert.Null(PackagedResources.Load("Absent", SampleJson.Default.Sample));
             Assert.Null(PackagedResources.LoadText("Absent"));
-            Assert.Null(PackagedResources.Load<Sample>("Broken"));
+            Assert.Null(PackagedResources.Load("Broken", SampleJson.Default.Sample));
             Assert.Single(log.Messages, m => m.Contains("Broken.json", StringComparison.Ordinal));
         }
         finally
@@ -46,3 +45,8 @@ public sealed class PackagedResourcesTests : IDisposable
         Assert.Equal(Path.Combine(AppContext.BaseDirectory, "Resources"), PackagedResources.Root);
     }
 }
+
+internal sealed record Sample(string Name, int Count);
+
+[JsonSerializable(typeof(Sample))]
+internal sealed partial class SampleJson : JsonSerializerContext;

@@ -82,7 +82,7 @@ public sealed class PooledValueTaskBuilderTests : IDisposable
         }
     }
 
-    [Fact]
+    [OptimisedCodeFact]
     public void Overlapping_calls_allocate_nothing_once_reserved()
     {
         // As in the game: the frame loop's context, not the test runner's, takes the continuations.

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using Ostrel.Application;
@@ -46,7 +47,20 @@ public sealed class ApplicationInitializerTests : StoreFixture
         base.Dispose();
     }
 
-    private static void StartUp() => Assert.Equal(1, BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer).Assembly));
+    private static void StartUp() => Assert.Equal(1, BeforeFirstSceneAttribute.RunAll(typeof(ApplicationInitializer)));
+
+    // The program runs the hooks of the one type it names; a hook anywhere else would never run.
+    [Fact]
+    public void Every_start_up_hook_of_the_game_is_on_the_type_the_program_runs()
+    {
+        const BindingFlags Everything = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var hooks = typeof(ApplicationInitializer).Assembly.GetTypes()
+            .SelectMany(type => type.GetMethods(Everything))
+            .Where(method => method.IsDefined(typeof(BeforeFirstSceneAttribute)))
+            .Select(method => method.DeclaringType!)
+            .Distinct();
+        Assert.Equal([typeof(ApplicationInitializer)], hooks);
+    }
 
     [Fact]
     public void The_sequence_runs_in_order_and_waits_only_at_the_social_and_ad_mediation_steps()

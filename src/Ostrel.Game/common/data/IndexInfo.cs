@@ -8,13 +8,13 @@ public struct IndexInfo : IEquatable<IndexInfo>, IComparable
     public static readonly IndexInfo Zero = new(0, 0, 0);
 
     [JsonInclude, JsonPropertyName("_world"), JsonPropertyOrder(0)]
-    private int _world;
+    internal int _world;
 
     [JsonInclude, JsonPropertyName("_level"), JsonPropertyOrder(1)]
-    private int _level;
+    internal int _level;
 
     [JsonInclude, JsonPropertyName("_stage"), JsonPropertyOrder(2)]
-    private int _stage;
+    internal int _stage;
 
     public IndexInfo(int world, int level, int stage)
     {

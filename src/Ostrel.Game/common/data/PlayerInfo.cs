@@ -7,16 +7,16 @@ namespace CommonKit.Domain;
 public sealed class PlayerInfo
 {
     [JsonInclude, JsonPropertyName("_coin"), JsonPropertyOrder(0)]
-    private int _coin;
+    internal int _coin;
 
     [JsonInclude, JsonPropertyName("_level"), JsonPropertyOrder(1)]
-    private int _level;
+    internal int _level;
 
     [JsonInclude, JsonPropertyName("_score"), JsonPropertyOrder(2)]
-    private int _score;
+    internal int _score;
 
     [JsonInclude, JsonPropertyName("_playCount"), JsonPropertyOrder(3)]
-    private int _playCount;
+    internal int _playCount;
 
     private readonly Subject<int> _coinUpdatedSubject = new();
 

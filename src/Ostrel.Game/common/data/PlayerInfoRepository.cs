@@ -24,7 +24,7 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
     }
 
     [JsonInclude, JsonPropertyName("_playerInfo"), JsonPropertyOrder(0)]
-    private PlayerInfo? _playerInfo;
+    internal PlayerInfo? _playerInfo;
 
     public PlayerInfoRepository()
     {
@@ -114,7 +114,7 @@ public sealed class PlayerInfoRepository : IJsonOnDeserialized
 
         try
         {
-            return System.Text.Json.JsonSerializer.Deserialize<PlayerInfoRepository>(text, PrefsJson.Options);
+            return System.Text.Json.JsonSerializer.Deserialize(text, PrefsJson.TypeInfo<PlayerInfoRepository>());
         }
         catch (JsonException)
         {

@@ -8,7 +8,8 @@ namespace CommonKit.Persistence;
 /// <summary>
 /// The JSON form of stored records: compact, and only the members a record opts in with
 /// <see cref="JsonIncludeAttribute"/> (named and ordered by their attributes). Public properties that
-/// merely expose a field never leak into the stored text.
+/// merely expose a field never leak into the stored text. The contracts are <see cref="PrefsJsonContext"/>'s;
+/// a type it does not list fails with <see cref="NotSupportedException"/>.
 /// </summary>
 internal static class PrefsJson
 {
@@ -19,11 +20,14 @@ internal static class PrefsJson
         var options = new JsonSerializerOptions
         {
             WriteIndented = false,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { OnlyIncludedMembers } },
+            TypeInfoResolver = PrefsJsonContext.Default.WithAddedModifier(OnlyIncludedMembers),
         };
         options.MakeReadOnly();
         return options;
     }
+
+    /// <summary>The contract of <typeparamref name="T"/> under <see cref="Options"/>.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     private static void OnlyIncludedMembers(JsonTypeInfo info)
     {

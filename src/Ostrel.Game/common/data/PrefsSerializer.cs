@@ -26,7 +26,7 @@ public static class PrefsSerializer
     public static T? GetData<T>(string key) where T : class
     {
         var text = Preferences.GetString(key);
-        return text.Length == 0 ? null : JsonSerializer.Deserialize<T>(text, PrefsJson.Options);
+        return text.Length == 0 ? null : JsonSerializer.Deserialize(text, PrefsJson.TypeInfo<T>());
     }
 
     /// <summary>Stores the JSON of <paramref name="data"/> (the empty text for null); false when that failed. Never flushes.</summary>

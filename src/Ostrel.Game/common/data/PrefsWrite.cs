@@ -11,7 +11,7 @@ internal static class PrefsWrite
     {
         try
         {
-            var text = data is null ? "" : JsonSerializer.Serialize(data, PrefsJson.Options);
+            var text = data is null ? "" : JsonSerializer.Serialize(data, PrefsJson.TypeInfo<T>());
             return Preferences.SetString(key, text);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace CommonKit.Persistence;
 
@@ -19,7 +20,7 @@ internal static class RecordListJson
             reader.Read();
             if (member == name)
             {
-                list = JsonSerializer.Deserialize<List<T>>(ref reader, options);
+                list = JsonSerializer.Deserialize(ref reader, (JsonTypeInfo<List<T>>)options.GetTypeInfo(typeof(List<T>)));
             }
             else
             {
@@ -41,7 +42,14 @@ internal static class RecordListJson
     {
         writer.WriteStartObject();
         writer.WritePropertyName(name);
-        JsonSerializer.Serialize(writer, list, options);
+        var item = (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+        writer.WriteStartArray();
+        for (var i = 0; i < list.Count; i++)
+        {
+            JsonSerializer.Serialize(writer, list[i], item);
+        }
+
+        writer.WriteEndArray();
         writer.WriteEndObject();
     }
 }

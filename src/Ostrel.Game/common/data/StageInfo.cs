@@ -6,7 +6,7 @@ namespace CommonKit.Models;
 public sealed class StageInfo
 {
     [JsonInclude, JsonPropertyName("_index"), JsonPropertyOrder(0)]
-    private IndexInfo _index;
+    internal IndexInfo _index;
 
     public StageInfo()
     {

@@ -46,7 +46,7 @@ public sealed class StageInfoRepository : IStageInfoRepository
     }
 
     /// <summary>The catalogue asset <paramref name="name"/> from the packaged resources; null when missing.</summary>
-    public static StageInfoRepository? Load(string name = AssetName) => PackagedResources.Load<StageInfoRepository>(name, PrefsJson.Options);
+    public static StageInfoRepository? Load(string name = AssetName) => PackagedResources.Load(name, PrefsJson.TypeInfo<StageInfoRepository>());
 
     /// <summary>
     /// The entry after <paramref name="indexInfo"/>: only the stage number is advanced, world and level

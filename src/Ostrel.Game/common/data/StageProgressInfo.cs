@@ -6,7 +6,7 @@ namespace CommonKit.Models;
 public struct StageProgressInfo : IEquatable<StageProgressInfo>, IComparable<StageProgressInfo>
 {
     [JsonInclude, JsonPropertyName("_indexInfo"), JsonPropertyOrder(0)]
-    private IndexInfo _indexInfo;
+    internal IndexInfo _indexInfo;
 
     public StageProgressInfo(IndexInfo indexInfo)
     {

@@ -10,7 +10,7 @@ namespace Ostrel.Game.Presentation;
 public sealed class Block : Component
 {
     /// <summary>Highest level the template may start with; one model per level up to it.</summary>
-    public const int MaxTemplateLevel = 10;
+    public const int MaxTemplateLevel = Infrastructure.BoardModel.MaxLevel;
 
     private Transform? _transform;
     private int _level;
@@ -20,18 +20,26 @@ public sealed class Block : Component
     private readonly int _levelUpState = Animator.StringToHash("tower_in");
     private Action<int>? _startLevelUp;
     private BlockModelPool? _pool;
+    private bool _onBoard;
 
     /// <summary>Raised with the new level on every write of <see cref="Level"/>, also one that keeps the value.</summary>
     public event Action<int>? LevelUpdate;
 
+    /// <summary>
+    /// The level shown. A block on a board shows its model's level and refuses a write from outside: the
+    /// board's moves and undos are the only way its level changes, so the block and the model never disagree.
+    /// </summary>
     public int Level
     {
         get => _level;
         set
         {
-            _level = value;
-            UpdateLevel();
-            LevelUpdate?.Invoke(_level);
+            if (_onBoard)
+            {
+                throw new InvalidOperationException($"{this} is on a board, whose model holds its level: change the board (a move, an undo, a restore), not the block.");
+            }
+
+            ShowLevel(value);
         }
     }
 
@@ -111,6 +119,24 @@ public sealed class Block : Component
         _texts = texts;
         UpdateLevel();
     }
+
+    /// <summary>The board's write of the level: shown, and <see cref="LevelUpdate"/> raised, as every write raises it.</summary>
+    internal void ShowLevel(int level)
+    {
+        _level = level;
+        UpdateLevel();
+        LevelUpdate?.Invoke(_level);
+    }
+
+    /// <summary>An undo's level: shown without the event, since taking a merge back is no level-up.</summary>
+    internal void ShowLevelBack(int level)
+    {
+        _level = level;
+        UpdateLevel();
+    }
+
+    /// <summary>From now on the block's level is its board's: writes from outside are refused.</summary>
+    internal void JoinBoard() => _onBoard = true;
 
     /// <summary>When this block is destroyed, its models go to <paramref name="pool"/> instead of with it.</summary>
     internal void ReturnModelsTo(BlockModelPool pool) => _pool = pool;

@@ -11,6 +11,12 @@ public enum BlockFactKind
 
     /// <summary>Merged into another block and is gone; its destination is the survivor's cell.</summary>
     MergedAway,
+
+    /// <summary>An undo: the survivor of a merge, same block, one level down again.</summary>
+    LevelledDown,
+
+    /// <summary>An undo: a block that had merged away is back, coming out of the cell of <see cref="BlockFact.MergedIntoId"/>.</summary>
+    Unmerged,
 }
 
 /// <summary>
@@ -40,8 +46,11 @@ public sealed class BoardModel
     /// <summary>Start levels: in this many draws of a hundred the level is 2 or 3 instead of 0 or 1.</summary>
     public const int StartLevelRatio = 30;
 
-    /// <summary>Highest level a cell may hold; far above what 60 start blocks can reach.</summary>
-    public const int MaxLevel = 29;
+    /// <summary>
+    /// Highest level a cell may hold: the highest a block has a model for. Sixty start blocks of at most level 3
+    /// can reach level 8 at best, so play never meets it; a restored state beyond it is refused.
+    /// </summary>
+    public const int MaxLevel = 10;
 
     private const int MaxLine = Depth;
 
@@ -77,6 +86,9 @@ public sealed class BoardModel
 
     /// <summary>The id the next placed block gets; also the number of blocks placed since the last clear.</summary>
     public int NextId => _nextId;
+
+    /// <summary>The level of every cell, cell [x, z] at x * <see cref="Depth"/> + z, <see cref="Empty"/> for none.</summary>
+    public ReadOnlySpan<int> Levels => _levels;
 
     /// <summary>The facts of the last move, one per block that was on the board, in the order the move met them.</summary>
     public ReadOnlySpan<BlockFact> LastFacts => _facts.AsSpan(0, _factCount);
@@ -116,6 +128,17 @@ public sealed class BoardModel
     {
         var state = Step(unchecked((uint)seed));
         _random = state == 0 ? Step(0x2545F491u) : state;
+    }
+
+    /// <summary>Puts the generator back to a state it had (<see cref="GeneratorState"/>), without the step <see cref="Seed"/> takes.</summary>
+    public void ResumeGenerator(uint state)
+    {
+        if (state == 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(state), state, "A generator state of 0 would stay 0.");
+        }
+
+        _random = state;
     }
 
     /// <summary>The top bit of the second draw picks one of two neighbouring levels; the first adds 2 in ratio cases of 100.</summary>
@@ -389,6 +412,14 @@ public sealed class BoardModel
         }
     }
 
-    /// <summary>A merge that makes <paramref name="blockLevel"/> adds 2 to the power (blockLevel + 1).</summary>
-    private void AddScore(int blockLevel) => Score += (int)Math.Pow(2, blockLevel + 1);
+    /// <summary>
+    /// A merge that makes <paramref name="blockLevel"/> adds 2 to the power (blockLevel + 1). The score stops at
+    /// the largest 32-bit value instead of wrapping round to a negative one: no game gets near it, but a
+    /// restored state might.
+    /// </summary>
+    private void AddScore(int blockLevel)
+    {
+        var points = (int)Math.Pow(2, blockLevel + 1);
+        Score = Score > int.MaxValue - points ? int.MaxValue : Score + points;
+    }
 }

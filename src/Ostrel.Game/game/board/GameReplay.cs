@@ -4,8 +4,9 @@ using System.Text.Json;
 namespace Ostrel.Game.Infrastructure;
 
 /// <summary>
-/// A finished game kept for watching again: the board it started from, its swipes in order (U, D, R, L)
-/// with the game time of each in milliseconds since the start, and its final score.
+/// A finished game kept for watching again: the board it started from, its swipes and undos in order
+/// (U, D, R, L, Z) with the game time of each in milliseconds since the start, its final score, its mode
+/// (a daily game names its date) and the generator state its fill drew from.
 /// </summary>
 public sealed class GameReplay
 {
@@ -20,11 +21,18 @@ public sealed class GameReplay
 
     public int Score { get; set; }
 
+    public PlayMode Mode { get; set; }
+
+    public uint Seed { get; set; }
+
+    /// <summary>How many of the events are undos.</summary>
+    public int Undos => Playthrough.CountUndos(Swipes);
+
     /// <summary>The board the swipes lead to, worked out when the replay is read (null before).</summary>
     public BoardState? Final { get; private set; }
 
     /// <summary>Writes a replay as compact JSON into <paramref name="output"/>; the writer is reset onto it.</summary>
-    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score)
+    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score, PlayMode mode = default, uint seed = 0)
     {
         ArgumentNullException.ThrowIfNull(writer);
         if (times.Length != swipes.Length)
@@ -39,6 +47,7 @@ public sealed class GameReplay
         SavedGame.WriteBoard(writer, start);
         writer.WriteString("swipes", swipes);
         WriteTimes(writer, times);
+        SavedGame.WriteMode(writer, mode, seed);
         writer.WriteNumber("score", score);
         writer.WriteEndObject();
         writer.Flush();
@@ -48,12 +57,12 @@ public sealed class GameReplay
     {
         var output = new ArrayBufferWriter<byte>();
         using var writer = new Utf8JsonWriter(output);
-        Write(writer, output, Start, Swipes, Times, Score);
+        Write(writer, output, Start, Swipes, Times, Score, Mode, Seed);
         return output.WrittenSpan.ToArray();
     }
 
     /// <summary>
-    /// Reads a replay and checks it whole: the start is a board that no move has touched, every swipe is a
+    /// Reads a replay and checks it whole: the start is a board that a fill makes, every swipe is a
     /// letter with a time, and playing the swipes from the start makes the recorded score. Anything else is
     /// an <see cref="InvalidDataException"/> that says what is wrong.
     /// </summary>
@@ -76,12 +85,19 @@ public sealed class GameReplay
                 Score = SavedGame.Int(root, "score"),
             };
             replay.Times = ReadTimes(SavedGame.Member(root, "times"), replay.Swipes.Length);
+            (replay.Mode, replay.Seed) = SavedGame.ReadMode(root);
             if (replay.Start.Moves != 0)
             {
                 throw new InvalidDataException($"the start has {replay.Start.Moves} moves already, not 0");
             }
 
-            replay.Final = Play(replay.Start, replay.Swipes);
+            // A daily game proves its score only on its date's board.
+            if (replay.Mode.DailyDate is { } date && !replay.Start.SameAs(DailyBoard.StartOf(date)))
+            {
+                throw new InvalidDataException($"the start is not the daily board of {PlayMode.FormatDate(date)}");
+            }
+
+            replay.Final = ReachableGame.Play(replay.Start, replay.Swipes);
             if (replay.Final.Score != replay.Score)
             {
                 throw new InvalidDataException($"the swipes make a score of {replay.Final.Score}, not the recorded {replay.Score}");
@@ -91,30 +107,8 @@ public sealed class GameReplay
         }
     }
 
-    /// <summary>The board that <paramref name="swipes"/> lead to from <paramref name="start"/>.</summary>
-    public static BoardState Play(BoardState start, string swipes)
-    {
-        ArgumentNullException.ThrowIfNull(swipes);
-        var model = new BoardModel(1);
-        model.Restore(start);
-        for (var i = 0; i < swipes.Length; i++)
-        {
-            var letter = swipes[i];
-            Direction direction;
-            try
-            {
-                direction = SavedGame.DirectionOf(letter);
-            }
-            catch (InvalidDataException e)
-            {
-                throw new InvalidDataException($"swipe {i + 1}: {e.Message}", e);
-            }
-
-            model.Move(direction);
-        }
-
-        return model.Snapshot();
-    }
+    /// <summary>The board that <paramref name="swipes"/> (undos among them) lead to from <paramref name="start"/>, a board a fill makes.</summary>
+    public static BoardState Play(BoardState start, string swipes) => ReachableGame.Play(start, swipes);
 
     internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)
     {

@@ -96,6 +96,19 @@ public sealed class PuzzleView : Component
     /// <summary>Destroys every block and restarts the names; the score stays.</summary>
     public void ClearBlock()
     {
+        DestroyBlocks();
+        _model.Clear();
+    }
+
+    /// <summary>Puts a block on every cell the model fills, in place of whatever blocks there were.</summary>
+    public void ShowModel()
+    {
+        DestroyBlocks();
+        AddModelBlocks();
+    }
+
+    private void DestroyBlocks()
+    {
         for (var x = 0; x < GridWidth; x++)
         {
             for (var z = 0; z < GridDepth; z++)
@@ -105,8 +118,20 @@ public sealed class PuzzleView : Component
                 _blockTable[x, z] = null;
             }
         }
+    }
 
-        _model.Clear();
+    private void AddModelBlocks()
+    {
+        for (var x = 0; x < GridWidth; x++)
+        {
+            for (var z = 0; z < GridDepth; z++)
+            {
+                if (_model.LevelAt(x, z) != BoardModel.Empty)
+                {
+                    AddBlock(x, z);
+                }
+            }
+        }
     }
 
     public void ResetScore() => _model.ResetScore();
@@ -131,18 +156,9 @@ public sealed class PuzzleView : Component
             throw new ArgumentException("Not a board state: " + problem, nameof(state));
         }
 
-        ClearBlock();
+        DestroyBlocks();
         _model.Restore(state);
-        for (var x = 0; x < GridWidth; x++)
-        {
-            for (var z = 0; z < GridDepth; z++)
-            {
-                if (_model.LevelAt(x, z) != BoardModel.Empty)
-                {
-                    AddBlock(x, z);
-                }
-            }
-        }
+        AddModelBlocks();
     }
 
     /// <summary>
@@ -166,68 +182,29 @@ public sealed class PuzzleView : Component
         return tween.AwaitCompletion(_cancellationToken);
     }
 
-    /// <summary>True while some sequence of moves can still merge two blocks.</summary>
-    public bool CanMerge() => MergeSolver.Evaluate(_blockTable);
+    /// <summary>True while some sequence of moves can still merge two blocks: the solver on the model's levels.</summary>
+    public bool CanMerge() => MergeSolver.Evaluate(_model.Levels, GridWidth, GridDepth);
 
     /// <summary>True when a single move would merge something now.</summary>
-    public bool ExistAdjacent()
-    {
-        for (var x = 0; x < GridWidth; x++)
-        {
-            Block? waiting = null;
-            for (var z = 0; z < GridDepth; z++)
-            {
-                if (MeetsWaiting(ref waiting, _blockTable[x, z]))
-                {
-                    return true;
-                }
-            }
-        }
+    public bool ExistAdjacent() => _model.ExistAdjacent();
 
-        for (var z = 0; z < GridDepth; z++)
-        {
-            Block? waiting = null;
-            for (var x = 0; x < GridWidth; x++)
-            {
-                if (MeetsWaiting(ref waiting, _blockTable[x, z]))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
-
-    public bool HasEmpty()
-    {
-        for (var x = 0; x < GridWidth; x++)
-        {
-            for (var z = 0; z < GridDepth; z++)
-            {
-                if (_blockTable[x, z] is null)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
-    }
+    public bool HasEmpty() => _model.HasEmpty();
 
     /// <summary>Mean of (x, level + 0.5, z) over the blocks, in cell coordinates; NaN on an empty board.</summary>
     public Vector3 GetCenter()
     {
         float sumX = 0f, sumY = 0f, sumZ = 0f;
         var count = 0;
+        var levels = _model.Levels;
         for (var x = 0; x < GridWidth; x++)
         {
             for (var z = 0; z < GridDepth; z++)
             {
-                if (_blockTable[x, z] is { } block)
+                var level = levels[(x * GridDepth) + z];
+                if (level != BoardModel.Empty)
                 {
                     sumX += x;
-                    sumY += block.Level + 0.5f;
+                    sumY += level + 0.5f;
                     sumZ += z;
                     count++;
                 }
@@ -253,9 +230,10 @@ public sealed class PuzzleView : Component
         {
             for (var x = 0; x < GridWidth; x++)
             {
-                if (_blockTable[x, z] is { } block)
+                var level = _model.LevelAt(x, z);
+                if (level != BoardModel.Empty)
                 {
-                    text.Append(block.Level);
+                    text.Append(level);
                 }
 
                 text.Append(',');
@@ -268,28 +246,6 @@ public sealed class PuzzleView : Component
     }
 
     protected override void Start() => _cancellationToken = DestroyCancellationToken;
-
-    private static bool MeetsWaiting(ref Block? waiting, Block? block)
-    {
-        if (waiting is null)
-        {
-            waiting = block;
-            return false;
-        }
-
-        if (block is null)
-        {
-            return false;
-        }
-
-        if (block.Level == waiting.Level)
-        {
-            return true;
-        }
-
-        waiting = block;
-        return false;
-    }
 
     private void EnsureConfigured()
     {
@@ -307,7 +263,8 @@ public sealed class PuzzleView : Component
         _blockTable[x, z] = block;
 
         // The start level is set before the subscription, so it scores nothing and plays nothing.
-        block.Level = _model.LevelAt(x, z);
+        block.ShowLevel(_model.LevelAt(x, z));
+        block.JoinBoard();
         block.LocalPosition = new Vector3(x, 0f, z);
         // For the block's life: the handler does nothing once the block is destroyed.
         block.LevelUpdate += block.StartsLevelUpAnimation;
@@ -334,7 +291,17 @@ public sealed class PuzzleView : Component
     /// </summary>
     public void Move(Direction direction)
     {
-        var facts = _model.Move(direction);
+        Apply(_model.Move(direction));
+        Moved?.Invoke(direction);
+    }
+
+    /// <summary>
+    /// Shows a move the model has made (its <see cref="BoardModel.Move"/> facts): survivors take their new
+    /// level, the merged-away blocks are destroyed, the rest change cells. Positions follow in
+    /// <see cref="UpdateBlockPositionAsync"/>.
+    /// </summary>
+    public void Apply(ReadOnlySpan<BlockFact> facts)
+    {
         for (var i = 0; i < facts.Length; i++)
         {
             ref readonly var fact = ref facts[i];
@@ -353,7 +320,7 @@ public sealed class PuzzleView : Component
             switch (facts[i].Kind)
             {
                 case BlockFactKind.LevelledUp:
-                    block.Level = facts[i].Level;
+                    block.ShowLevel(facts[i].Level);
                     break;
                 case BlockFactKind.MergedAway:
                     block.Destroy();
@@ -371,8 +338,48 @@ public sealed class PuzzleView : Component
 
             _moving[i] = null;
         }
+    }
 
-        Moved?.Invoke(direction);
+    /// <summary>
+    /// Shows an undo the model has made (<see cref="Playthrough.Undo"/>'s facts): blocks go back to their
+    /// cells, a merge's survivor one level down, and each block it had swallowed is made again where it
+    /// stands, to slide out to its old cell in <see cref="UpdateBlockPositionAsync"/>. Nothing else is rebuilt.
+    /// </summary>
+    public void ApplyUndo(ReadOnlySpan<BlockFact> facts)
+    {
+        for (var i = 0; i < facts.Length; i++)
+        {
+            ref readonly var fact = ref facts[i];
+            if (fact.Kind != BlockFactKind.Unmerged)
+            {
+                _moving[i] = _blockTable[fact.FromX, fact.FromZ];
+                _blockTable[fact.FromX, fact.FromZ] = null;
+            }
+        }
+
+        for (var i = 0; i < facts.Length; i++)
+        {
+            ref readonly var fact = ref facts[i];
+            if (_moving[i] is { } block)
+            {
+                if (fact.Kind == BlockFactKind.LevelledDown)
+                {
+                    block.ShowLevelBack(fact.Level);
+                }
+
+                _blockTable[fact.ToX, fact.ToZ] = block;
+                _moving[i] = null;
+            }
+        }
+
+        for (var i = 0; i < facts.Length; i++)
+        {
+            ref readonly var fact = ref facts[i];
+            if (fact.Kind == BlockFactKind.Unmerged)
+            {
+                AddBlock(fact.ToX, fact.ToZ).LocalPosition = new Vector3(fact.FromX, 0f, fact.FromZ);
+            }
+        }
     }
 
     private void MoveBlocksTowardsCells(float value)

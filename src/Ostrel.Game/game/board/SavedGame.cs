@@ -1,13 +1,15 @@
 using System.Buffers;
 using System.Text.Json;
 using CommonKit.Persistence;
+using Ostrel.Engine.Storage;
 
 namespace Ostrel.Game.Infrastructure;
 
 /// <summary>
-/// A game in progress as it is kept on disk: the board now, the board it started from, the swipes
-/// that led from one to the other (one letter each: U, D, R, L) with the game time of each, and whether
-/// the tutorial still shows.
+/// A game in progress as it is kept on disk: the board now, the board it started from, the swipes and
+/// undos that led from one to the other (one letter each: U, D, R, L, and Z for an undo) with the game
+/// time of each, the mode (free or the daily board of a date), the generator state the fill drew from,
+/// and whether the tutorial still shows. Files written before undos, modes and seeds read as free play.
 /// </summary>
 public sealed class SavedGame
 {
@@ -23,6 +25,11 @@ public sealed class SavedGame
     public int[]? Times { get; set; }
 
     public bool Tutorial { get; set; }
+
+    public PlayMode Mode { get; set; }
+
+    /// <summary>The generator state the fill drew from; 0 in files written before it was kept.</summary>
+    public uint Seed { get; set; }
 
     /// <summary>The pace given to swipes of a file that kept no times: a calm player's.</summary>
     public const int GuessedSwipeMilliseconds = 600;
@@ -63,7 +70,7 @@ public sealed class SavedGame
     };
 
     /// <summary>Writes the game as compact JSON into <paramref name="output"/>; the writer is reset onto it.</summary>
-    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState board, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, bool tutorial)
+    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState board, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, bool tutorial, PlayMode mode = default, uint seed = 0)
     {
         ArgumentNullException.ThrowIfNull(writer);
         writer.Reset(output);
@@ -76,20 +83,65 @@ public sealed class SavedGame
         writer.WriteString("swipes", swipes);
         GameReplay.WriteTimes(writer, times);
         writer.WriteBoolean("tutorial", tutorial);
+        WriteMode(writer, mode, seed);
         writer.WriteEndObject();
         writer.Flush();
+    }
+
+    /// <summary>"mode" ("free" or "daily"), "date" (yyyy-MM-dd) for a daily game, and "seed".</summary>
+    internal static void WriteMode(Utf8JsonWriter writer, PlayMode mode, uint seed)
+    {
+        if (mode.DailyDate is { } date)
+        {
+            writer.WriteString("mode", "daily");
+            Span<char> text = stackalloc char[10];
+            date.TryFormat(text, out var written, PlayMode.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
+            writer.WriteString("date", text[..written]);
+        }
+        else
+        {
+            writer.WriteString("mode", "free");
+        }
+
+        writer.WriteNumber("seed", seed);
+    }
+
+    /// <summary>The mode and seed of a file; a file without them is free play from an unknown seed (0).</summary>
+    internal static (PlayMode Mode, uint Seed) ReadMode(JsonElement root)
+    {
+        var mode = PlayMode.Free;
+        if (root.TryGetProperty("mode", out var kind))
+        {
+            var name = kind.ValueKind == JsonValueKind.String ? kind.GetString() : null;
+            if (name == "daily")
+            {
+                mode = PlayMode.Daily(PlayMode.ParseDate(Text(root, "date")) ?? throw new InvalidDataException("date is not a date written yyyy-MM-dd"));
+            }
+            else if (name != "free")
+            {
+                throw new InvalidDataException("mode is not \"free\" or \"daily\"");
+            }
+        }
+
+        uint seed = 0;
+        if (root.TryGetProperty("seed", out var number) && (number.ValueKind != JsonValueKind.Number || !number.TryGetUInt32(out seed)))
+        {
+            throw new InvalidDataException("seed is not a 32-bit unsigned number");
+        }
+
+        return (mode, seed);
     }
 
     public byte[] ToJson()
     {
         var output = new ArrayBufferWriter<byte>();
         using var writer = new Utf8JsonWriter(output);
-        Write(writer, output, Board, Start, Swipes, TimesOrGuess(), Tutorial);
+        Write(writer, output, Board, Start, Swipes, TimesOrGuess(), Tutorial, Mode, Seed);
         return output.WrittenSpan.ToArray();
     }
 
     /// <summary>
-    /// Reads a saved game and checks it whole: both boards are boards, and the swipes lead from the start
+    /// Reads a saved game and checks it whole: the start is a board a fill makes, and the swipes lead from it
     /// to the board. Anything else is an <see cref="InvalidDataException"/> that says what is wrong.
     /// </summary>
     public static SavedGame FromJson(ReadOnlySpan<byte> json)
@@ -121,6 +173,8 @@ public sealed class SavedGame
                 game.Times = GameReplay.ReadTimes(times, game.Swipes.Length);
             }
 
+            (game.Mode, game.Seed) = ReadMode(root);
+
             game.CheckSwipesLeadToTheBoard();
             return game;
         }
@@ -128,19 +182,13 @@ public sealed class SavedGame
 
     private void CheckSwipesLeadToTheBoard()
     {
-        if (Start.Moves != 0 || Board.Moves != Swipes.Length)
+        var standing = Swipes.Length - (2 * Playthrough.CountUndos(Swipes));
+        if (Start.Moves != 0 || Board.Moves != standing)
         {
-            throw new InvalidDataException($"{Swipes.Length} swipes do not make {Board.Moves} moves from a start of {Start.Moves}");
+            throw new InvalidDataException($"{standing} standing swipes do not make {Board.Moves} moves from a start of {Start.Moves}");
         }
 
-        var model = new BoardModel(1);
-        model.Restore(Start);
-        foreach (var letter in Swipes)
-        {
-            model.Move(DirectionOf(letter));
-        }
-
-        if (!model.Snapshot().SameAs(Board))
+        if (!ReachableGame.Play(Start, Swipes).SameAs(Board))
         {
             throw new InvalidDataException("the swipes from the start do not lead to the saved board");
         }
@@ -149,6 +197,7 @@ public sealed class SavedGame
     /// <summary>One JSON value; anything else is an <see cref="InvalidDataException"/>.</summary>
     internal static JsonDocument Parse(ReadOnlySpan<byte> json)
     {
+        json = JsonBytes.WithoutBom(json);
         try
         {
             var reader = new Utf8JsonReader(json);

@@ -4,6 +4,7 @@ using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Storage;
+using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Application;
@@ -20,6 +21,7 @@ public class GameSceneLifeTimeScope : LifetimeScope
     private ScreenViewSet _screens = null!;
     private PlayerChoiceKeys _choiceKeys = null!;
     private ChoiceToast _toast = null!;
+    private DailyStart? _dailyStart;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
     public void Configure(CameraService cameraService, ResultCameraAnimation resultCameraAnimation, UIView uiView, PuzzleView puzzleView, Template<ParticleSystem> confettiTemplate, TutorialView tutorialView)
@@ -40,6 +42,9 @@ public class GameSceneLifeTimeScope : LifetimeScope
         _toast = toast;
     }
 
+    /// <summary>The scene opens on the daily board instead of the title.</summary>
+    public void StartDaily(DailyStart dailyStart) => _dailyStart = dailyStart;
+
     protected override void Configure(IScopeBuilder builder)
     {
         base.Configure(builder);
@@ -50,6 +55,12 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_uiView);
         builder.RegisterComponent(_puzzleView);
         builder.RegisterComponent(_tutorialView);
+        builder.RegisterInstance(new Playthrough(_puzzleView.Model));
+        if (_dailyStart is not null)
+        {
+            builder.RegisterInstance(_dailyStart);
+        }
+
         builder.RegisterInstance(Preferences.Files);
         builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);

@@ -4,6 +4,8 @@ using FiniteStateMachine;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
+using Ostrel.Engine.Logging;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
@@ -32,12 +34,17 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly CancellationTokenSource _cancellationTokenSource;
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
     private readonly UnfinishedGame _unfinishedGame;
+    private readonly Playthrough _playthrough;
+    private readonly Action<Direction> _showScoreAfterMove;
+    private readonly Action _showScore;
     private readonly ScreenNavigator _screens;
     private readonly TitleScreen _titleScreen;
     private readonly PlayScreen _playScreen;
     private readonly PauseScreen _pauseScreen;
     private readonly ResultScreen _resultScreen;
     private bool _continuing;
+    private PlayMode _nextMode;
+    private readonly DailyStart? _dailyStart;
     private CancellationTokenSource? _resultSequenceSource;
 
     public GameScenePresenter(
@@ -48,12 +55,15 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         ResultCameraAnimation resultCameraAnimation,
         TutorialView tutorialView,
         UnfinishedGame unfinishedGame,
+        Playthrough playthrough,
         ScreenNavigator screens,
         TitleScreen titleScreen,
         PlayScreen playScreen,
         PauseScreen pauseScreen,
-        ResultScreen resultScreen)
+        ResultScreen resultScreen,
+        DailyStart? dailyStart = null)
     {
+        _dailyStart = dailyStart;
         _disposable = new CompositeDisposable();
         _stateMachine = new StateMachine();
         _titleState = new State("_titleState");
@@ -69,12 +79,18 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _tutorialView = tutorialView;
         _playerInfo = playerInfoRepository.PlayerInfo;
         _unfinishedGame = unfinishedGame;
+        _playthrough = playthrough;
+        _showScore = () => _uiView.SetScore(_playthrough.Model.Score);
+        _showScoreAfterMove = _ => _showScore();
         _screens = screens;
         _titleScreen = titleScreen;
         _playScreen = playScreen;
         _pauseScreen = pauseScreen;
         _resultScreen = resultScreen;
     }
+
+    /// <summary>Where the date of the daily board comes from: the host's calendar, or a date the command line gave.</summary>
+    public IDateClock? Calendar { get; set; }
 
     internal State? CurrentState => _stateMachine.CurrentState;
 
@@ -92,12 +108,20 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
         // The screens say what the player chose; the cycle decides what follows.
         _titleScreen.PlayChosen += StartGame;
+        _titleScreen.DailyChosen += StartDaily;
         _pauseScreen.RestartChosen += RestartGame;
         _pauseScreen.TitleChosen += LeaveGameForTitle;
         _resultScreen.TitleChosen += LeaveResultForTitle;
     }
 
-    public void Start() => _stateMachine.ChangeState(_titleState);
+    public void Start()
+    {
+        _stateMachine.ChangeState(_titleState);
+        if (_dailyStart is not null)
+        {
+            StartDaily(_dailyStart.Date);
+        }
+    }
 
     public void Dispose()
     {
@@ -126,6 +150,26 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private void StartGame(bool continuing)
     {
         _continuing = continuing;
+        _nextMode = PlayMode.Free;
+        _stateMachine.ChangeState(_gameState);
+    }
+
+    /// <summary>Starts the daily board of the calendar's date now, from the title.</summary>
+    public void StartDaily() => StartDaily(null);
+
+    /// <summary>Starts the daily board of <paramref name="day"/>, or of the calendar's date when null.</summary>
+    public void StartDaily(DateOnly? day)
+    {
+        var today = day ?? (Calendar ?? _uiView.Context.TryGetSystem<IDateClock>())?.Today;
+        if (today is not { } date)
+        {
+            Log.Warning("daily: no calendar to take the date from; the daily board needs one");
+            return;
+        }
+
+        _continuing = false;
+        _nextMode = PlayMode.Daily(date);
+        Log.Info($"daily: the board of {PlayMode.FormatDate(date)}");
         _stateMachine.ChangeState(_gameState);
     }
 
@@ -142,17 +186,19 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         var continuing = _continuing && _unfinishedGame.CanContinue;
         _continuing = false;
         var tutorial = continuing ? _unfinishedGame.Tutorial : _playerInfo.PlayCount == 0;
-        _unfinishedGame.Tutorial = tutorial;
         if (tutorial)
         {
             _tutorialView.Show();
             _disposable.Add(ReactiveStreams.EveryUpdate()
-                .Where(_ => InputSettings.IsPlayerPressing(InputDevices.Current))
+                .Where(_ => !_puzzleViewPresenter.Paused && InputSettings.IsPlayerPressing(InputDevices.Current))
                 .Take(1)
                 .Subscribe(_ =>
                 {
                     _tutorialView.Hide();
-                    _unfinishedGame.Tutorial = false;
+                    _playthrough.Tutorial = false;
+
+                    // A key swipe moves the board in the frame it goes down, before this: its save still said "tutorial".
+                    _unfinishedGame.Save();
                 }));
         }
         else if (continuing)
@@ -180,23 +226,25 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = false;
 
         _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ =>
-            {
-                _unfinishedGame.Finish();
-                _stateMachine.ChangeState(_resultState);
-            }));
-        _disposable.Add(_puzzleViewPresenter.ObserveEveryValueChanged(p => p.Score)
-            .Subscribe(score => _uiView.SetScore(score)));
+            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
 
-        _screens.Reset(_playScreen);
+        // The score shown follows the playthrough: up with a move, back down with an undo.
+        _playthrough.Moved += _showScoreAfterMove;
+        _playthrough.Undone += _showScore;
+        _playthrough.Started += _showScore;
+
         if (continuing)
         {
             _puzzleViewPresenter.Continue(_unfinishedGame.TakeForContinue());
         }
         else
         {
-            _puzzleViewPresenter.Start();
+            _puzzleViewPresenter.Start(_nextMode, tutorial);
         }
+
+        // After the start, so the game screen knows the game's mode (the daily board offers no hint).
+        _nextMode = PlayMode.Free;
+        _screens.Reset(_playScreen);
     }
 
     /// <summary>Restart from the pause menu: the game in play ends where it is and a new one starts.</summary>
@@ -204,6 +252,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     {
         _puzzleViewPresenter.Stop();
         _tutorialView.Hide();
+        _nextMode = _playthrough.Mode;
         _stateMachine.ChangeState(_gameState);
     }
 
@@ -222,7 +271,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _stateMachine.ChangeState(_titleState);
     }
 
-    private void GameStateExit() => _disposable.Clear();
+    private void GameStateExit()
+    {
+        _playthrough.Moved -= _showScoreAfterMove;
+        _playthrough.Undone -= _showScore;
+        _playthrough.Started -= _showScore;
+        _disposable.Clear();
+    }
 
     private void ResultStateEnter()
     {

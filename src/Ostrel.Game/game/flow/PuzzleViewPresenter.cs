@@ -1,6 +1,7 @@
 using System.Numerics;
 using CommonKit.Extensions;
 using FiniteStateMachine;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Scene;
@@ -11,7 +12,10 @@ using R3;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish.</summary>
+/// <summary>
+/// Runs one game on the board: fill, take a swipe, move, animate, ask the solver, finish. Swipes made
+/// while the blocks slide wait in a short queue and are played in order as the board comes to rest.
+/// </summary>
 public class PuzzleViewPresenter : IDisposable
 {
     private const float ConfettiInterval = 0.6f;
@@ -30,16 +34,25 @@ public class PuzzleViewPresenter : IDisposable
     private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
-    private readonly FirstSwipe _firstSwipe;
+    private readonly PendingSwipes _swipeQueue;
+    private readonly SwipeClock _swipeClock;
+    private readonly Action<Direction> _onSwipe;
+    private readonly Playthrough _playthrough;
     private Direction _direction;
-    private Direction? _keptKeySwipe;
+    private int _stamp;
+    private bool _undoing;
+    private bool _undoWaits;
     private int _moveNumber;
     private CancellationTokenSource? _confettiTokenSource;
-    private BoardState? _continueFrom;
     private bool _paused;
+    private SavedGame? _continueFrom;
+    private PlayMode _nextMode;
+    private bool _nextTutorial;
 
-    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate)
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough)
     {
+        ArgumentNullException.ThrowIfNull(playthrough);
+        _playthrough = playthrough;
         _stateMachine = new StateMachine();
         _prepareState = new State();
         _waitInputState = new State();
@@ -49,7 +62,9 @@ public class PuzzleViewPresenter : IDisposable
         _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
-        _firstSwipe = new FirstSwipe(this);
+        _swipeQueue = new PendingSwipes();
+        _swipeClock = new SwipeClock();
+        _onSwipe = OnSwipe;
 
         _puzzleView = puzzleView;
         _cameraService = cameraService;
@@ -57,8 +72,9 @@ public class PuzzleViewPresenter : IDisposable
 
         _gestureDetectService.Enable();
 
-        // One subscription for the presenter's life, so taking a key during a move allocates nothing.
-        _gestureDetectService.OnKeySwipe += KeepKeySwipe;
+        // One subscription for the presenter's life: each swipe is taken, queued or dropped by the state it
+        // finds, and none allocates.
+        _gestureDetectService.OnSwipe += _onSwipe;
         if (InputSettings.KeyboardSwipes)
         {
             _gestureDetectService.EnableKeyboardSwipes();
@@ -119,16 +135,47 @@ public class PuzzleViewPresenter : IDisposable
         }
     }
 
+    /// <summary>Swipes made while the board was busy, waiting to be played; an undo empties it.</summary>
+    public PendingSwipes QueuedSwipes => _swipeQueue;
+
     public void ResetView()
     {
         _puzzleView.ClearBlock();
         _puzzleView.ResetScore();
     }
 
-    public void Start()
+    public void Start() => Start(PlayMode.Free, tutorial: false);
+
+    /// <summary>A new game of <paramref name="mode"/>: free play, or the daily board of a date.</summary>
+    public void Start(PlayMode mode, bool tutorial)
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
+        _undoWaits = false;
+        _nextMode = mode;
+        _nextTutorial = tutorial;
         _stateMachine.ChangeState(_prepareState);
+    }
+
+    /// <summary>
+    /// Takes the last move back, and again and again to the start of the game. While blocks slide it waits
+    /// for them; the swipes queued meanwhile are dropped (they were made for the board being taken back).
+    /// Does nothing at the start or once the game is over.
+    /// </summary>
+    public void Undo()
+    {
+        _swipeQueue.Clear();
+        if (ReferenceEquals(_stateMachine.CurrentState, _waitInputState))
+        {
+            if (_playthrough.CanUndo)
+            {
+                _undoing = true;
+                _stateMachine.ChangeState(_moveBlockState);
+            }
+        }
+        else if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        {
+            _undoWaits = true;
+        }
     }
 
     /// <summary>
@@ -137,20 +184,22 @@ public class PuzzleViewPresenter : IDisposable
     /// </summary>
     public void Stop()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
+        _undoWaits = false;
         _moveNumber++;
         _stateMachine.ChangeState(_stoppedState);
     }
 
     /// <summary>
-    /// Starts with a kept game's board instead of a fresh fill; the game then goes on as if it had never
-    /// stopped (a board on which nothing can merge any more finishes at once).
+    /// Starts with a kept game instead of a fresh fill; the game then goes on as if it had never stopped,
+    /// its undos too (a board on which nothing can merge any more finishes at once).
     /// </summary>
-    public void Continue(BoardState board)
+    public void Continue(SavedGame game)
     {
-        ArgumentNullException.ThrowIfNull(board);
-        _keptKeySwipe = null;
-        _continueFrom = board;
+        ArgumentNullException.ThrowIfNull(game);
+        _swipeQueue.Clear();
+        _undoWaits = false;
+        _continueFrom = game;
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -200,7 +249,7 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Dispose()
     {
-        _gestureDetectService.OnKeySwipe -= KeepKeySwipe;
+        _gestureDetectService.OnSwipe -= _onSwipe;
         _disposable.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
@@ -212,12 +261,16 @@ public class PuzzleViewPresenter : IDisposable
         _continueFrom = null;
         if (continued is null)
         {
-            _puzzleView.CreateBlocks();
+            _playthrough.Begin(_nextMode, _nextTutorial);
         }
         else
         {
-            _puzzleView.Restore(continued);
+            _playthrough.Resume(continued.Start, continued.Swipes, continued.TimesOrGuess(), continued.Mode, continued.Seed, continued.Tutorial);
         }
+
+        // The clock goes on from the last event: the time between two runs is no part of the game.
+        _swipeClock.Restart(Time.RealTimeAsDouble, _playthrough.LastTime);
+        _puzzleView.ShowModel();
 
         ReactiveStreams.NextFrame().Subscribe(_ =>
         {
@@ -225,7 +278,7 @@ public class PuzzleViewPresenter : IDisposable
             if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
             {
                 // A kept game that was over before it could finish (killed after its last move) finishes now.
-                var over = continued is not null && _puzzleView.Model.Moves > 0 && !_puzzleView.CanMerge();
+                var over = continued is not null && _puzzleView.Model.Moves > 0 && _playthrough.IsOver;
                 _stateMachine.ChangeState(over ? _finishState : _waitInputState);
             }
         });
@@ -233,38 +286,72 @@ public class PuzzleViewPresenter : IDisposable
 
     private void WaitInputStateEnter()
     {
-        // A key released while the blocks slid is the next move, taken as soon as the board waits.
-        if (_keptKeySwipe is { } kept)
+        // An undo asked for while the blocks slid goes first, and the swipes queued behind it go.
+        if (_undoWaits)
         {
-            _keptKeySwipe = null;
-            _direction = kept;
-            _stateMachine.ChangeState(_moveBlockState);
-            return;
+            _undoWaits = false;
+            _swipeQueue.Clear();
+            if (_playthrough.CanUndo)
+            {
+                _undoing = true;
+                _stateMachine.ChangeState(_moveBlockState);
+                return;
+            }
         }
 
-        // The swipe subscription, limited to its first swipe, is one object made with the presenter and
-        // attached anew in each wait, so waiting for a swipe allocates nothing.
-        _disposable.Add(_firstSwipe.Attach());
+        // A swipe made while the blocks slid is the next move, taken as soon as the board waits.
+        if (_swipeQueue.TryDequeue(out var direction, out var stamp))
+        {
+            Take(direction, stamp);
+        }
     }
 
     private void WaitInputStateExit() => _disposable.Clear();
 
-    private void MoveBlockEnter() => ProcessSwipeAsync(_direction).Forget();
-
-    /// <summary>Keys are kept one deep while the blocks slide (the last one released wins); pointer swipes are not.</summary>
-    private void KeepKeySwipe(Direction direction)
+    private void MoveBlockEnter()
     {
-        if (ReferenceEquals(_stateMachine.CurrentState, _moveBlockState))
+        if (_undoing)
         {
-            _keptKeySwipe = direction;
+            _undoing = false;
+            ProcessUndoAsync().Forget();
         }
+        else
+        {
+            ProcessSwipeAsync(_direction).Forget();
+        }
+    }
+
+    /// <summary>
+    /// A key or a drag: played at once while the board waits, queued while it is being filled or slides,
+    /// dropped once the game is over or stopped (nothing is left to move). Its stamp is the moment it was made.
+    /// </summary>
+    private void OnSwipe(Direction direction)
+    {
+        var state = _stateMachine.CurrentState;
+        if (ReferenceEquals(state, _waitInputState))
+        {
+            Take(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
+        }
+        else if (ReferenceEquals(state, _moveBlockState) || ReferenceEquals(state, _prepareState))
+        {
+            _swipeQueue.Enqueue(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
+        }
+    }
+
+    private void Take(Direction direction, int stamp)
+    {
+        _direction = direction;
+        _stamp = stamp;
+        _stateMachine.ChangeState(_moveBlockState);
     }
 
     private void MoveBlockExit() => _disposable.Clear();
 
     private void FinishStateEnter()
     {
-        _keptKeySwipe = null;
+        _swipeQueue.Clear();
+        _undoWaits = false;
+        _playthrough.Finish();
         OnFinish?.Invoke(_puzzleView.Score);
     }
 
@@ -274,22 +361,7 @@ public class PuzzleViewPresenter : IDisposable
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
         var move = ++_moveNumber;
-        switch (direction)
-        {
-            case Direction.Up:
-                _puzzleView.MoveForward();
-                break;
-            case Direction.Down:
-                _puzzleView.MoveBack();
-                break;
-            case Direction.Right:
-                _puzzleView.MoveRight();
-                break;
-            case Direction.Left:
-                _puzzleView.MoveLeft();
-                break;
-        }
-
+        _puzzleView.Apply(_playthrough.Move(direction, _stamp));
         await _puzzleView.UpdateBlockPositionAsync();
         if (move != _moveNumber)
         {
@@ -297,13 +369,20 @@ public class PuzzleViewPresenter : IDisposable
             return;
         }
 
-        _stateMachine.ChangeState(_puzzleView.CanMerge() ? _waitInputState : _finishState);
+        _stateMachine.ChangeState(_playthrough.IsOver ? _finishState : _waitInputState);
     }
 
-    private void OnFirstSwipe(Direction direction)
+    /// <summary>The last move taken back over a slide of its own length; an undo never ends a game.</summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask ProcessUndoAsync()
     {
-        _direction = direction;
-        _stateMachine.ChangeState(_moveBlockState);
+        var move = ++_moveNumber;
+        _puzzleView.ApplyUndo(_playthrough.Undo(_swipeClock.Stamp(Time.RealTimeAsDouble)));
+        await _puzzleView.UpdateBlockPositionAsync();
+        if (move == _moveNumber)
+        {
+            _stateMachine.ChangeState(_waitInputState);
+        }
     }
 
     // Pooled, and its wait ends quietly when the token fires: every game's result cancels it, and a
@@ -317,49 +396,6 @@ public class PuzzleViewPresenter : IDisposable
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
             await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
-        }
-    }
-
-    /// <summary>The swipe detector's next swipe, once: detaches itself on it, or when disposed first.</summary>
-    private sealed class FirstSwipe : IDisposable
-    {
-        private readonly PuzzleViewPresenter _owner;
-        private readonly Action<Direction> _onSwipe;
-        private bool _attached;
-
-        public FirstSwipe(PuzzleViewPresenter owner)
-        {
-            _owner = owner;
-            _onSwipe = OnSwipe;
-        }
-
-        public FirstSwipe Attach()
-        {
-            if (!_attached)
-            {
-                _attached = true;
-                _owner._gestureDetectService.OnSwipe += _onSwipe;
-            }
-
-            return this;
-        }
-
-        public void Dispose()
-        {
-            if (_attached)
-            {
-                _attached = false;
-                _owner._gestureDetectService.OnSwipe -= _onSwipe;
-            }
-        }
-
-        private void OnSwipe(Direction direction)
-        {
-            if (_attached)
-            {
-                Dispose();
-                _owner.OnFirstSwipe(direction);
-            }
         }
     }
 }

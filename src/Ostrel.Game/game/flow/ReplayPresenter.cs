@@ -29,6 +29,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly GameReplay _replay;
     private readonly ResultCameraAnimation _resultCamera;
     private readonly CancellationTokenSource _closing = new();
+    private Playthrough? _play;
     private double _startTime;
     private int _next;
     private int _speed = 1;
@@ -65,6 +66,8 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _uiView.GameButtonsActive = false;
 
         _puzzleView.Restore(_replay.Start);
+        _play = new Playthrough(_puzzleView.Model);
+        _play.Resume(_replay.Start, [], [], _replay.Mode, _replay.Seed, tutorial: false);
         _uiView.ResetScore();
         _shownScore = _puzzleView.Score;
         _uiView.SetScore(_shownScore);
@@ -117,7 +120,17 @@ public sealed class ReplayPresenter : IStartable, IDisposable
                 await FrameTasks.Delay((float)wait, token);
             }
 
-            _puzzleView.Move(SavedGame.DirectionOf(_replay.Swipes[_next++]));
+            var letter = _replay.Swipes[_next];
+            var stamp = _replay.Times[_next++];
+            if (letter == Playthrough.UndoLetter)
+            {
+                _puzzleView.ApplyUndo(_play!.Undo(stamp));
+            }
+            else
+            {
+                _puzzleView.Apply(_play!.Move(SavedGame.DirectionOf(letter), stamp));
+            }
+
             if (_puzzleView.Score != _shownScore)
             {
                 _shownScore = _puzzleView.Score;

@@ -5,36 +5,40 @@ using Ostrel.Game.Infrastructure;
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
-/// Turns what happens in a game into sounds: the swipe in the frame its move starts, the move's merges
+/// Turns what happens in a game into sounds: the swipe in the frame its move starts (an undo's too), the move's merges
 /// at a pitch that rises with the highest new level, a pop when a move makes a level the board did not
 /// have, and the new record. Buttons sound on their own (<see cref="ButtonSound"/>).
 /// </summary>
 public sealed class SoundCuePresenter : IInitializable, IDisposable
 {
-    private readonly PuzzleView _board;
+    private readonly Playthrough _board;
     private readonly GameScenePresenter _scene;
     private readonly GameSounds _sounds;
     private readonly Action<Direction> _onMoved;
+    private readonly Action _onUndone;
     private readonly Action<int> _onNewRecord;
 
-    public SoundCuePresenter(PuzzleView board, GameScenePresenter scene)
+    public SoundCuePresenter(Playthrough board, GameScenePresenter scene)
     {
         _board = board;
         _scene = scene;
         _sounds = GameSounds.Current;
         _onMoved = OnMoved;
+        _onUndone = () => _sounds.PlaySwipe();
         _onNewRecord = _ => _sounds.PlayNewRecord();
     }
 
     public void Initialize()
     {
         _board.Moved += _onMoved;
+        _board.Undone += _onUndone;
         _scene.NewRecord += _onNewRecord;
     }
 
     public void Dispose()
     {
         _board.Moved -= _onMoved;
+        _board.Undone -= _onUndone;
         _scene.NewRecord -= _onNewRecord;
     }
 

@@ -1,98 +1,90 @@
 using System.Buffers;
 using System.Text.Json;
 using Ostrel.Engine.Logging;
-using Ostrel.Engine.Loop;
 using Ostrel.Engine.Storage;
 using Ostrel.Game.Infrastructure;
 
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
-/// Keeps the game in progress on disk so that quitting never loses it: written when a game is filled
-/// and after every move, handed to the replays and dropped when the game finishes. Each swipe keeps the
-/// game time at which it was played, so the replay can go at the player's pace. At construction it reads what an earlier run
-/// left; an unreadable file is kept aside once and forgotten.
+/// The game in progress on disk, so that quitting never loses it: the playthrough's serializer. It listens
+/// to the playthrough and writes it when a game starts and after every move and undo, hands it to the
+/// replays and drops the file when it finishes. At construction it reads what an earlier run left; an
+/// unreadable file is kept aside once and forgotten.
 /// </summary>
 public sealed class UnfinishedGame : IDisposable
 {
     public const string FileName = "game.json";
     public const string DamagedFileName = "game.damaged.json";
 
-    private readonly PuzzleView _puzzleView;
+    private readonly Playthrough _playthrough;
     private readonly BackgroundFileWriter _files;
     private readonly ReplayArchive _replays;
     private readonly BoardState _board = new();
-    private readonly BoardState _start = new();
     private readonly ArrayBufferWriter<byte> _json = new(4096);
     private readonly Utf8JsonWriter _writer;
     private readonly Action<Direction> _onMoved;
-    private readonly Action _onFilled;
-    // Room for a long game up front: the record grows in play only past a thousand swipes.
-    private char[] _swipes = new char[1024];
-    private int[] _times = new int[1024];
-    private double _startTime;
-    private int _swipeCount;
+    private readonly Action _save;
+    private readonly Action _onStarted;
+    private readonly Action _onFinished;
+    private SavedGame? _kept;
     private bool _recording;
 
-    public UnfinishedGame(PuzzleView puzzleView, BackgroundFileWriter files, ReplayArchive replays)
+    public UnfinishedGame(Playthrough playthrough, BackgroundFileWriter files, ReplayArchive replays)
     {
-        ArgumentNullException.ThrowIfNull(puzzleView);
+        ArgumentNullException.ThrowIfNull(playthrough);
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(replays);
-        _puzzleView = puzzleView;
+        _playthrough = playthrough;
         _files = files;
         _replays = replays;
         _writer = new Utf8JsonWriter(_json);
-        _onMoved = OnMoved;
-        _onFilled = OnFilled;
-        _puzzleView.Moved += _onMoved;
-        _puzzleView.Filled += _onFilled;
+        _onMoved = _ => Save();
+        _save = Save;
+        _onStarted = OnStarted;
+        _onFinished = OnFinished;
+        _playthrough.Moved += _onMoved;
+        _playthrough.Undone += _save;
+        _playthrough.Started += _onStarted;
+        _playthrough.Finished += _onFinished;
         Load();
     }
 
     /// <summary>A game that has not finished is kept, so the title can offer to continue it.</summary>
     public bool CanContinue { get; private set; }
 
-    /// <summary>Whether the tutorial shows in the game being kept; saved with it.</summary>
-    public bool Tutorial { get; set; }
+    /// <summary>Whether the tutorial shows in the kept game.</summary>
+    public bool Tutorial => _kept?.Tutorial ?? _playthrough.Tutorial;
 
-    /// <summary>The swipes of the game so far, one letter each (U, D, R, L).</summary>
-    public string Swipes => new(_swipes, 0, _swipeCount);
-
-    /// <summary>Milliseconds of game time from the start of the kept game to each of its swipes.</summary>
-    public ReadOnlySpan<int> Times => _times.AsSpan(0, _swipeCount);
-
-    /// <summary>The board the kept game started from.</summary>
-    public BoardState Start => _start;
+    /// <summary>The swipes and undos of the kept game, one letter each (U, D, R, L, Z).</summary>
+    public string Swipes => _kept?.Swipes ?? new string(_playthrough.Events);
 
     /// <summary>
-    /// The kept game's board as of its last move, to put back on the board; recording goes on from it.
-    /// Its tutorial state is in <see cref="Tutorial"/>.
+    /// The kept game, to resume the playthrough with; recording goes on from it once it has resumed.
     /// </summary>
-    public BoardState TakeForContinue()
+    public SavedGame TakeForContinue()
     {
         if (!CanContinue)
         {
             throw new InvalidOperationException("There is no unfinished game to continue.");
         }
 
-        // The clock goes on from the last swipe: the time between the runs is no part of the game.
-        _recording = true;
-        _startTime = Time.TimeAsDouble - (_swipeCount == 0 ? 0 : _times[_swipeCount - 1] / 1000.0);
-        return _board;
-    }
-
-    /// <summary>The game finished: it becomes a replay, and nothing is kept to continue any more.</summary>
-    public void Finish()
-    {
-        if (_recording)
+        if (_kept is { } kept)
         {
-            _replays.Keep(_start, _swipes.AsSpan(0, _swipeCount), _times.AsSpan(0, _swipeCount), _puzzleView.Score);
+            return kept;
         }
 
-        _recording = false;
-        CanContinue = false;
-        _files.Delete(FileName);
+        // Kept in this run: the playthrough holds it.
+        return new SavedGame
+        {
+            Board = _playthrough.Model.Snapshot(),
+            Start = _playthrough.Start,
+            Swipes = new string(_playthrough.Events),
+            Times = _playthrough.Times.ToArray(),
+            Tutorial = _playthrough.Tutorial,
+            Mode = _playthrough.Mode,
+            Seed = _playthrough.Seed,
+        };
     }
 
     /// <summary>Stops recording (the title is shown); what was kept stays kept.</summary>
@@ -100,8 +92,10 @@ public sealed class UnfinishedGame : IDisposable
 
     public void Dispose()
     {
-        _puzzleView.Moved -= _onMoved;
-        _puzzleView.Filled -= _onFilled;
+        _playthrough.Moved -= _onMoved;
+        _playthrough.Undone -= _save;
+        _playthrough.Started -= _onStarted;
+        _playthrough.Finished -= _onFinished;
         _writer.Dispose();
     }
 
@@ -113,58 +107,60 @@ public sealed class UnfinishedGame : IDisposable
             return;
         }
 
-        _puzzleView.Model.CopyTo(_board);
-        SavedGame.Write(_writer, _json, _board, _start, _swipes.AsSpan(0, _swipeCount), _times.AsSpan(0, _swipeCount), Tutorial);
+        _playthrough.Model.CopyTo(_board);
+        SavedGame.Write(_writer, _json, _board, _playthrough.Start, _playthrough.Events, _playthrough.Times, _playthrough.Tutorial, _playthrough.Mode, _playthrough.Seed);
         _files.Write(FileName, _json.WrittenSpan);
         _json.ResetWrittenCount();
         CanContinue = true;
     }
 
-    private void OnFilled()
+    private void OnStarted()
     {
+        _replays.Poll();
         _recording = true;
-        _puzzleView.Model.CopyTo(_start);
-        _startTime = Time.TimeAsDouble;
-        _swipeCount = 0;
+        _kept = null;
         Save();
     }
 
-    private void OnMoved(Direction direction)
+    /// <summary>The game finished: it becomes a replay, and nothing is kept to continue any more.</summary>
+    private void OnFinished()
     {
-        if (!_recording)
+        if (_recording)
         {
-            return;
+            _replays.Keep(_playthrough);
         }
 
-        EnsureRoom();
-        var time = (int)Math.Min(int.MaxValue, Math.Round((Time.TimeAsDouble - _startTime) * 1000.0));
-        _times[_swipeCount] = _swipeCount == 0 ? Math.Max(0, time) : Math.Max(_times[_swipeCount - 1], time);
-        _swipes[_swipeCount++] = SavedGame.Letter(direction);
-        Save();
+        _recording = false;
+        _kept = null;
+        CanContinue = false;
+        _files.Delete(FileName);
     }
 
     private void Load()
     {
-        byte[]? bytes;
-        try
+        var read = _files.ReadFile(FileName, ReachableGame.MaxFileBytes);
+        if (read.MustBeLeftAlone)
         {
-            bytes = _files.ReadBytes(FileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"game: the unfinished game in {FileName} cannot be read ({e.Message}); starting without it");
+            // Saving over it would lose a game we could not even look at: it stays as it is for this run.
+            _files.Protect(FileName, "Saved game unreadable, kept");
+            Log.Warning($"game: {DataFile.Describe(read, FileName)}; starting without it, and this run leaves it alone and saves no game over it");
             return;
         }
 
-        if (bytes is null)
+        if (read.ShouldBeSetAside)
+        {
+            Log.Warning($"game: {DataFile.Describe(read, FileName)}; not read, {_files.SetAside(FileName)}");
+            return;
+        }
+
+        if (read.Bytes is not { } bytes)
         {
             return;
         }
 
-        SavedGame saved;
         try
         {
-            saved = SavedGame.FromJson(bytes);
+            _kept = SavedGame.FromJson(bytes);
         }
         catch (InvalidDataException e)
         {
@@ -174,37 +170,6 @@ public sealed class UnfinishedGame : IDisposable
             return;
         }
 
-        Copy(saved.Board, _board);
-        Copy(saved.Start, _start);
-        _swipeCount = 0;
-        var times = saved.TimesOrGuess();
-        foreach (var letter in saved.Swipes)
-        {
-            EnsureRoom();
-            _times[_swipeCount] = times[_swipeCount];
-            _swipes[_swipeCount++] = letter;
-        }
-
-        Tutorial = saved.Tutorial;
         CanContinue = true;
-    }
-
-    private void EnsureRoom()
-    {
-        if (_swipeCount == _swipes.Length)
-        {
-            Array.Resize(ref _swipes, _swipes.Length * 2);
-            Array.Resize(ref _times, _times.Length * 2);
-        }
-    }
-
-    private static void Copy(BoardState from, BoardState to)
-    {
-        to.Levels = from.Levels;
-        to.Ids = from.Ids;
-        to.NextId = from.NextId;
-        to.Score = from.Score;
-        to.Generator = from.Generator;
-        to.Moves = from.Moves;
     }
 }

@@ -54,12 +54,6 @@ public class GestureDetectService : IDisposable
 
     public event Action<Direction>? OnSwipe;
 
-    /// <summary>
-    /// A swipe from a key, raised just before the same swipe reaches <see cref="OnSwipe"/>, so a listener
-    /// sees the state its owner was in when the key came, not the one that swipe leads to.
-    /// </summary>
-    public event Action<Direction>? OnKeySwipe;
-
     /// <summary>For tests: "_waitInputState", "_dragState", or null before <see cref="Enable"/>.</summary>
     internal string? CurrentStateName => _stateMachine.CurrentState?.Name;
 
@@ -71,7 +65,10 @@ public class GestureDetectService : IDisposable
 
     public void Disable() => _inputControls.Disable();
 
-    /// <summary>Lets the development keys of the <c>Editor</c> map raise swipes too (desktop builds). A second call changes nothing.</summary>
+    /// <summary>
+    /// Lets the keys of the <c>Editor</c> map raise swipes too (desktop builds), each as it goes down: a
+    /// player expects the board to move on the press, and a held key does not repeat. A second call changes nothing.
+    /// </summary>
     public void EnableKeyboardSwipes() => SetupEditorInput();
 
     public void Dispose()
@@ -156,15 +153,11 @@ public class GestureDetectService : IDisposable
 
         _editorInputSet = true;
         var editor = _inputControls.Editor;
-        editor.Down.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Down)).AddTo(_disposable);
-        editor.Up.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Up)).AddTo(_disposable);
-        editor.Left.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Left)).AddTo(_disposable);
-        editor.Right.OnPerformedAsObservable().Subscribe(_ => KeySwipe(Direction.Right)).AddTo(_disposable);
-    }
 
-    private void KeySwipe(Direction direction)
-    {
-        OnKeySwipe?.Invoke(direction);
-        Swipe(direction);
+        // The map's press interaction performs on release; its start is the press.
+        editor.Down.OnStartedAsObservable().Subscribe(_ => Swipe(Direction.Down)).AddTo(_disposable);
+        editor.Up.OnStartedAsObservable().Subscribe(_ => Swipe(Direction.Up)).AddTo(_disposable);
+        editor.Left.OnStartedAsObservable().Subscribe(_ => Swipe(Direction.Left)).AddTo(_disposable);
+        editor.Right.OnStartedAsObservable().Subscribe(_ => Swipe(Direction.Right)).AddTo(_disposable);
     }
 }

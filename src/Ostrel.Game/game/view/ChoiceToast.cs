@@ -22,6 +22,7 @@ public sealed class ChoiceToast : Component
     private Color _cardColor;
     private Color _textColor;
     private float _shownFor;
+    private float _hold = HoldSeconds;
 
     /// <summary>What the card says now (kept after it hides).</summary>
     public string Text => _label.Text;
@@ -41,9 +42,13 @@ public sealed class ChoiceToast : Component
     }
 
     /// <summary>Shows <paramref name="text"/> at full strength; a second call before the fade ends starts it over.</summary>
-    public void Show(string text)
+    public void Show(string text) => Show(text, HoldSeconds);
+
+    /// <summary>As <see cref="Show(string)"/>, held for <paramref name="holdSeconds"/> (news the player did not ask for needs longer to read).</summary>
+    public void Show(string text, float holdSeconds)
     {
         _label.Text = text;
+        _hold = holdSeconds;
         _shownFor = 0f;
         Apply(1f);
         SceneObject.SetActive(true);
@@ -56,14 +61,14 @@ public sealed class ChoiceToast : Component
 
         // Unscaled, so a paused or sped-up replay fades the card as fast as a game does.
         _shownFor += Time.UnscaledDeltaTime;
-        if (_shownFor >= HoldSeconds + FadeSeconds)
+        if (_shownFor >= _hold + FadeSeconds)
         {
             Apply(0f);
             SceneObject.SetActive(false);
             return;
         }
 
-        Apply(_shownFor <= HoldSeconds ? 1f : 1f - ((_shownFor - HoldSeconds) / FadeSeconds));
+        Apply(_shownFor <= _hold ? 1f : 1f - ((_shownFor - _hold) / FadeSeconds));
     }
 
     private void Apply(float opacity)

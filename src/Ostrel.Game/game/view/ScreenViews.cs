@@ -7,9 +7,10 @@ public sealed class TitleView : MenuView
 {
     public const int Continue = 0;
     public const int Play = 1;
-    public const int Settings = 2;
-    public const int Help = 3;
-    public const int Quit = 4;
+    public const int Daily = 2;
+    public const int Settings = 3;
+    public const int Help = 4;
+    public const int Quit = 5;
 
     private Label _stats = null!;
 

@@ -27,6 +27,7 @@ public class UIView : Component
     private int _scoreTo;
     private SceneObject? _title;
     private Button? _pause;
+    private Button? _undo;
     private Button? _hint;
     private Label? _bestText;
     private Label? _toBeatText;
@@ -50,15 +51,24 @@ public class UIView : Component
         set => _hint?.SetActive(value);
     }
 
-    /// <summary>Both buttons beside the score (a replay shows neither).</summary>
+    /// <summary>The buttons beside the score (a replay shows none).</summary>
     public bool GameButtonsActive
     {
         set
         {
             _pause?.SetActive(value);
+            _undo?.SetActive(value);
             _hint?.SetActive(value);
         }
     }
+
+    /// <summary>The small UNDO button beside the score, shown in play.</summary>
+    public bool UndoButtonActive
+    {
+        set => _undo?.SetActive(value);
+    }
+
+    public Observable<Unit> UndoClickAsObservable => _undo?.OnClickAsObservable() ?? Observable.Empty<Unit>();
 
     public bool RetryButtonActive
     {
@@ -130,11 +140,12 @@ public class UIView : Component
         _resultScoreText = resultScoreText;
     }
 
-    /// <summary>The title that holds the start button, the pause and hint buttons, and the best-score texts of the game and the result.</summary>
-    public void ConfigureScreens(SceneObject title, Button pause, Button hint, Label best, Label toBeat)
+    /// <summary>The title that holds the start button, the pause, undo and hint buttons, and the best-score texts of the game and the result.</summary>
+    public void ConfigureScreens(SceneObject title, Button pause, Button undo, Button hint, Label best, Label toBeat)
     {
         _title = title;
         _pause = pause;
+        _undo = undo;
         _hint = hint;
         _bestText = best;
         _toBeatText = toBeat;

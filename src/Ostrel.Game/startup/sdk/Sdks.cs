@@ -57,8 +57,15 @@ public static class Sdks
         set => Run.MachineIdentifier = value;
     }
 
-    /// <summary>The local analytics SDKs' event file, in the data folder of the current store.</summary>
-    public static EventLogFile EventLog => Run.EventLog ??= new EventLogFile(static () => Preferences.Current.Folder, static () => Preferences.Current.IsReadOnly);
+    /// <summary>The local analytics SDKs' event file, in <see cref="EventFolder"/>.</summary>
+    public static EventLogFile EventLog => Run.EventLog ??= new EventLogFile(static () => Run.EventFolder ?? Preferences.Current.Folder, static () => Preferences.Current.IsReadOnly);
+
+    /// <summary>Where the event file goes; null puts it beside the current store.</summary>
+    public static string? EventFolder
+    {
+        get => Run.EventFolder;
+        set => Run.EventFolder = value;
+    }
 
     private static bool DefaultIsDebugBuild =>
 #if DEBUG
@@ -72,6 +79,7 @@ public static class Sdks
     {
         var run = Run;
         run.EventLog = null;
+        run.EventFolder = null;
         run.Attribution = null;
         run.EventAnalytics = null;
         run.ProgressionAnalytics = null;
@@ -85,6 +93,8 @@ public static class Sdks
     private sealed class Installed
     {
         public EventLogFile? EventLog { get; set; }
+
+        public string? EventFolder { get; set; }
 
         public IAttributionSdk? Attribution { get; set; }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CommonKit.Domain;
 using LumetKit.Common;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Storage;
 using KitPrefs = LumetKit.Common.PrefsSerializer;
 using StrictPrefs = CommonKit.Persistence.PrefsSerializer;
@@ -129,8 +130,20 @@ public sealed class PrefsSerializerTests : StoreFixture
     [Fact]
     public void Concurrent_saves_flush_once_for_one_set_of_changes()
     {
+        // The store and the change flag belong to a run, so every saving thread is made part of one; they
+        // are let go together, so the saves overlap however the machine schedules them.
+        using var run = new EngineContext();
+        run.MakeCurrent();
         StrictPrefs.SetData("a", new PlayerInfo());
-        Parallel.For(0, 16, _ => StrictPrefs.Save());
+        using var together = new Barrier(16);
+        var savers = Enumerable.Range(0, 16).Select(_ => new Thread(() =>
+        {
+            run.MakeCurrent();
+            together.SignalAndWait();
+            StrictPrefs.Save();
+        })).ToList();
+        savers.ForEach(t => t.Start());
+        savers.ForEach(t => t.Join());
         Assert.Equal(1, Flushes);
     }
 

@@ -99,6 +99,25 @@ public class BoardModelTests
         Assert.Equal(0, model.Place(0, 0, 1));
     }
 
+    [Theory]
+    [InlineData(0, 8)]
+    [InlineData(int.MaxValue - 8, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void TheScoreStopsAtTheLargestValueInsteadOfWrapping(int before, int after)
+    {
+        var model = new BoardModel(1);
+        model.Place(0, 0, 1);
+        model.Place(1, 0, 1);
+        var state = model.Snapshot();
+        state.Score = before;
+        model.Restore(state);
+
+        model.Move(Direction.Left);
+
+        Assert.Equal(after, model.Score);
+    }
+
     [Fact]
     public void RestoredStateGoesOnExactlyAsTheOriginal()
     {

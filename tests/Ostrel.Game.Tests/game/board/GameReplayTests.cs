@@ -43,7 +43,7 @@ public sealed class GameReplayTests
         { "time goes back", "time 4 (600 ms) comes before the swipe ahead of it (700 ms)" },
         { "times missing", "times is missing" },
         { "start already moved", "the start has 3 moves already" },
-        { "start level 40", "level 40 in cell 0 is outside -1 to 29" },
+        { "start level 40", "level 40 in cell 0 is outside -1 to 10" },
         { "start cut short", "start: levels must hold 60 cells" },
         { "score a text", "score is not a 32-bit number" },
     };

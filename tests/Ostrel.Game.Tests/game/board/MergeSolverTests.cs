@@ -203,20 +203,19 @@ public sealed class MergeSolverTests : IDisposable
         }
 
         var levels = PlainLevels(tables[0]);
-        foreach (var table in tables)
-        {
-            MergeSolver.Evaluate(table, out _, out _);
-        }
+        AnswerAll();
+        Assert.Equal(0, SteadyAllocation.BytesPerPass(AnswerAll));
+        return;
 
-        MergeSolver.Evaluate(levels, 6, 10, out _, out _);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var table in tables)
+        void AnswerAll()
         {
-            MergeSolver.Evaluate(table, out _, out _);
-        }
+            foreach (var table in tables)
+            {
+                MergeSolver.Evaluate(table, out _, out _);
+            }
 
-        MergeSolver.Evaluate(levels, 6, 10, out _, out _);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            MergeSolver.Evaluate(levels, 6, 10, out _, out _);
+        }
     }
 
     /// <summary>A hand-made table may hold one block in several cells; tables that only swap its places are one table.</summary>

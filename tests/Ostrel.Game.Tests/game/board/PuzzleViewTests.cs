@@ -187,8 +187,11 @@ public class PuzzleViewTests
         fixture.Board.CreateBlocks();
         Assert.False(fixture.Board.HasEmpty());
 
-        fixture.Board.BlockTable[5, 9]!.Destroy();
-        fixture.Board.BlockTable[5, 9] = null;
+        // A board one block short of full: the model's cell is empty, whatever the scene holds.
+        fixture.Board.ClearBlock();
+        var rows = Enumerable.Repeat("0 1 0 1 0 1", PuzzleView.GridDepth).ToArray();
+        rows[0] = "0 1 0 1 0 -";
+        fixture.Fill(rows);
         Assert.True(fixture.Board.HasEmpty());
     }
 

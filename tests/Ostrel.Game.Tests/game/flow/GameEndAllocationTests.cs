@@ -49,7 +49,8 @@ public sealed class GameEndAllocationTests : IDisposable
         }
 
         // Before: about 10 KB for the swipe (7 KB of it the events) and 185 KB for the screen (the confetti's buffers).
-        Assert.InRange(measured.LastSwipe, 0, 6 * 1024);
+        // The records index written with each replay adds its entry and, while the index grows, the writer's copy of it.
+        Assert.InRange(measured.LastSwipe, 0, 8 * 1024);
         Assert.InRange(measured.Result, 0, 64 * 1024);
     }
 }

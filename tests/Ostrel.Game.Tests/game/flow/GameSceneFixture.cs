@@ -24,8 +24,17 @@ public class GameSceneFixture : StoreFixture
 
     private Random _moves = new(5);
 
+    private readonly int _seed;
+
     public GameSceneFixture()
+        : this(Seed)
     {
+    }
+
+    /// <summary>Another machine's worth of start: its own seed (and, as every fixture, its own data folder).</summary>
+    public GameSceneFixture(int seed)
+    {
+        _seed = seed;
         Screen.SetSize(540, 960);
         Sdks.UseLocal();
         InputSettings.KeyboardSwipes = true;
@@ -58,7 +67,7 @@ public class GameSceneFixture : StoreFixture
     public void LoadScene()
     {
         _moves = new Random(5);
-        Host.World.LoadScene(new GameScene(new GameStartOptions { Seed = Seed }));
+        Host.World.LoadScene(new GameScene(new GameStartOptions { Seed = _seed }));
         Scope = Host.World.FindFirst<GameSceneLifeTimeScope>()!;
         Host.Step();
     }

@@ -17,7 +17,7 @@ public sealed class GameSwipeAllocationTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    [Fact]
+    [OptimisedCodeFact]
     public void Swipes_allocate_nothing_in_the_whole_game_once_warm_whether_they_score_or_not()
     {
         // As in the game, the frame loop's context is current, so continuations go to it and not to the test runner's.

@@ -4,7 +4,7 @@ using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Tests.Game.Flow;
 
-/// <summary>The game scene played from the keyboard: swipe keys, keys kept while blocks slide, Enter, Space and Escape.</summary>
+/// <summary>The game scene played from the keyboard: swipe keys, Enter, Space and Escape.</summary>
 public sealed class KeyboardPlayTests : IDisposable
 {
     private readonly GameSceneFixture _game = new();
@@ -153,7 +153,7 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
-    public void A_key_released_while_the_blocks_slide_is_the_next_move_taken_as_soon_as_the_board_waits()
+    public void A_key_pressed_while_the_blocks_slide_is_the_next_move_taken_as_soon_as_the_board_waits()
     {
         StartOn(column0: "1 1 1 1");
         Release(Key.LeftArrow);
@@ -169,37 +169,6 @@ public sealed class KeyboardPlayTests : IDisposable
 
         Assert.Equal("2 2", Levels());
         Assert.NotNull(Board.BlockTable[0, 0]);
-        Assert.True(_game.Puzzle.IsWaitingForInput);
-    }
-
-    [Fact]
-    public void Of_two_keys_released_during_one_slide_only_the_last_is_kept()
-    {
-        StartOn(column0: "1 1 1 1");
-        Release(Key.LeftArrow);
-        Release(Key.DownArrow);
-        Release(Key.UpArrow);
-        _game.Host.RunSeconds(1f);
-
-        // Up alone packs the column at the top; Down then Up would have made one 3.
-        Assert.Equal("2 2", Levels());
-        Assert.NotNull(Board.BlockTable[0, 9]);
-        Assert.NotNull(Board.BlockTable[0, 8]);
-    }
-
-    [Fact]
-    public void A_pointer_swipe_while_the_blocks_slide_is_lost()
-    {
-        StartOn(column0: "1 1 1 1");
-        Release(Key.LeftArrow);
-        _game.Devices.PointerDown(new Vector2(270, 600));
-        _game.Host.Step();
-        _game.Devices.PointerMove(new Vector2(270, 500));
-        _game.Host.Step();
-        _game.Devices.PointerUp(new Vector2(270, 500));
-        _game.Host.RunSeconds(1f);
-
-        Assert.Equal("1 1 1 1", Levels());
         Assert.True(_game.Puzzle.IsWaitingForInput);
     }
 
@@ -286,7 +255,7 @@ public sealed class KeyboardPlayTests : IDisposable
         }
     }
 
-    /// <summary>A key pressed in one frame and released in the next: swipe keys act on release.</summary>
+    /// <summary>A key pressed in one frame and released in the next.</summary>
     private void Release(Key key)
     {
         _game.Devices.KeyDown(key);

@@ -209,42 +209,90 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_newest_hundred_replays_are_kept_and_numbering_goes_on_from_the_newest_on_disk()
+    public void Across_three_hundred_games_the_best_hundred_the_newest_hundred_and_each_daily_best_are_kept()
     {
         var start = new BoardModel(3);
         start.Fill();
         var board = start.Snapshot();
         Directory.CreateDirectory(ReplayFolder);
-
-        // Left by earlier runs, with a stranger that is no replay.
-        for (var n = 1; n <= 98; n++)
-        {
-            File.WriteAllText(Path.Combine(_game.Folder, ReplayArchive.RelativePath(n)), "{}");
-        }
-
         File.WriteAllText(Path.Combine(ReplayFolder, "notes.txt"), "mine");
-
+        var random = new Random(8);
+        var scores = new Dictionary<int, (int Score, PlayMode Mode)>();
         using (var archive = new ReplayArchive(Preferences.Files))
         {
-            for (var game = 0; game < 5; game++)
+            for (var game = 1; game <= 300; game++)
             {
-                archive.Keep(board, "", [], game);
+                // Every tenth game a daily one, three games to each date.
+                var mode = game % 10 == 0 ? PlayMode.Daily(new DateOnly(2027, 1, 1).AddDays(game / 30)) : PlayMode.Free;
+                var score = random.Next(0, 5000);
+                scores[game] = (score, mode);
+                archive.Keep(board, "", [], score, mode);
             }
 
-            Assert.Equal(Enumerable.Range(4, 100), archive.Numbers());
+            var kept = archive.Numbers().ToHashSet();
+            var best = scores.OrderByDescending(s => s.Value.Score).ThenByDescending(s => s.Key).Take(100).Select(s => s.Key);
+            var dailyBest = scores.Where(s => s.Value.Mode.IsDaily).GroupBy(s => s.Value.Mode.DailyDate)
+                .Select(g => g.OrderByDescending(s => s.Value.Score).ThenBy(s => s.Key).First().Key);
+            var expected = best.Concat(Enumerable.Range(201, 100)).Concat(dailyBest).ToHashSet();
+            Assert.Equal(expected.Order(), kept.Order());
+            Assert.InRange(kept.Count, 101, 210);
         }
 
         Preferences.Files.WaitForWrites();
-        Assert.Equal(Enumerable.Range(4, 100), ReplayArchive.Numbers(_game.Folder));
+        var onDisk = ReplayArchive.Numbers(_game.Folder);
+        var index = GameRecords.FromJson(File.ReadAllBytes(Path.Combine(_game.Folder, ReplayArchive.IndexPath)));
+        Assert.Equal(onDisk, index.Select(r => r.Number));
+        Assert.All(index, r => Assert.Equal(scores[r.Number].Score, r.Score));
         Assert.True(File.Exists(Path.Combine(ReplayFolder, "notes.txt")));
-        Assert.Equal(Path.Combine(_game.Folder, ReplayArchive.RelativePath(103)), ReplayArchive.NewestPath(_game.Folder));
-        Assert.EndsWith("\"score\":4}", File.ReadAllText(ReplayArchive.NewestPath(_game.Folder)!), StringComparison.Ordinal);
 
-        // A later run numbers on from the newest kept.
+        // A later run numbers on from the newest kept, and its table lists the best first.
         using var next = new ReplayArchive(Preferences.Files);
         next.Keep(board, "", [], 9);
-        Assert.Equal(104, next.Numbers()[^1]);
-        Assert.Equal(4 + 1, next.Numbers()[0]);
+        Assert.Equal(301, next.Numbers()[^1]);
+        var table = GameRecords.Table(next.Records).Split('\n');
+        Assert.Contains(ReplayArchive.FileName(scores.MaxBy(s => (s.Value.Score, s.Key)).Key), table[1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"version\": 1, \"games\": [ { \"number\": 1 ", "is damaged")]
+    [InlineData(null, "is missing")]
+    [InlineData("{ \"version\": 1, \"games\": [] }", "does not list")]
+    public void A_damaged_or_missing_index_is_rebuilt_from_the_replay_files_with_one_line(string? index, string why)
+    {
+        _game.Host.Context.SetSystem<IDateClock>(new FixedDateClock(new DateOnly(2027, 1, 1)));
+        _game.Click("Start");
+        _game.PlayToTheEnd();
+        _game.Host.RunSeconds(2.5f);
+        _game.Restart();
+        _game.LoadScene();
+        _game.Click("Start");
+        _game.PlayToTheEnd();
+        Preferences.Files.WaitForWrites();
+        var path = Path.Combine(_game.Folder, ReplayArchive.IndexPath);
+        var sound = GameRecords.FromJson(File.ReadAllBytes(path));
+        Assert.Equal([1, 2], sound.Select(r => r.Number));
+        Assert.All(sound, r => Assert.NotNull(r.Ended));
+
+        _game.Restart();
+        if (index is null)
+        {
+            File.Delete(path);
+        }
+        else
+        {
+            File.WriteAllText(path, index);
+        }
+
+        _log.Clear();
+        using var archive = new ReplayArchive(Preferences.Files);
+        var records = archive.Records;
+        Preferences.Files.WaitForWrites();
+
+        Assert.Equal(sound.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds)), records.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds)));
+        var line = Assert.Single(_log.Messages, m => m.Contains("records index", StringComparison.Ordinal));
+        Assert.Contains(why, line, StringComparison.Ordinal);
+        Assert.EndsWith("rebuilt from 2 replay files", line, StringComparison.Ordinal);
+        Assert.Equal(2, GameRecords.FromJson(File.ReadAllBytes(path)).Count);
     }
 
     private ReplayStatusView Status => _game.Host.World.FindFirst<ReplayStatusView>()!;

@@ -155,7 +155,7 @@ public sealed class ResumeTests : IDisposable
         Press(Key.RightArrow);
         Assert.True(Focused("Start"));
         Press(Key.Tab);
-        Assert.True(Focused("Settings"));
+        Assert.True(Focused("Daily"));
         Press(Key.UpArrow);
         Press(Key.LeftArrow);
         Assert.True(Focused("Continue"));
@@ -210,21 +210,28 @@ public sealed class ResumeTests : IDisposable
     [Fact]
     public void A_kept_game_that_was_already_over_goes_to_the_result_when_continued()
     {
-        // Killed between its last move and the result: an 8 and a 16 alone can never merge.
+        // Killed between its last move and the result: a whole game played to where nothing can merge.
         var model = new BoardModel(9);
-        model.Place(0, 0, 1);
-        model.Place(2, 0, 1);
-        model.Place(5, 9, 3);
+        model.Fill();
         var start = model.Snapshot();
-        model.Move(Direction.Left);
-        File.WriteAllBytes(GamePath, new SavedGame { Board = model.Snapshot(), Start = start, Swipes = "L" }.ToJson());
+        var swipes = new System.Text.StringBuilder();
+        var random = new Random(9);
+        while (MergeSolver.Evaluate(model.Snapshot().Levels, BoardModel.Width, BoardModel.Depth))
+        {
+            Assert.True(swipes.Length < 20_000, "random play ends a game long before this");
+            var direction = (Direction)random.Next(4);
+            model.Move(direction);
+            swipes.Append(SavedGame.Letter(direction));
+        }
+
+        File.WriteAllBytes(GamePath, new SavedGame { Board = model.Snapshot(), Start = start, Swipes = swipes.ToString() }.ToJson());
 
         NextRun();
         _game.Click("Continue");
         _game.Host.Step(2);
 
         Assert.Equal("_resultState", _game.State);
-        Assert.Equal(8, _game.Puzzle.Score);
+        Assert.Equal(model.Score, _game.Puzzle.Score);
         Preferences.Files.WaitForWrites();
         Assert.False(File.Exists(GamePath));
     }

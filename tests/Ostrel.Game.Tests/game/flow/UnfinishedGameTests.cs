@@ -1,6 +1,5 @@
 using Ostrel.Engine.Storage;
 using Ostrel.Game.Presentation;
-using Ostrel.Game.Tests.Game.Board;
 
 namespace Ostrel.Game.Tests.Game.Flow;
 
@@ -18,37 +17,31 @@ public sealed class UnfinishedGameTests : IDisposable
         const int Swipes = 600;
         string expected;
         Infrastructure.BoardState board;
-        using (var fixture = new BoardFixture(seed: 3))
+        Infrastructure.Direction[] turns = [Infrastructure.Direction.Left, Infrastructure.Direction.Up, Infrastructure.Direction.Right, Infrastructure.Direction.Down];
         using (var files = new BackgroundFileWriter(_folder.FullName))
         using (var replays = new ReplayArchive(files))
-        using (var kept = new UnfinishedGame(fixture.Board, files, replays))
         {
-            fixture.Board.CreateBlocks();
+            var game = new Infrastructure.Playthrough(new Infrastructure.BoardModel(3));
+            using var kept = new UnfinishedGame(game, files, replays);
+            game.Begin(Infrastructure.PlayMode.Free, tutorial: false);
             for (var i = 0; i < Swipes; i++)
             {
-                switch (i % 4)
-                {
-                    case 0: fixture.Board.MoveLeft(); break;
-                    case 1: fixture.Board.MoveForward(); break;
-                    case 2: fixture.Board.MoveRight(); break;
-                    default: fixture.Board.MoveBack(); break;
-                }
+                game.Move(turns[i % 4], i * 100);
             }
 
             expected = kept.Swipes;
-            board = fixture.Board.Model.Snapshot();
+            board = game.Model.Snapshot();
             files.WaitForWrites();
         }
 
         Assert.Equal(Swipes, expected.Length);
         Assert.StartsWith("LURDLURD", expected, StringComparison.Ordinal);
 
-        using var next = new BoardFixture(seed: 4);
         using var nextFiles = new BackgroundFileWriter(_folder.FullName);
         using var nextReplays = new ReplayArchive(nextFiles);
-        using var read = new UnfinishedGame(next.Board, nextFiles, nextReplays);
+        using var read = new UnfinishedGame(new Infrastructure.Playthrough(new Infrastructure.BoardModel(4)), nextFiles, nextReplays);
         Assert.True(read.CanContinue);
         Assert.Equal(expected, read.Swipes);
-        Assert.True(read.TakeForContinue().SameAs(board));
+        Assert.True(read.TakeForContinue().Board.SameAs(board));
     }
 }

@@ -49,6 +49,19 @@ public sealed class GestureDetectServiceTests : InputFixture
         { 720, 1280, 12, 12.5f, "" },
         { 720, 1280, 13, 0, "" },
         { 720, 1280, 14, 0, "Right" },
+
+        // Other shapes than the reference: dominance is in window pixels, so a drag that went further
+        // sideways on the screen swipes sideways even where the scaled vertical displacement is larger.
+        { 1920, 1080, 100, 40, "Right" },
+        { 1920, 1080, 40, 30, "Right" },
+        { 1920, 1080, -40, 39, "Left" },
+        { 1920, 1080, 30, 12, "" },
+        { 1920, 1080, 0, -12, "Down" },
+        { 1920, 1080, 35, 0, "" },
+        { 1000, 1000, 30, 20, "Right" },
+        { 1000, 1000, -20, -12, "Left" },
+        { 1000, 1000, 18, 10, "" },
+        { 1000, 1000, 8, 11, "Up" },
     };
 
     [Theory]
@@ -168,7 +181,7 @@ public sealed class GestureDetectServiceTests : InputFixture
     }
 
     [Fact]
-    public void Keyboard_swipes_fire_on_key_release_in_any_state_once_enabled()
+    public void Keyboard_swipes_fire_on_key_press_in_any_state_once_enabled_and_a_held_key_does_not_repeat()
     {
         _service.Enable();
         Devices.KeyDown(Key.W);
@@ -182,38 +195,26 @@ public sealed class GestureDetectServiceTests : InputFixture
         Devices.KeyDown(Key.UpArrow);
         Devices.KeyDown(Key.R);
         Host.Step();
-        Assert.Empty(_swipes);
+        Assert.Equal([Direction.Up, Direction.Right], _swipes);
 
+        // Held for a second: nothing more, and letting go adds nothing.
+        Host.RunSeconds(1f);
         Devices.KeyUp(Key.UpArrow);
         Devices.KeyUp(Key.R);
+        Host.Step();
+        Assert.Equal([Direction.Up, Direction.Right], _swipes);
+
+        // A tap within one frame is a press too; a second key of the same action while the first is held is not.
         Devices.KeyDown(Key.S);
         Devices.KeyUp(Key.S);
         Devices.KeyDown(Key.LeftArrow);
+        Devices.KeyDown(Key.A);
+        Devices.KeyUp(Key.A);
         Devices.KeyUp(Key.LeftArrow);
         Devices.KeyDown(Key.D);
-        Devices.KeyUp(Key.D);
         Host.Step();
         Assert.Equal([Direction.Up, Direction.Right, Direction.Down, Direction.Left, Direction.Right], _swipes);
         Assert.Equal(Drag, _service.CurrentStateName);
-    }
-
-    [Fact]
-    public void A_key_swipe_is_announced_as_a_key_just_before_it_swipes_and_a_drag_is_not()
-    {
-        Screen.SetSize(1080, 1920);
-        var order = new List<string>();
-        _service.OnKeySwipe += d => order.Add("key " + d);
-        _service.OnSwipe += d => order.Add("swipe " + d);
-        _service.Enable();
-        _service.EnableKeyboardSwipes();
-
-        Devices.KeyDown(Key.D);
-        Devices.KeyUp(Key.D);
-        Devices.PointerDown(Start);
-        Devices.PointerMove(Start + new Vector2(0, -40));
-        Host.Step();
-
-        Assert.Equal(["key Right", "swipe Right", "swipe Down"], order);
     }
 
     [Fact]

@@ -45,6 +45,7 @@ public sealed class InputControlsTests : InputFixture
         Assert.Equal("<Keyboard>/enter <Keyboard>/space <Gamepad>/buttonSouth", Paths(_controls.Command(Command.Submit)));
         Assert.Equal("<Keyboard>/escape <Gamepad>/buttonEast", Paths(_controls.Command(Command.Back)));
         Assert.Equal("<Keyboard>/escape <Keyboard>/p <Gamepad>/start", Paths(_controls.Command(Command.Pause)));
+        Assert.Equal("<Keyboard>/z <Keyboard>/backspace <Gamepad>/leftShoulder <Gamepad>/rightShoulder", Paths(_controls.FindAction("Commands/Undo", throwIfNotFound: true)!));
         Assert.Equal(19, _controls.Count());
         Assert.Empty(_controls.controlSchemes);
         Assert.Same(_controls.Editor.Down, _controls.FindAction("86b0137c-c918-441d-a160-cbd287c8af68"));

@@ -6,7 +6,8 @@ namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// A game in play: the board takes swipes, Pause or Back (and the pause button) open the pause menu, Help
-/// the help, Hint (and the hint button) names a direction that keeps the game going. While anything covers it the game is paused: no swipe is taken and game time stands.
+/// the help, Undo (and its button) takes a move back, Hint (and its button) names a direction that keeps
+/// the game going. While anything covers it the game is paused: no swipe is taken and game time stands.
 /// </summary>
 public sealed class PlayScreen : ScreenPresenter, IDisposable
 {
@@ -20,8 +21,11 @@ public sealed class PlayScreen : ScreenPresenter, IDisposable
     private readonly PlayerChoices _choices;
     private readonly CompositeDisposable _clicks = new();
 
-    public PlayScreen(PuzzleViewPresenter puzzle, PuzzleView board, PauseScreen pause, HelpScreen help, UIView ui, ChoiceToast toast, MoveHint hint)
+    private readonly Playthrough _playthrough;
+
+    public PlayScreen(PuzzleViewPresenter puzzle, PuzzleView board, Playthrough playthrough, PauseScreen pause, HelpScreen help, UIView ui, ChoiceToast toast, MoveHint hint)
     {
+        _playthrough = playthrough;
         _puzzle = puzzle;
         _board = board;
         _pause = pause;
@@ -32,6 +36,7 @@ public sealed class PlayScreen : ScreenPresenter, IDisposable
         _choices = ui.Context.GetSystem<PlayerChoices>();
         _clicks.Add(ui.PauseClickAsObservable.Subscribe(_ => OnCommand(Command.Pause)));
         _clicks.Add(ui.HintClickAsObservable.Subscribe(_ => OnCommand(Command.Hint)));
+        _clicks.Add(ui.UndoClickAsObservable.Subscribe(_ => OnCommand(Command.Undo)));
     }
 
     /// <summary>Said by the last hint, for tests: "Hint: swipe left", or the answer when no move is left.</summary>
@@ -48,8 +53,8 @@ public sealed class PlayScreen : ScreenPresenter, IDisposable
         _ui.HintButtonActive = HintsOffered;
     }
 
-    // Hints are the player's choice (the settings); a board every player shares (the daily one) will offer none.
-    private bool HintsOffered => _choices.ShowHints;
+    // Hints are the player's choice (the settings); the daily board offers none, so daily results compare fairly.
+    private bool HintsOffered => _choices.ShowHints && !_playthrough.Mode.IsDaily;
 
     protected internal override void OnExit() => _puzzle.Paused = false;
 
@@ -70,6 +75,13 @@ public sealed class PlayScreen : ScreenPresenter, IDisposable
                 if (IsOnTop)
                 {
                     Stack?.Push(_pause);
+                }
+
+                return true;
+            case Command.Undo:
+                if (IsOnTop)
+                {
+                    _puzzle.Undo();
                 }
 
                 return true;

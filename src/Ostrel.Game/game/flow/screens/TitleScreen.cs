@@ -4,7 +4,7 @@ using Ostrel.Game.Infrastructure;
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
-/// The title menu: CONTINUE (while a game is kept), PLAY, SETTINGS, HELP and QUIT, with the best score and
+/// The title menu: CONTINUE (while a game is kept), PLAY, DAILY, SETTINGS, HELP and QUIT, with the best score and
 /// the games played. PLAY over a kept game asks first; Back ends the program.
 /// </summary>
 public sealed class TitleScreen : MenuScreen
@@ -30,6 +30,9 @@ public sealed class TitleScreen : MenuScreen
 
     /// <summary>Raised when the player starts a game: true to go on with the kept one.</summary>
     public event Action<bool>? PlayChosen;
+
+    /// <summary>Raised when the player starts today's daily board.</summary>
+    public event Action? DailyChosen;
 
     public override string Name => "title";
 
@@ -66,6 +69,9 @@ public sealed class TitleScreen : MenuScreen
                 break;
             case TitleView.Play:
                 PlayChosen?.Invoke(false);
+                break;
+            case TitleView.Daily:
+                DailyChosen?.Invoke();
                 break;
             case TitleView.Settings:
                 Stack?.Push(_settings);

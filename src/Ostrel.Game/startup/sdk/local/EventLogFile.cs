@@ -1,6 +1,7 @@
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 using Ostrel.Engine.Logging;
+using Ostrel.Engine.Storage;
 
 namespace Ostrel.Service;
 
@@ -79,8 +80,16 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
             {
                 if (_sizedPath != path)
                 {
+                    // The first line of a run to this file: whatever cut its last line short (a kill, a full
+                    // disk, an editor), the next line starts on a line of its own.
+                    using var first = DataFile.OpenForAppendSettingAside(path, alsoRead: true, out var setAside);
+                    if (setAside is not null)
+                    {
+                        Log.Warning($"analytics: {setAside}; events go to a new {FileName}");
+                    }
+
+                    _length = CutBackToWholeLines(first);
                     _sizedPath = path;
-                    _length = File.Exists(path) ? new FileInfo(path).Length : 0;
                 }
 
                 if (_length > 0 && _length + utf8Line.Length > rotateBytes)
@@ -90,8 +99,8 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
                 }
 
                 // One unbuffered write of the whole line: a kill leaves whole lines behind, and a write the
-                // disk cuts short is cut back off.
-                using var handle = File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+                // disk cuts short is cut back off. Never through a link, never into anything but a file of ours.
+                using var handle = DataFile.OpenForAppend(path);
                 var start = RandomAccess.GetLength(handle);
                 try
                 {
@@ -131,6 +140,36 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
         }
 
         return _path;
+    }
+
+    /// <summary>Cuts a last line that has no newline off the file; the length left.</summary>
+    private static long CutBackToWholeLines(SafeFileHandle handle)
+    {
+        var length = RandomAccess.GetLength(handle);
+        Span<byte> chunk = stackalloc byte[4096];
+        var end = length;
+        while (end > 0)
+        {
+            var start = Math.Max(0, end - chunk.Length);
+            var part = chunk[..(int)(end - start)];
+            RandomAccess.Read(handle, part, start);
+            var newline = part.LastIndexOf((byte)'\n');
+            if (newline >= 0)
+            {
+                end = start + newline + 1;
+                break;
+            }
+
+            end = start;
+        }
+
+        if (end < length)
+        {
+            RandomAccess.SetLength(handle, end);
+            Log.Warning($"analytics: {FileName} ended in a cut line of {length - end} bytes; cut back to its last whole line");
+        }
+
+        return end;
     }
 
     private static void TryTruncate(SafeFileHandle handle, long length)

@@ -100,15 +100,17 @@ public sealed class ScreenFlowTests : IDisposable
     [Fact]
     public void A_gamepad_feeds_the_same_commands_and_swipes()
     {
-        // D-pad down moves the title's focus from PLAY to SETTINGS; A presses it, B comes back.
+        // D-pad down and the stick move the title's focus from PLAY past DAILY to SETTINGS; A presses it, B comes back.
         Pad(Key.DpadDown);
+        Pad(Key.LeftStickDown);
         Pad(Key.ButtonSouth);
         Assert.Equal("title > settings", _game.Screens);
         Pad(Key.ButtonEast);
         Assert.Equal("title", _game.Screens);
 
-        // Up again and A: a game.
+        // Up twice and A: a game.
         Pad(Key.LeftStickUp);
+        Pad(Key.DpadUp);
         Pad(Key.ButtonSouth);
         Assert.Equal("_gameState", _game.State);
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 60);

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+
+namespace Ostrel.Window.Tests;
+
+/// <summary>Real X input as a person makes it: clicks shorter than a frame, keys typed quickly, and no display at all.</summary>
+public sealed class InputWindowTests
+{
+    // PLAY's centre in window pixels (origin top-left) of the default 540 x 960 window: a fifth of the height up.
+    private const int PlayX = 270;
+    private const int PlayY = 768;
+
+    [DisplayFact]
+    public void A_click_on_PLAY_whose_press_and_release_come_at_once_starts_a_game_every_time()
+    {
+        var started = 0;
+        const int Tries = 10;
+        for (var i = 0; i < Tries; i++)
+        {
+            using var folder = new TempFolder();
+            using var program = DesktopProgram.Start(["game", "--data-dir", folder["data"]]);
+            var window = XInput.FocusWindow(program, "Ostrel");
+
+            // The title has drawn and the window waits for events; xdotool's click sends both edges at once.
+            Thread.Sleep(TimeSpan.FromSeconds(1));
+            XInput.MovePointer(window, PlayX, PlayY);
+            Thread.Sleep(TimeSpan.FromMilliseconds(300));
+            XInput.Xdotool(program, "click", "1");
+            if (WaitFor(() => File.Exists(Path.Combine(folder["data"], "game.json")), TimeSpan.FromSeconds(5)))
+            {
+                started++;
+            }
+
+            // To the title and out, so the window is gone before the next one is looked for.
+            XInput.Key(program, "Escape");
+            Thread.Sleep(TimeSpan.FromMilliseconds(300));
+            XInput.Key(program, "Escape");
+            program.WaitForExit();
+        }
+
+        Assert.Equal(Tries, started);
+    }
+
+    [DisplayFact]
+    public void Three_swipe_keys_typed_60_ms_apart_all_play_each_as_it_goes_down()
+    {
+        using var folder = new TempFolder();
+        using var program = DesktopProgram.Start(["game", "--seed", "3", "--data-dir", folder["data"]]);
+        XInput.FocusWindow(program, "Ostrel");
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        XInput.Key(program, "Return");
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+
+        // The first moves the board on its press and the next two come during its slide.
+        XInput.Xdotool(program, "key", "--delay", "60", "Right", "Up", "Left");
+        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+
+        // Held for a second: it moves once, on the press.
+        XInput.Xdotool(program, "keydown", "Down");
+        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        var whileHeld = SwipesIn(folder["data"]);
+        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        XInput.Xdotool(program, "keyup", "Down");
+        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        XInput.Key(program, "Escape");
+        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        XInput.Key(program, "Escape");
+        var result = program.WaitForExit();
+
+        Assert.True(result.ExitCode == 0, result.StandardError);
+        Assert.Equal("RULD", whileHeld);
+        Assert.Equal("RULD", SwipesIn(folder["data"]));
+        Assert.DoesNotContain("swipe queue full", result.StandardError, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string?, string> NoDisplays => new()
+    {
+        { null, "no display to open the window on: DISPLAY is not set" },
+        { ":9917", "the X display :9917 cannot be opened" },
+    };
+
+    [LinuxTheory]
+    [MemberData(nameof(NoDisplays))]
+    public void Without_a_display_the_program_says_so_in_one_line_exits_1_and_makes_no_data_folder(string? display, string reason)
+    {
+        using var folder = new TempFolder();
+        var result = DesktopProgram.Run(
+            ["game", "--data-dir", folder["data"]],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        var line = Assert.Single(result.ErrorLines);
+        Assert.StartsWith("ostrel: " + reason, line, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", line, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(folder["data"]), "the data folder was made");
+    }
+
+    private static string SwipesIn(string data)
+    {
+        var path = Path.Combine(data, "game.json");
+        if (!WaitFor(() => File.Exists(path), TimeSpan.FromSeconds(5)))
+        {
+            return "(no game.json)";
+        }
+
+        using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+        return json.RootElement.GetProperty("swipes").GetString() ?? "";
+    }
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > limit)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return true;
+    }
+}
