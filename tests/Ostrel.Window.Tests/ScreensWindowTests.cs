@@ -5,7 +5,8 @@ using System.Text.Json;
 namespace Ostrel.Window.Tests;
 
 /// <summary>
-/// The screens toured in the real program, once by keys alone and once by the mouse alone: title, settings
+/// The screens toured in the real program, once by keys alone and once by the mouse alone: title, records
+/// and their statistics, settings
 /// (the volume turned down), help, a game, its pause menu, a hint, and back to the title, which then offers
 /// the kept game. Each stop is a picture unlike the one before, and settings.json keeps the volume.
 /// </summary>
@@ -33,7 +34,17 @@ public sealed class ScreensWindowTests
         }
 
         Shot("title");
-        Key("Tab");         // PLAY -> SETTINGS
+        Key("Tab");         // PLAY -> DAILY -> RECORDS
+        Key("Tab");
+        Key("Enter");
+        Shot("records");
+        Key("DownArrow");   // BEST -> NEWEST -> DAILY BESTS -> STATISTICS
+        Key("DownArrow");
+        Key("DownArrow");
+        Key("Enter");
+        Shot("statistics");
+        Key("Escape");
+        Key("DownArrow");   // RECORDS -> SETTINGS
         Key("Enter");
         Key("DownArrow");   // PALETTE -> SOUND
         Key("Enter");       // 100% -> 0%
@@ -43,8 +54,10 @@ public sealed class ScreensWindowTests
         Key("Enter");
         Shot("help");
         Key("Escape");
+        Key("UpArrow");     // HELP -> SETTINGS -> RECORDS -> DAILY -> PLAY
         Key("UpArrow");
-        Key("UpArrow");     // back on PLAY
+        Key("UpArrow");
+        Key("UpArrow");
         Key("Enter");
         frame += 40;
         Key("LeftArrow");
@@ -85,6 +98,11 @@ public sealed class ScreensWindowTests
         }
 
         Shot("title");
+        Click("Records");
+        Shot("records");
+        Click("RecordsStatistics");
+        Shot("statistics");
+        Click("RecordsBack");
         Click("Settings");
         Click("Volume");
         Shot("settings");

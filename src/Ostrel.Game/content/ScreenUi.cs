@@ -6,7 +6,7 @@ using Ostrel.Game.Presentation;
 namespace Ostrel.Content;
 
 /// <summary>The views of the menu screens, on a canvas of their own above the game's UI.</summary>
-public sealed record ScreenViewSet(TitleView Title, PauseView Pause, SettingsView Settings, HelpView Help, ConfirmView Confirm);
+public sealed record ScreenViewSet(TitleView Title, PauseView Pause, SettingsView Settings, HelpView Help, ConfirmView Confirm, RecordsView Records);
 
 /// <summary>Builds the title, pause, settings, help and question screens, all hidden until their presenters show them.</summary>
 public static class ScreenUi
@@ -23,6 +23,7 @@ public static class ScreenUi
             ("Continue", "CONTINUE", MenuUi.Pine),
             ("Start", "PLAY", MenuUi.Brick),
             ("Daily", "DAILY", MenuUi.Pine),
+            ("Records", "RECORDS", MenuUi.Slate),
             ("Settings", "SETTINGS", MenuUi.Slate),
             ("Help", "HELP", MenuUi.Slate),
             ("Quit", "QUIT", MenuUi.Slate),
@@ -66,6 +67,15 @@ public static class ScreenUi
             ("No", "NO", MenuUi.Pine),
         ]);
 
-        return new ScreenViewSet(title, pause, settings, help, confirm);
+        var records = MenuUi.Create<RecordsView>(root, "RecordsScreen", "RECORDS", body: string.Empty, RecordsText.Rows, 32f,
+        [
+            ("RecordsBest", "BEST", MenuUi.Slate),
+            ("RecordsNewest", "NEWEST", MenuUi.Slate),
+            ("RecordsDaily", "DAILY BESTS", MenuUi.Slate),
+            ("RecordsStatistics", "STATISTICS", MenuUi.Slate),
+            ("RecordsBack", "BACK", MenuUi.Pine),
+        ]);
+
+        return new ScreenViewSet(title, pause, settings, help, confirm, records);
     }
 }

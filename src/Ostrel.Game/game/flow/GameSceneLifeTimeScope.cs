@@ -75,10 +75,12 @@ public class GameSceneLifeTimeScope : LifetimeScope
         builder.RegisterComponent(_screens.Settings);
         builder.RegisterComponent(_screens.Help);
         builder.RegisterComponent(_screens.Confirm);
+        builder.RegisterComponent(_screens.Records);
         builder.Register<ScreenNavigator>(Lifetime.Scoped);
         builder.Register<ConfirmScreen>(Lifetime.Scoped);
         builder.Register<HelpScreen>(Lifetime.Scoped);
         builder.Register<SettingsScreen>(Lifetime.Scoped);
+        builder.Register<RecordsScreen>(Lifetime.Scoped);
         builder.Register<TitleScreen>(Lifetime.Scoped);
         builder.Register<PauseScreen>(Lifetime.Scoped);
         builder.Register<PlayScreen>(Lifetime.Scoped);

@@ -8,9 +8,10 @@ public sealed class TitleView : MenuView
     public const int Continue = 0;
     public const int Play = 1;
     public const int Daily = 2;
-    public const int Settings = 3;
-    public const int Help = 4;
-    public const int Quit = 5;
+    public const int Records = 3;
+    public const int Settings = 4;
+    public const int Help = 5;
+    public const int Quit = 6;
 
     private Label _stats = null!;
 
@@ -39,6 +40,16 @@ public sealed class SettingsView : MenuView
     public const int ReducedMotion = 3;
     public const int Hints = 4;
     public const int Back = 5;
+}
+
+/// <summary>The finished games kept, best first, newest first or the daily bests, and the statistics over them.</summary>
+public sealed class RecordsView : MenuView
+{
+    public const int Best = 0;
+    public const int Newest = 1;
+    public const int Daily = 2;
+    public const int Statistics = 3;
+    public const int Back = 4;
 }
 
 /// <summary>How the game is played and every key and button, and a way back.</summary>

@@ -4,7 +4,7 @@ using Ostrel.Game.Infrastructure;
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
-/// The title menu: CONTINUE (while a game is kept), PLAY, DAILY, SETTINGS, HELP and QUIT, with the best score and
+/// The title menu: CONTINUE (while a game is kept), PLAY, DAILY, RECORDS, SETTINGS, HELP and QUIT, with the best score and
 /// the games played. PLAY over a kept game asks first; Back ends the program.
 /// </summary>
 public sealed class TitleScreen : MenuScreen
@@ -13,12 +13,14 @@ public sealed class TitleScreen : MenuScreen
     private readonly ConfirmScreen _confirm;
     private readonly SettingsScreen _settings;
     private readonly HelpScreen _help;
+    private readonly RecordsScreen _records;
     private readonly UnfinishedGame _unfinishedGame;
     private readonly PlayerInfoRepository _players;
 
-    public TitleScreen(TitleView view, ConfirmScreen confirm, SettingsScreen settings, HelpScreen help, UnfinishedGame unfinishedGame, PlayerInfoRepository players)
+    public TitleScreen(TitleView view, ConfirmScreen confirm, SettingsScreen settings, HelpScreen help, RecordsScreen records, UnfinishedGame unfinishedGame, PlayerInfoRepository players)
         : base(view)
     {
+        _records = records;
         _view = view;
         _confirm = confirm;
         _settings = settings;
@@ -72,6 +74,9 @@ public sealed class TitleScreen : MenuScreen
                 break;
             case TitleView.Daily:
                 DailyChosen?.Invoke();
+                break;
+            case TitleView.Records:
+                Stack?.Push(_records);
                 break;
             case TitleView.Settings:
                 Stack?.Push(_settings);

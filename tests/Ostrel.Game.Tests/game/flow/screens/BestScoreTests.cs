@@ -47,6 +47,23 @@ public sealed class BestScoreTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_game_is_on_the_records_screen_best_first_and_counted_in_the_statistics()
+    {
+        _game.Click("Start");
+        _game.PlayToTheEnd();
+        var score = _game.Puzzle.Score;
+        _game.Host.RunSeconds(0.5f);
+        _game.Press(Ostrel.Engine.Input.Key.Escape);
+        _game.Click("Records");
+
+        var records = _game.Scope.Resolve<RecordsScreen>();
+        Assert.StartsWith(ScoreText.Format(score) + "   top ", records.Shown, StringComparison.Ordinal);
+        _game.Click("RecordsStatistics");
+        Assert.Contains("Games finished: 1", records.Shown, StringComparison.Ordinal);
+        Assert.Contains("Total score: " + ScoreText.Format(score), records.Shown, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Scores_are_written_with_grouped_digits_everywhere() =>
         Assert.Equal(["0", "999", "1,536", "1,234,567"], new[] { 0, 999, 1536, 1234567 }.Select(ScoreText.Format));
 

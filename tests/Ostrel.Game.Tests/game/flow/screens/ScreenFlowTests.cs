@@ -24,6 +24,8 @@ public sealed class ScreenFlowTests : IDisposable
         { "title > help", Command.Submit, "title" },
         { "title > settings", Command.Back, "title" },
         { "title > settings", Command.Help, "title > settings" },
+        { "title > records", Command.Back, "title" },
+        { "title > records", Command.Next, "title > records" },
         { "game", Command.Pause, "game > pause" },
         { "game", Command.Back, "game > pause" },
         { "game", Command.Help, "game > help" },
@@ -100,11 +102,11 @@ public sealed class ScreenFlowTests : IDisposable
     [Fact]
     public void A_gamepad_feeds_the_same_commands_and_swipes()
     {
-        // D-pad down and the stick move the title's focus from PLAY past DAILY to SETTINGS; A presses it, B comes back.
+        // D-pad down and the stick move the title's focus from PLAY past DAILY to RECORDS; A presses it, B comes back.
         Pad(Key.DpadDown);
         Pad(Key.LeftStickDown);
         Pad(Key.ButtonSouth);
-        Assert.Equal("title > settings", _game.Screens);
+        Assert.Equal("title > records", _game.Screens);
         Pad(Key.ButtonEast);
         Assert.Equal("title", _game.Screens);
 
@@ -144,6 +146,9 @@ public sealed class ScreenFlowTests : IDisposable
                 break;
             case "title > settings":
                 _game.Click("Settings");
+                break;
+            case "title > records":
+                _game.Click("Records");
                 break;
             case "game":
                 _game.Click("Start");
