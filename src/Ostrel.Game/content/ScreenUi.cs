@@ -33,12 +33,13 @@ public static class ScreenUi
         var middle = new Vector2(0.5f, 0.5f);
         UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 80f), new Vector2(860f, 200f), 180f, MenuUi.Ink, bold: true);
         UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -50f), new Vector2(860f, 80f), 52f, MenuUi.Muted);
-        var stats = UiElements.Label(titleCard.SceneObject, "Stats", string.Empty, middle, new Vector2(0f, -140f), new Vector2(860f, 70f), 42f, MenuUi.Ink, bold: true);
+        var stats = UiElements.Label(titleCard.SceneObject, "Stats", string.Empty, middle, new Vector2(0f, -140f), new Vector2(860f, 70f), 38f, MenuUi.Ink, bold: true);
         title.ConfigureStats(stats);
 
         var pause = MenuUi.Create<PauseView>(root, "PauseMenu", "PAUSED", body: null, 0, 0f,
         [
             ("Resume", "RESUME", MenuUi.Pine),
+            ("PauseUndo", "UNDO", MenuUi.Slate),
             ("Restart", "RESTART", MenuUi.Brick),
             ("PauseSettings", "SETTINGS", MenuUi.Slate),
             ("PauseHelp", "HELP", MenuUi.Slate),

@@ -18,17 +18,18 @@ public sealed class TitleView : MenuView
     public void ConfigureStats(Label stats) => _stats = stats;
 
     public void ShowStats(int best, int gamesPlayed) =>
-        _stats.Text = $"BEST {ScoreText.Format(best)}   ·   {ScoreText.Format(gamesPlayed)} {(gamesPlayed == 1 ? "GAME" : "GAMES")} PLAYED";
+        _stats.Text = $"BEST {ScoreText.Format(best)}  ·  {ScoreText.Format(gamesPlayed)} {(gamesPlayed == 1 ? "GAME" : "GAMES")} PLAYED";
 }
 
 /// <summary>The pause menu over a game.</summary>
 public sealed class PauseView : MenuView
 {
     public const int Resume = 0;
-    public const int Restart = 1;
-    public const int Settings = 2;
-    public const int Help = 3;
-    public const int Title = 4;
+    public const int Undo = 1;
+    public const int Restart = 2;
+    public const int Settings = 3;
+    public const int Help = 4;
+    public const int Title = 5;
 }
 
 /// <summary>The settings: one button per setting, its caption saying the value; the last goes back.</summary>

@@ -2,9 +2,12 @@ using Ostrel.Game.Infrastructure;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>The pause menu over a game: Resume, Restart, Settings, Help and Title. Back or Pause resumes.</summary>
-public sealed class PauseScreen(PauseView view, SettingsScreen settings, HelpScreen help) : MenuScreen(view)
+/// <summary>The pause menu over a game: Resume, Undo, Restart, Settings, Help and Title. Back or Pause resumes.</summary>
+public sealed class PauseScreen(PauseView view, SettingsScreen settings, HelpScreen help, Playthrough playthrough) : MenuScreen(view)
 {
+    /// <summary>Raised when UNDO is chosen; the menu has closed by then, so the game takes the move back in play.</summary>
+    public event Action? UndoChosen;
+
     public event Action? RestartChosen;
 
     public event Action? TitleChosen;
@@ -33,6 +36,10 @@ public sealed class PauseScreen(PauseView view, SettingsScreen settings, HelpScr
             case PauseView.Resume:
                 Stack?.Pop(this);
                 break;
+            case PauseView.Undo:
+                Stack?.Pop(this);
+                UndoChosen?.Invoke();
+                break;
             case PauseView.Restart:
                 RestartChosen?.Invoke();
                 break;
@@ -49,4 +56,7 @@ public sealed class PauseScreen(PauseView view, SettingsScreen settings, HelpScr
     }
 
     protected override void OnBack() => Stack?.Pop(this);
+
+    // UNDO shows while there is a move to take back.
+    protected override void Refresh() => View.SetButtonShown(PauseView.Undo, playthrough.CanUndo);
 }

@@ -37,6 +37,7 @@ public sealed class PlayScreen : ScreenPresenter, IDisposable
         _clicks.Add(ui.PauseClickAsObservable.Subscribe(_ => OnCommand(Command.Pause)));
         _clicks.Add(ui.HintClickAsObservable.Subscribe(_ => OnCommand(Command.Hint)));
         _clicks.Add(ui.UndoClickAsObservable.Subscribe(_ => OnCommand(Command.Undo)));
+        pause.UndoChosen += () => OnCommand(Command.Undo);
     }
 
     /// <summary>Said by the last hint, for tests: "Hint: swipe left", or the answer when no move is left.</summary>

@@ -14,14 +14,14 @@ public sealed class BestScoreTests : IDisposable
     [Fact]
     public void The_title_shows_the_best_and_the_games_played_and_the_game_shows_the_best_beside_the_score()
     {
-        Assert.Equal("BEST 0   ·   0 GAMES PLAYED", Text("TitleCard", "Stats"));
+        Assert.Equal("BEST 0  ·  0 GAMES PLAYED", Text("TitleCard", "Stats"));
 
         var player = PlayerInfoRepository.GetOrCreateInstance().PlayerInfo;
         player.Score = 1536;
         player.PlayCount = 1;
         _game.Click("Settings");
         _game.Click("SettingsBack");
-        Assert.Equal("BEST 1,536   ·   1 GAME PLAYED", Text("TitleCard", "Stats"));
+        Assert.Equal("BEST 1,536  ·  1 GAME PLAYED", Text("TitleCard", "Stats"));
 
         _game.Click("Start");
         Assert.Equal("BEST 1,536", Text("CurrentScore", "Best"));

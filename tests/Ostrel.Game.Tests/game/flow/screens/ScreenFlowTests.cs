@@ -85,6 +85,27 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void Undo_in_the_pause_menu_shows_once_there_is_a_move_and_takes_it_back_in_play()
+    {
+        Reach("game > pause");
+        Assert.False(_game.Shown("PauseUndo"));
+        _game.Click("Resume");
+        var before = Board.Model.Snapshot();
+        _game.Press(Key.LeftArrow);
+        _game.Host.RunUntil(() => Board.Model.Moves == 1 && _game.Puzzle.IsWaitingForInput, maxFrames: 60);
+
+        Router.Route(Command.Pause);
+        _game.Host.Step();
+        Assert.True(_game.Shown("PauseUndo"));
+        _game.Click("PauseUndo");
+        _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 60);
+
+        Assert.Equal("game", _game.Screens);
+        Assert.Equal(before.Levels, Board.Model.Snapshot().Levels);
+        Assert.Equal(0, _game.Scope.Resolve<Playthrough>().StandingMoves.Length);
+    }
+
+    [Fact]
     public void Restart_in_the_pause_menu_starts_a_new_game_that_counts_as_one()
     {
         Reach("game");
