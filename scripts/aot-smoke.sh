@@ -3,7 +3,7 @@
 #   1. the title (palette and mute switched there), a whole game played with keys to its result;
 #   2. a second game left after a few moves;
 #   3. the title offers CONTINUE, which Enter takes, and the left game goes on;
-#   4. `replay` watches the finished game to its recorded score.
+#   4. `replay` watches the finished game to its recorded score (and `records` lists it, after run 1).
 # Each run must exit with 0 and log what it did. Needs clang and zlib1g-dev (the native link), xvfb and xauth.
 # Usage: scripts/aot-smoke.sh [RID]   (default linux-x64; KEEP=1 keeps the work folder)
 set -euo pipefail
@@ -29,7 +29,8 @@ dotnet publish src/Ostrel.Desktop -c Release -r "$rid" -p:PublishAot=true \
   --artifacts-path "$work/artifacts" -o "$work/publish" -nologo -v q
 program=$work/publish/ostrel
 [ -x "$program" ] || fail "no native program at $program"
-[ -f "$work/publish/Resources/InputControls.json" ] || fail "the input action asset was not published beside the program"
+# The assets travel inside the program; none may lie beside it, so the runs below read the embedded ones.
+[ ! -e "$work/publish/Resources" ] || fail "a Resources folder was published beside the program; the runs would not read the embedded assets"
 echo "aot-smoke: $(du -k "$program" | cut -f1) KB native image"
 
 # play NAME ARGS...: one run of the program; its log is $work/NAME.log.
@@ -92,6 +93,10 @@ grep -q '"play_completed"' "$data/events.jsonl" || fail "the finished game was n
 [ ! -e "$data/game.json" ] || fail "the finished game is still kept as unfinished"
 [ "$(play_count)" = 1 ] || fail "one game played, the record says $(play_count)"
 
+# The records list the finished game, read from the index beside the replays.
+"$program" records --data-dir "$data" >"$work/records.out" 2>"$work/records.log" || fail "records exited with $?"
+grep -q "replay-000001.json" "$work/records.out" || fail "records does not list the finished game: $(cat "$work/records.out")"
+
 # 2. The next run keeps the choices; a game is started and left after four moves.
 {
   echo "40 key-down enter"
@@ -117,4 +122,4 @@ play replay replay --no-msaa --data-dir "$data" --exit-after 900
 expect replay "replay: watching"
 expect replay "as recorded"
 
-echo "aot-smoke: the native program played the title, a game to its result, CONTINUE and the replay"
+echo "aot-smoke: the native program played the title, a game to its result, its record, CONTINUE and the replay"

@@ -93,7 +93,14 @@ public static class DesktopApp
         {
             // Only the run that holds the saves moves what an earlier version left; a replay holds nothing.
             var moved = store.IsReadOnly || store.IsInMemory ? [] : OldLayoutMove.Run(folders);
-            using var logFile = store.IsReadOnly ? null : new FileLogSink(Path.Combine(folders.Logs, LogFileName));
+            // A linked log folder is not followed: the run logs to standard error only.
+            var linkedLogs = !store.IsReadOnly && DataFile.IsSymbolicLink(Path.TrimEndingDirectorySeparator(folders.Logs));
+            if (linkedLogs)
+            {
+                Log.Warning($"log: the folder {folders.Logs} is a symbolic link; no log file is written through it");
+            }
+
+            using var logFile = store.IsReadOnly || linkedLogs ? null : new FileLogSink(Path.Combine(folders.Logs, LogFileName));
             if (logFile is not null)
             {
                 CopyInto(early, logFile);
@@ -235,7 +242,9 @@ public static class DesktopApp
         // Settings in a folder of their own get a writer of their own, which closing waits for like the store's.
         using var ownSettingsWriter = store.IsReadOnly || store.IsInMemory || DataFolders.PathsEqual(folders.Settings, folders.Saves)
             ? null
-            : new BackgroundFileWriter(folders.Settings);
+            : DataFile.IsSymbolicLink(Path.TrimEndingDirectorySeparator(folders.Settings))
+                ? new BackgroundFileWriter(folders.Settings, readOnly: true, readOnlyReason: $"the settings folder {folders.Settings} is a symbolic link")
+                : new BackgroundFileWriter(folders.Settings);
         var settingsWriter = ownSettingsWriter ?? store.Files;
         var settings = DesktopSettings.Load(folders.Settings, () => settingsWriter);
         var window = settings.WindowOptions(

@@ -109,7 +109,7 @@ public static class DesktopCommand
 
         root.Options.Add(daily);
         root.Subcommands.Add(replay);
-        DesktopHelp.Install(root, replay);
+        DesktopHelp.Install(root);
 
         var records = new Command("records", "Print the best finished games");
         root.Subcommands.Add(records);

@@ -10,15 +10,15 @@ namespace Ostrel.Desktop;
 /// The text of <c>--help</c>, written from the command's own options and commands. Words left over on the line
 /// are refused (see <see cref="DesktopCommand"/>), so unlike the library's help it shows no place for them.
 /// </summary>
-internal sealed class DesktopHelp(RootCommand root, Command replay) : SynchronousCommandLineAction
+internal sealed class DesktopHelp(RootCommand root) : SynchronousCommandLineAction
 {
-    public static void Install(RootCommand root, Command replay)
+    public static void Install(RootCommand root)
     {
         foreach (var option in root.Options)
         {
             if (option is HelpOption help)
             {
-                help.Action = new DesktopHelp(root, replay);
+                help.Action = new DesktopHelp(root);
             }
         }
     }
@@ -26,52 +26,68 @@ internal sealed class DesktopHelp(RootCommand root, Command replay) : Synchronou
     public override int Invoke(ParseResult parseResult)
     {
         ArgumentNullException.ThrowIfNull(parseResult);
-        var output = parseResult.InvocationConfiguration.Output;
-        output.Write(Text(parseResult.CommandResult.Command == replay));
+        parseResult.InvocationConfiguration.Output.Write(Text(parseResult.CommandResult.Command));
         return 0;
     }
 
-    /// <summary>The help of the game, or of <c>replay</c>.</summary>
-    public string Text(bool forReplay)
+    /// <summary>The help of the game, or of one of its commands.</summary>
+    public string Text(Command command)
     {
+        ArgumentNullException.ThrowIfNull(command);
         var text = new StringBuilder();
-        if (forReplay)
+        text.AppendLine(command.Description).AppendLine();
+        text.AppendLine("Usage:");
+        if (command == root)
         {
-            text.AppendLine(replay.Description).AppendLine();
-            text.AppendLine("Usage:").AppendLine("  ostrel replay [<file>] [options]").AppendLine();
-            Section(text, "Arguments:", Rows(replay.Arguments));
-        }
-        else
-        {
-            text.AppendLine(root.Description).AppendLine();
-            text.AppendLine("Usage:").AppendLine("  ostrel [game|sandbox] [options]").AppendLine("  ostrel replay [<file>] [options]").AppendLine("  ostrel records [options]").AppendLine();
+            text.AppendLine("  ostrel [game|sandbox] [options]");
+            foreach (var sub in root.Subcommands)
+            {
+                text.AppendLine(CultureInfo.InvariantCulture, $"  ostrel {Synopsis(sub)} [options]");
+            }
+
+            text.AppendLine();
             Section(text, "Scenes:", [("game", "Play the puzzle (the default)"), ("sandbox", "A development scene: A/S/W/D move the board, 1 asks the solver, the log shows the state")]);
             var commands = new List<(string, string)>();
-            foreach (var command in root.Subcommands)
+            foreach (var sub in root.Subcommands)
             {
-                commands.Add((command.Arguments.Count > 0 ? $"{command.Name} [<file>]" : command.Name, command.Description ?? string.Empty));
+                commands.Add((Synopsis(sub), sub.Description ?? string.Empty));
             }
 
             Section(text, "Commands:", commands);
         }
+        else
+        {
+            text.AppendLine(CultureInfo.InvariantCulture, $"  ostrel {Synopsis(command)} [options]").AppendLine();
+            Section(text, "Arguments:", Rows(command.Arguments));
+        }
 
-        // The game's own options first, then help and version.
+        // The game's own options first (under a command, those that hold for it too), then help and version.
         var options = new List<(string, string)>();
         var last = new List<(string, string)>();
-        foreach (var option in root.Options)
+        IEnumerable<Option> offered = command == root ? root.Options : root.Options.Where(static o => o.Recursive || o is HelpOption).Concat(command.Options);
+        foreach (var option in offered)
         {
-            if (option.Hidden || (forReplay && !option.Recursive && option is not HelpOption))
+            if (!option.Hidden)
             {
-                continue;
+                (option is HelpOption or VersionOption ? last : options).Add((Label(option), Described(option)));
             }
-
-            (option is HelpOption or VersionOption ? last : options).Add((Label(option), Described(option)));
         }
 
         options.AddRange(last);
-
         Section(text, "Options:", options);
         return text.ToString();
+    }
+
+    /// <summary>A command's name and its arguments, optional ones in brackets.</summary>
+    private static string Synopsis(Command command)
+    {
+        var synopsis = new StringBuilder(command.Name);
+        foreach (var argument in command.Arguments)
+        {
+            synopsis.Append(argument.Arity.MinimumNumberOfValues == 0 ? $" [<{argument.Name}>]" : $" <{argument.Name}>");
+        }
+
+        return synopsis.ToString();
     }
 
     private static List<(string, string)> Rows(IEnumerable<Argument> arguments)

@@ -37,7 +37,8 @@ public sealed class DesktopSettings
         var path = Path.Combine(folder, SettingsRecord.FileName);
         if (DataFile.IsSymbolicLink(folder.TrimEnd(Path.DirectorySeparatorChar)))
         {
-            // The store said so already: nothing is read through a linked data folder.
+            // Nothing is read through a linked folder (its writer, read-only, writes nothing through it either).
+            Log.Warning($"settings: {folder} is a symbolic link; using the defaults, and nothing is read or written through it");
             return new DesktopSettings(SettingsRecord.Defaults, replace: false, files);
         }
 

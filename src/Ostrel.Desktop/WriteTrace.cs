@@ -5,7 +5,7 @@ namespace Ostrel.Desktop;
 /// <summary>
 /// With <c>OSTREL_TRACE_WRITES=1</c>, every write of the data folder says on standard output what it is
 /// about to make durable and when it is: "write &lt;file&gt; &lt;base64 of its bytes&gt;" before the file's
-/// flush and rename, "durable" after the folder's flush. The kill stress test aims at these moments and
+/// flush and rename, "delete &lt;file&gt;" once a file is removed, "durable" after the folder's flush. The kill stress test aims at these moments and
 /// checks what a restart finds against them.
 /// </summary>
 internal sealed class WriteTrace(string folder) : IWriteDurability
@@ -26,6 +26,12 @@ internal sealed class WriteTrace(string folder) : IWriteDurability
         _out.WriteLine($"write {target.Replace('\\', '/')} {Convert.ToBase64String(File.ReadAllBytes(stream.Name))}");
         _out.Flush();
         SystemWriteDurability.Instance.SyncFile(stream);
+    }
+
+    public void Deleted(string path)
+    {
+        _out.WriteLine($"delete {Path.GetRelativePath(folder, path).Replace('\\', '/')}");
+        _out.Flush();
     }
 
     public void SyncFolder(string path)

@@ -15,7 +15,7 @@ namespace Ostrel.Engine.Raylib;
 /// measured (clamped) delta and draws in the render phase. While the window is minimised no frame
 /// runs, so game time stands still.
 /// </summary>
-public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
+public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, IDisposable
 {
     private const float MinimisedPollSeconds = 0.05f;
 
@@ -25,7 +25,9 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
     private readonly RaylibFramePacing _pacing;
     private readonly RaylibAudioOutput? _audio;
     private WindowPlacement _windowed;
+    private readonly CollectingQuietMoments _collecting = new();
     private bool _closeRequested;
+    private bool _trimAfterFrame;
     private bool _disposed;
 
     public RaylibHost(RaylibHostOptions options)
@@ -72,6 +74,7 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
         Context.SetSystem<IFramePacing>(_pacing);
         Context.SetSystem<IApplicationQuit>(this);
         Context.SetSystem<IWindowMode>(this);
+        Context.SetSystem<IQuietMoments>(this);
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);
         Context.Loop.Add(FramePhase.Render, 0, _drawStage);
@@ -156,12 +159,21 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
         RequestClose();
     }
 
+    /// <summary>
+    /// The game's quiet moment: the managed heap is collected now, and the C heap gives back what it freed
+    /// once the frame is drawn (the driver's scratch of the frames before, a worker's leftovers).
+    /// </summary>
+    public void Reached()
+    {
+        _collecting.Reached();
+        _trimAfterFrame = true;
+    }
+
     /// <summary>Runs frames until the window closes, <see cref="RequestClose"/> or <see cref="ExitAfterFrames"/>.</summary>
     public void Run()
     {
         _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
-        var olderCollections = GC.CollectionCount(1);
         var lastReal = double.NaN;
         while (!_closeRequested && !RL.WindowShouldClose())
         {
@@ -196,11 +208,9 @@ public sealed class RaylibHost : IApplicationQuit, IWindowMode, IDisposable
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
             Context.Loop.RunFrame(delta, FixedDeltaTime is null ? realDelta : delta, render: true);
 
-            // The game collects the older generations at its quiet moments (a game's start); what the C heap
-            // freed since (the driver's scratch of the frames before, a worker's leftovers) goes back then too.
-            if (GC.CollectionCount(1) != olderCollections)
+            if (_trimAfterFrame)
             {
-                olderCollections = GC.CollectionCount(1);
+                _trimAfterFrame = false;
                 NativeHeap.Trim();
             }
 

@@ -35,6 +35,9 @@ public sealed class DesktopCommandTests : IDisposable
         { ["replay", "--frobnicate"], "unknown option '--frobnicate'" },
         { ["replay", "--width", "0"], "--width must be a whole number from 1 to 8192, not '0'" },
         { ["sandbox", "replay"], "replay takes no scene; leave out 'sandbox'" },
+        { ["--daily", "2027-13-01"], "--daily takes a date written YYYY-MM-DD, not '2027-13-01'" },
+        { ["--daily", "1.1.2027"], "--daily takes a date written YYYY-MM-DD, not '1.1.2027'" },
+        { ["records", "extra"], "unexpected argument 'extra'" },
     };
 
     [Theory]
@@ -83,6 +86,9 @@ public sealed class DesktopCommandTests : IDisposable
         { ["replay"], new DesktopOptions { Replay = true } },
         { ["replay", "old.json", "--width", "300", "--exit-after", "9"], new DesktopOptions { Replay = true, ReplayFile = "old.json", Width = 300, SizeGiven = true, ExitAfter = 9 } },
         { ["--data-dir", "d", "replay", "--no-msaa", "old.json"], new DesktopOptions { Replay = true, ReplayFile = "old.json", DataDirectory = "d", Msaa = false } },
+        { ["--daily"], new DesktopOptions { Daily = new Ostrel.Game.Presentation.DailyStart(null) } },
+        { ["--daily", "2027-02-28", "--seed", "3"], new DesktopOptions { Daily = new Ostrel.Game.Presentation.DailyStart(new DateOnly(2027, 2, 28)), Seed = 3 } },
+        { ["records", "--data-dir", "d"], new DesktopOptions { Records = true, DataDirectory = "d" } },
     };
 
     [Theory]

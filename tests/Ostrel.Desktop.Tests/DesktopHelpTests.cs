@@ -45,6 +45,18 @@ public sealed class DesktopHelpTests
         Assert.DoesNotContain("additional arguments", text, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void Records_help_is_its_own()
+    {
+        var root = DesktopCommand.Create(static _ => throw new InvalidOperationException("help runs no game"));
+
+        var text = Help(root, "records", "--help");
+
+        Assert.Contains("ostrel records [options]", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Scenes:", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("replay", text, StringComparison.Ordinal);
+    }
+
     private static string Help(RootCommand root, params string[] args)
     {
         using var output = new StringWriter();

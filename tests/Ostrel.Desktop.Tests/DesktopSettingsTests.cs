@@ -110,6 +110,36 @@ public sealed class DesktopSettingsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Settings_in_a_linked_folder_are_not_read_through_it()
+    {
+        var outside = Directory.CreateTempSubdirectory("ostrel-outside-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(outside, SettingsRecord.FileName), new SettingsRecord { Muted = true }.ToJson());
+            var linked = Path.Combine(_folder, "linked");
+            Directory.CreateSymbolicLink(linked, outside);
+            var sink = new MemoryLogSink();
+            Log.AddSink(sink);
+            DesktopSettings settings;
+            try
+            {
+                settings = DesktopSettings.Load(linked, () => throw new InvalidOperationException("nothing is written while loading"));
+            }
+            finally
+            {
+                Log.RemoveSink(sink);
+            }
+
+            Assert.Same(SettingsRecord.Defaults, settings.Record);
+            Assert.Single(sink.Messages, m => m.Contains("is a symbolic link; using the defaults", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     private static void Run(string program, params string[] arguments)
     {
         using var process = System.Diagnostics.Process.Start(program, arguments);

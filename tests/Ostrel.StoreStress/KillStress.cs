@@ -11,10 +11,11 @@ namespace Ostrel.StoreStress;
 /// <summary>
 /// Plays the real program on one data folder and SIGKILLs it, again and again: half the kills at a random
 /// moment, half aimed just after a write has begun (the program traces its writes on standard output).
-/// After every kill it checks what the next start would find: the store reads cleanly (or falls back to a
-/// clean backup), the best score and the play count never fall below what was durably written, every
-/// traced file holds its last durable state or one being written after it, and events.jsonl has no broken
-/// line. Needs an X display (run it under xvfb-run).
+/// After every kill it checks what the next start would find, reading the files itself rather than through
+/// the store: the store and its backup are whole JSON, the best score and the play count never fall below
+/// what was durably written, every traced file holds its last durable state or one being written after it,
+/// a missing file is one a run began to delete, CONTINUE would put back the last durable board, and
+/// events.jsonl has no broken line. Needs an X display (run it under xvfb-run).
 /// </summary>
 internal static class KillStress
 {
@@ -180,9 +181,11 @@ internal static class KillStress
             var path = Path.Combine(folder, file);
             var now = File.Exists(path) ? Convert.ToBase64String(File.ReadAllBytes(path)) : null;
             var inFlight = known.InFlight.TryGetValue(file, out var flying) ? flying : [];
-            if (now != durable && (now is null || !inFlight.Contains(now)) && !(now is null && known.DeletedSomething))
+            if (now is null ? !known.MeantToDelete.Contains(file) : now != durable && !inFlight.Contains(now))
             {
-                problems.Add($"{file} holds neither its last durable state nor one written after it");
+                problems.Add(now is null
+                    ? $"{file} is missing, and no delete of it was ever begun"
+                    : $"{file} holds neither its last durable state nor one written after it");
             }
 
             if (now is not null && file.EndsWith(".json", StringComparison.Ordinal))
@@ -198,41 +201,116 @@ internal static class KillStress
             }
         }
 
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        CheckContinue(folder, problems);
+
+        // The record as the next start finds it, read here from the files themselves: the store, or its backup
+        // when the store does not hold a readable record.
+        if (StoredRecord(folder, problems) is { } record)
         {
-            using var store = PreferenceStore.Open(folder);
-            Preferences.Install(store);
-            var info = PlayerInfoRepository.GetOrCreateInstance().PlayerInfo;
-            if (info.PlayCount < known.DurablePlays || info.Score < known.DurableBest)
+            if (record.Plays < known.DurablePlays || record.Best < known.DurableBest)
             {
-                problems.Add($"record went back: {info.PlayCount} plays, best {info.Score}; durably written {known.DurablePlays} plays, best {known.DurableBest}");
+                problems.Add($"record went back: {record.Plays} plays, best {record.Best}; durably written {known.DurablePlays} plays, best {known.DurableBest}");
             }
 
-            if (info.PlayCount < known.LastPlays || info.Score < known.LastBest)
+            if (record.Plays < known.LastPlays || record.Best < known.LastBest)
             {
-                problems.Add($"record went back since the last start: {info.PlayCount} plays, best {info.Score}");
+                problems.Add($"record went back since the last start: {record.Plays} plays, best {record.Best}");
             }
 
-            known.LastPlays = info.PlayCount;
-            known.LastBest = info.Score;
-            Preferences.Install(null);
+            known.LastPlays = record.Plays;
+            known.LastBest = record.Best;
         }
-        finally
+        else if (known.DurablePlays > 0)
         {
-            Log.RemoveSink(log);
-        }
-
-        foreach (var message in log.Messages)
-        {
-            if (message.Contains("unreadable", StringComparison.Ordinal) || message.Contains("cannot be decoded", StringComparison.Ordinal))
-            {
-                problems.Add(message);
-            }
+            problems.Add("no readable record in prefs.json or its backup, though one was written");
         }
 
         return problems;
+    }
+
+    /// <summary>
+    /// The game kept to continue is the last one durably written or one being written after it (the traced
+    /// files' check above); here the game's reader must take it and give back exactly the board the file
+    /// holds, parsed apart: what CONTINUE puts on the table.
+    /// </summary>
+    private static void CheckContinue(string folder, List<string> problems)
+    {
+        var path = Path.Combine(folder, "game.json");
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        if (Board(bytes) is not { } written)
+        {
+            problems.Add("game.json holds no board");
+            return;
+        }
+
+        Ostrel.Game.Infrastructure.SavedGame saved;
+        try
+        {
+            saved = Ostrel.Game.Infrastructure.SavedGame.FromJson(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            problems.Add($"CONTINUE would refuse game.json: {e.Message}");
+            return;
+        }
+
+        var board = saved.Board;
+        if (!board.Levels.AsSpan().SequenceEqual(written.Levels) || board.Score != written.Score || board.Moves != written.Moves)
+        {
+            problems.Add($"CONTINUE would put back another board than game.json holds ({board.Moves} moves, score {board.Score}; the file {written.Moves} moves, score {written.Score})");
+        }
+    }
+
+    /// <summary>The "board" member of a saved game as plain numbers, parsed here and not by the game.</summary>
+    private static (int[] Levels, int Score, int Moves)? Board(byte[] bytes)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(bytes);
+            var board = document.RootElement.GetProperty("board");
+            var levels = board.GetProperty("levels").EnumerateArray().Select(l => l.GetInt32()).ToArray();
+            return (levels, board.GetProperty("score").GetInt32(), board.GetProperty("moves").GetInt32());
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            return null;
+        }
+    }
+
+    private static (int Plays, int Best)? StoredRecord(string folder, List<string> problems)
+    {
+        foreach (var name in new[] { PreferenceStore.FileName, PreferenceStore.BackupFileName })
+        {
+            var path = Path.Combine(folder, name);
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var bytes = File.ReadAllBytes(path);
+            try
+            {
+                JsonDocument.Parse(bytes).Dispose();
+            }
+            catch (JsonException e)
+            {
+                // A rename never leaves half a file: this is a loss, whatever the backup holds.
+                problems.Add($"{name} is not whole: {e.Message}");
+                continue;
+            }
+
+            if (Knowledge.ReadPlayer(bytes) is { } record)
+            {
+                return record;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>What the traces of all runs so far say was written.</summary>
@@ -245,7 +323,8 @@ internal static class KillStress
 
         public Dictionary<string, HashSet<string>> InFlight { get; } = [];
 
-        public bool DeletedSomething { get; private set; }
+        /// <summary>Files a run began to delete since they were last durably written.</summary>
+        public HashSet<string> MeantToDelete { get; } = [];
 
         public int DurablePlays { get; private set; }
 
@@ -282,21 +361,25 @@ internal static class KillStress
                     return true;
                 }
 
+                if (line.StartsWith("delete ", StringComparison.Ordinal))
+                {
+                    MeantToDelete.Add(line["delete ".Length..]);
+                    _writing = null;
+                    return false;
+                }
+
                 if (line == "durable")
                 {
                     if (_writing is { } done)
                     {
                         Durable[done.File] = done.Contents;
                         InFlight[done.File].Clear();
+                        MeantToDelete.Remove(done.File);
                         if (done.File == PreferenceStore.FileName && Player(done.Contents) is { } player)
                         {
                             DurablePlays = Math.Max(DurablePlays, player.Plays);
                             DurableBest = Math.Max(DurableBest, player.Best);
                         }
-                    }
-                    else
-                    {
-                        DeletedSomething = true;
                     }
 
                     _writing = null;
@@ -306,11 +389,14 @@ internal static class KillStress
             }
         }
 
-        private static (int Plays, int Best)? Player(string base64)
+        private static (int Plays, int Best)? Player(string base64) => ReadPlayer(Convert.FromBase64String(base64));
+
+        /// <summary>The play count and best score of a store file's bytes; null when they hold no readable record.</summary>
+        public static (int Plays, int Best)? ReadPlayer(byte[] bytes)
         {
             try
             {
-                return ReadPlayer(base64);
+                return ReadRecord(bytes);
             }
             catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
             {
@@ -319,9 +405,9 @@ internal static class KillStress
             }
         }
 
-        private static (int Plays, int Best)? ReadPlayer(string base64)
+        private static (int Plays, int Best)? ReadRecord(byte[] bytes)
         {
-            using var store = JsonDocument.Parse(Convert.FromBase64String(base64));
+            using var store = JsonDocument.Parse(bytes);
             if (!store.RootElement.TryGetProperty(PlayerInfoRepository.PersistenceKey, out var text) || text.GetString() is not { Length: > 0 } record)
             {
                 return null;

@@ -9,7 +9,8 @@ namespace Ostrel.StoreStress;
 
 /// <summary>
 /// Plays many games of random swipes on the real board, headless, and checks every move against a small
-/// reference of the move rule written apart from the board (the whole table and the score gained). Each game
+/// reference of the move rule written apart from the board (the whole table and the score gained); a game
+/// ends when a plain search of that reference finds no merge left, not when the game's solver says so. Each game
 /// saves the player record as the game does (play count at the start, best score at the end); at the end the
 /// store, opened afresh, must hold the best score played and the number of games.
 /// </summary>
@@ -46,7 +47,7 @@ public static class Soak
                 repository.SetDirty();
                 repository.Save(false);
                 Read(board, expected);
-                for (var move = 0; move < 10_000 && board.CanMerge(); move++)
+                for (var move = 0; move < 10_000 && MoveRule.CanStillMerge(expected); move++)
                 {
                     var direction = (MoveRule.Side)directions.Next(4);
                     var gained = MoveRule.Apply(expected, direction);
@@ -145,6 +146,50 @@ public static class MoveRule
         Right,
         Back,
         Forward,
+    }
+
+    /// <summary>
+    /// Whether some sequence of moves can still merge two blocks, by plain search: every board the four moves
+    /// reach without a merge is visited once, and the first move that would merge answers yes. Written apart
+    /// from the game's solver so that the soak does not take the game's word for when a game is over.
+    /// </summary>
+    public static bool CanStillMerge(int[,] levels)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var waiting = new Stack<int[,]>();
+        waiting.Push((int[,])levels.Clone());
+        while (waiting.Count > 0)
+        {
+            var board = waiting.Pop();
+            if (!seen.Add(Key(board)))
+            {
+                continue;
+            }
+
+            foreach (var side in Enum.GetValues<Side>())
+            {
+                var next = (int[,])board.Clone();
+                if (Apply(next, side) > 0)
+                {
+                    return true;
+                }
+
+                waiting.Push(next);
+            }
+        }
+
+        return false;
+    }
+
+    private static string Key(int[,] levels)
+    {
+        var text = new System.Text.StringBuilder(levels.Length);
+        foreach (var level in levels)
+        {
+            text.Append((char)('a' + level + 1));
+        }
+
+        return text.ToString();
     }
 
     /// <summary>Moves <paramref name="levels"/> [x, z] in place; returns the score the move gains.</summary>

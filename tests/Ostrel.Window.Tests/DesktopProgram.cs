@@ -43,10 +43,18 @@ public static class DesktopProgram
         }
     }
 
-    /// <summary>The command a user types to run the program: the path quoted when it holds a space.</summary>
-    public static string TypedCommand => "dotnet " + (AssemblyPath.Contains(' ', StringComparison.Ordinal) ? $"\"{AssemblyPath}\"" : AssemblyPath);
+    /// <summary>
+    /// The native image to run in place of <c>dotnet ostrel.dll</c>, when <c>OSTREL_NATIVE_PROGRAM</c> names one
+    /// (a program published with <c>-p:PublishAot=true</c>), so the same tests play it.
+    /// </summary>
+    public static string? NativeProgram => Environment.GetEnvironmentVariable("OSTREL_NATIVE_PROGRAM") is { Length: > 0 } path ? Path.GetFullPath(path) : null;
 
-    /// <summary>Runs <c>dotnet ostrel.dll args</c> to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
+    /// <summary>The command a user types to run the program: the path quoted when it holds a space.</summary>
+    public static string TypedCommand => NativeProgram is { } native ? Quoted(native) : "dotnet " + Quoted(AssemblyPath);
+
+    private static string Quoted(string path) => path.Contains(' ', StringComparison.Ordinal) ? $"\"{path}\"" : path;
+
+    /// <summary>Runs <c>dotnet ostrel.dll args</c> (or the native program) to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null, TimeSpan? timeout = null)
     {
         using var running = Start(args, environment, workingDirectory);
@@ -56,14 +64,18 @@ public static class DesktopProgram
     /// <summary>Starts the program and leaves it running, for tests that act on its window meanwhile.</summary>
     public static Running Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(NativeProgram ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workingDirectory ?? EmptyFolder.Value,
         };
-        start.ArgumentList.Add(AssemblyPath);
+        if (NativeProgram is null)
+        {
+            start.ArgumentList.Add(AssemblyPath);
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -134,9 +146,13 @@ public static class DesktopProgram
 
         public void Dispose()
         {
+            // Gone before this returns: a killed run's data-folder lock would make the next run read-only.
             if (!_process.HasExited)
             {
+                // Waits until it is gone: a program started next on the same folder would otherwise find the
+                // killed one still holding its lock (a native program starts soon enough to).
                 _process.Kill(entireProcessTree: true);
+                _process.WaitForExit(Timeout);
             }
 
             _process.Dispose();

@@ -25,7 +25,7 @@ public sealed class InputWindowTests
             Thread.Sleep(TimeSpan.FromSeconds(1));
             XInput.MovePointer(window, Play.X, Play.Y);
             Thread.Sleep(TimeSpan.FromMilliseconds(300));
-            XInput.Xdotool(program, "click", "1");
+            Xdotool(program, "click", "1");
             if (WaitFor(() => File.Exists(Path.Combine(folder["data"], "game.json")), TimeSpan.FromSeconds(5)))
             {
                 started++;
@@ -50,15 +50,15 @@ public sealed class InputWindowTests
         Thread.Sleep(TimeSpan.FromSeconds(1));
 
         // The first moves the board on its press and the next two come during its slide.
-        XInput.Xdotool(program, "key", "--delay", "60", "Right", "Up", "Left");
+        Xdotool(program, "key", "--delay", "60", "Right", "Up", "Left");
         Thread.Sleep(TimeSpan.FromSeconds(1.5));
 
         // Held for a second: it moves once, on the press.
-        XInput.Xdotool(program, "keydown", "Down");
+        Xdotool(program, "keydown", "Down");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
         var whileHeld = SwipesIn(folder["data"]);
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
-        XInput.Xdotool(program, "keyup", "Down");
+        Xdotool(program, "keyup", "Down");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
         LeaveForTitleAndClose(program, TimeSpan.FromSeconds(0.5));
         var result = program.WaitForExit();
@@ -90,9 +90,29 @@ public sealed class InputWindowTests
     public void Without_a_display_the_program_says_so_in_one_line_exits_1_and_makes_no_data_folder(string? display, string reason)
     {
         using var folder = new TempFolder();
-        var result = DesktopProgram.Run(
-            ["game", "--data-dir", folder["data"]],
-            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+        // Started here, not through the harness, which gives every run a display of its own.
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { DesktopProgram.AssemblyPath, "game", "--data-dir", folder["data"] })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment.Remove("OSTREL_DATA_DIR");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is null)
+        {
+            start.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the program did not exit");
+        var result = new DesktopProgram.Result(process.ExitCode, process.StandardOutput.ReadToEnd(), error.GetAwaiter().GetResult());
 
         Assert.Equal(1, result.ExitCode);
         var line = Assert.Single(result.ErrorLines);
@@ -127,5 +147,19 @@ public sealed class InputWindowTests
         }
 
         return true;
+    }
+
+    private static void Xdotool(DesktopProgram.Running program, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = program.Display.Name;
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(30)), $"xdotool {string.Join(' ', args)} did not finish");
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: {process.StandardError.ReadToEnd()}");
     }
 }

@@ -32,7 +32,7 @@ public sealed class ReplayWindowTests
         ], timeout: TimeSpan.FromMinutes(5));
         Assert.True(played.ExitCode == 0, played.StandardError);
 
-        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays"), "replay-*.json"));
         using var replay = JsonDocument.Parse(File.ReadAllText(file));
         var score = replay.RootElement.GetProperty("score").GetInt32();
         var swipes = replay.RootElement.GetProperty("swipes").GetString()!.Length;

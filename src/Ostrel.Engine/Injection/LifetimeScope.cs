@@ -31,10 +31,11 @@ public class LifetimeScope : Component
 
     protected internal sealed override void OnDestroy() => DisposeContainer();
 
-    /// <summary>Registers what this scope provides; the base registers nothing.</summary>
-    protected virtual void Configure(IScopeBuilder builder)
-    {
-    }
+    /// <summary>
+    /// Registers what this scope provides. The base registers the run's services (<see cref="RunServices"/>),
+    /// so a subclass calls it first.
+    /// </summary>
+    protected virtual void Configure(IScopeBuilder builder) => RunServices.Register(Context, builder);
 
     private void Build()
     {

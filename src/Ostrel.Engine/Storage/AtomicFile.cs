@@ -64,6 +64,7 @@ internal static class AtomicFile
         }
 
         File.Delete(path);
+        durability.Deleted(path);
         durability.SyncFolder(Path.GetDirectoryName(path)!);
     }
 

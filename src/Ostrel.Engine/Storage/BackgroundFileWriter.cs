@@ -647,6 +647,11 @@ public interface IWriteDurability
 
     /// <summary>Flushes a folder's entries (the rename) to the disk.</summary>
     void SyncFolder(string folder);
+
+    /// <summary>Says that <paramref name="path"/> was just removed, before its folder is flushed (tracing only).</summary>
+    void Deleted(string path)
+    {
+    }
 }
 
 /// <summary>The real durability calls: fsync of the file, fsync of the folder.</summary>

@@ -28,6 +28,19 @@ public static class Preferences
         }
     }
 
+    /// <summary>The store installed in this run, or null; unlike <see cref="Current"/> it makes none.</summary>
+    public static PreferenceStore? Installed
+    {
+        get
+        {
+            var slot = Hosting.RunState.Get<StoreSlot>();
+            lock (slot)
+            {
+                return slot.Store;
+            }
+        }
+    }
+
     /// <summary>Makes <paramref name="store"/> the current store; null goes back to none installed.</summary>
     public static void Install(PreferenceStore? store)
     {

@@ -35,7 +35,7 @@ public sealed class DragRibbon : Component
 
     protected override void Update()
     {
-        var devices = InputDevices.Current;
+        var devices = Context.GetSystem<InputDevices>();
         var held = devices.PrimaryPointerHeld;
         var pressed = held && !_wasHeld;
         _wasHeld = held;

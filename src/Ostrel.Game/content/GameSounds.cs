@@ -18,6 +18,9 @@ public sealed class GameSounds : IEngineSystem
 
     private const int Rate = SoundClip.DefaultSampleRate;
 
+    /// <summary>Every sound and every note in one ends over this long: a wave stopped mid-swing clicks.</summary>
+    public const float FadeSeconds = 0.006f;
+
     // A major pentatonic ladder, in semitones above the first merge: every level rings higher than the last.
     private static readonly int[] Semitones = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24, 26];
 
@@ -29,7 +32,6 @@ public sealed class GameSounds : IEngineSystem
     private SoundId _newRecord;
     private SoundId _click;
 
-    public static GameSounds Current => EngineContext.Current.GetSystem<GameSounds>();
 
     public void Attach(EngineContext context)
     {
@@ -38,11 +40,11 @@ public sealed class GameSounds : IEngineSystem
         _choices = context.GetSystem<PlayerChoices>();
         _audio.MasterVolume = _choices.Volume / 100f;
         _choices.Changed += () => _audio.MasterVolume = _choices.Volume / 100f;
-        _swipe = _audio.Add(new SoundClip(Swipe, MakeSwipe()));
-        _merge = _audio.Add(new SoundClip(Merge, MakeMerge()));
-        _levelUp = _audio.Add(new SoundClip(LevelUp, MakeLevelUp()));
-        _newRecord = _audio.Add(new SoundClip(NewRecord, MakeNewRecord()));
-        _click = _audio.Add(new SoundClip(Click, MakeClick()));
+        _swipe = _audio.Add(new SoundClip(Swipe, FadeOut(MakeSwipe())));
+        _merge = _audio.Add(new SoundClip(Merge, FadeOut(MakeMerge())));
+        _levelUp = _audio.Add(new SoundClip(LevelUp, FadeOut(MakeLevelUp())));
+        _newRecord = _audio.Add(new SoundClip(NewRecord, FadeOut(MakeNewRecord())));
+        _click = _audio.Add(new SoundClip(Click, FadeOut(MakeClick())));
     }
 
     /// <summary>The pitch a merge into <paramref name="level"/> plays at; it rises with every level.</summary>
@@ -70,6 +72,26 @@ public sealed class GameSounds : IEngineSystem
         {
             _audio.Play(id, pitch, volume);
         }
+    }
+
+    /// <summary>
+    /// How much of a sound is left <paramref name="fromEnd"/> samples before its end: a half cosine from 1 to
+    /// 0 over the last <see cref="FadeSeconds"/>, so the last sample is silence and the wave gets there smoothly.
+    /// </summary>
+    private static float Fade(int fromEnd)
+    {
+        var fade = (int)(Rate * FadeSeconds);
+        return fromEnd >= fade ? 1f : 0.5f - (0.5f * MathF.Cos(MathF.PI * fromEnd / fade));
+    }
+
+    private static float[] FadeOut(float[] samples)
+    {
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] *= Fade(samples.Length - 1 - i);
+        }
+
+        return samples;
     }
 
     /// <summary>Noise swept from bright to dull: air pushed by the sliding blocks.</summary>
@@ -144,7 +166,7 @@ public sealed class GameSounds : IEngineSystem
             {
                 var seconds = i / (float)Rate;
                 var phase = 2f * MathF.PI * notes[n] * seconds;
-                var envelope = MathF.Min(seconds / 0.006f, 1f) * MathF.Exp(-seconds * (n == notes.Length - 1 ? 5f : 12f));
+                var envelope = MathF.Min(seconds / 0.006f, 1f) * MathF.Exp(-seconds * (n == notes.Length - 1 ? 5f : 12f)) * Fade(length - 1 - i);
                 samples[start + i] += envelope * 0.3f * (MathF.Sin(phase) + (0.3f * MathF.Sin(2f * phase)));
             }
         }

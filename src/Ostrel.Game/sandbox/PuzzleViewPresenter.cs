@@ -39,7 +39,7 @@ public sealed class PuzzleViewPresenter : Component
 
     private async Task StepAsync()
     {
-        var input = InputDevices.Current;
+        var input = Context.GetSystem<InputDevices>();
         var puzzleView = Board;
         if (input.WasPressedThisFrame(Key.Digit1))
         {

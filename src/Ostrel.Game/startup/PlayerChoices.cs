@@ -25,8 +25,6 @@ public sealed class PlayerChoices : IEngineSystem
     /// <summary>Raised after either choice changed.</summary>
     public event Action? Changed;
 
-    /// <summary>The current run's choices, created with the defaults on first use.</summary>
-    public static PlayerChoices Current => EngineContext.Current.GetSystem<PlayerChoices>();
 
     public PaletteKind Palette
     {

@@ -27,11 +27,11 @@ public class TweenTutorialUI : TutorialUIBase
         base.Show();
 
         // A rectangle's local position is its anchored position in this UI.
-        var sequence = Tweens.Sequence();
+        var sequence = TweenRunner.Sequence();
         sequence.AppendInterval(LeadIn);
-        sequence.Append(Tweens.Value(0f, 1f, SlideSeconds, t => rect.AnchoredPosition = Vector2.Lerp(start, dest, t)).SetEase(_ease));
+        sequence.Append(TweenRunner.Value(0f, 1f, SlideSeconds, t => rect.AnchoredPosition = Vector2.Lerp(start, dest, t)).SetEase(_ease));
         sequence.AppendInterval(duration);
-        sequence.Append(Tweens.Value(0f, 1f, 0f, _ => rect.AnchoredPosition = start));
+        sequence.Append(TweenRunner.Value(0f, 1f, 0f, _ => rect.AnchoredPosition = start));
         sequence.AppendInterval(Pause);
         sequence.SetLoops(-1, LoopType.Restart).SetLink(SceneObject);
     }

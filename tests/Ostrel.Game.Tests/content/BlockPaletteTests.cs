@@ -106,7 +106,7 @@ public sealed class BlockPaletteTests : IDisposable
     [Fact]
     public void Switching_the_palette_recolours_the_blocks_already_on_the_board()
     {
-        var choices = PlayerChoices.Current;
+        var choices = _host.Context.GetSystem<PlayerChoices>();
         var template = BlockTemplate.Create(SceneLayers.Board);
         var block = template.Instantiate();
         block.Level = 7;
@@ -136,14 +136,14 @@ public sealed class BlockPaletteTests : IDisposable
         block.Destroy();
         _host.Step();
 
-        PlayerChoices.Current.Palette = PaletteKind.ColourSafe;
+        _host.Context.GetSystem<PlayerChoices>().Palette = PaletteKind.ColourSafe;
         Assert.Equal(BlockPalette.LabelColor(PaletteKind.Standard, 9), label.Color);
     }
 
     [Fact]
     public void A_block_made_from_the_models_of_a_block_gone_before_a_switch_wears_the_palette_chosen_now()
     {
-        var choices = PlayerChoices.Current;
+        var choices = _host.Context.GetSystem<PlayerChoices>();
         var template = BlockTemplate.Create(SceneLayers.Board);
         var board = new SceneObject("Board");
         var first = template.Instantiate(board.Transform);

@@ -29,7 +29,7 @@ public class Draggable : Component
             return;
         }
 
-        var devices = InputDevices.Current;
+        var devices = Context.GetSystem<InputDevices>();
         var held = devices.PrimaryPointerHeld;
         var pointer = devices.MouseLeftHeld ? devices.MousePosition : devices.TouchPosition;
         if (held && !_wasHeld)

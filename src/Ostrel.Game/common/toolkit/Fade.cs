@@ -99,7 +99,7 @@ public class Fade : Component
     private void FadeTo(Color target, float timeSec, Action? onComplete)
     {
         _writeColor ??= Show;
-        var tween = Tweens.Color(_rawImage.Color, target, timeSec, _writeColor).SetLink(SceneObject);
+        var tween = TweenRunner.Color(_rawImage.Color, target, timeSec, _writeColor).SetLink(SceneObject);
         if (onComplete is not null)
         {
             tween.OnComplete(onComplete);

@@ -188,7 +188,7 @@ public sealed class Block : Component
         animator.Update(0f);
         var length = animator.GetCurrentAnimatorStateInfo(0).Length;
 
-        await FrameTasks.WaitSeconds(length);
+        await Context.Timers.WaitSeconds(length);
         if (!Shows(model, level))
         {
             if (cancelQuietly)

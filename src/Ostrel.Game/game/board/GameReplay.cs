@@ -44,10 +44,10 @@ public sealed class GameReplay
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WritePropertyName("start");
-        SavedGame.WriteBoard(writer, start);
+        GameFileJson.WriteBoard(writer, start);
         writer.WriteString("swipes", swipes);
-        WriteTimes(writer, times);
-        SavedGame.WriteMode(writer, mode, seed);
+        GameFileJson.WriteTimes(writer, times);
+        GameFileJson.WriteMode(writer, mode, seed);
         writer.WriteNumber("score", score);
         writer.WriteEndObject();
         writer.Flush();
@@ -68,11 +68,11 @@ public sealed class GameReplay
     /// </summary>
     public static GameReplay FromJson(ReadOnlySpan<byte> json)
     {
-        using (var document = SavedGame.Parse(json))
+        using (var document = GameFileJson.Parse(json))
         {
             var root = document.RootElement;
-            SavedGame.Expect(root, JsonValueKind.Object, "the replay");
-            var version = SavedGame.Int(root, "version");
+            GameFileJson.Expect(root, JsonValueKind.Object, "the replay");
+            var version = GameFileJson.Int(root, "version");
             if (version != FormatVersion)
             {
                 throw new InvalidDataException($"version {version} is not {FormatVersion}");
@@ -80,12 +80,12 @@ public sealed class GameReplay
 
             var replay = new GameReplay
             {
-                Start = SavedGame.ReadBoard(SavedGame.Member(root, "start"), "start"),
-                Swipes = SavedGame.Text(root, "swipes"),
-                Score = SavedGame.Int(root, "score"),
+                Start = GameFileJson.ReadBoard(GameFileJson.Member(root, "start"), "start"),
+                Swipes = GameFileJson.Text(root, "swipes"),
+                Score = GameFileJson.Int(root, "score"),
             };
-            replay.Times = ReadTimes(SavedGame.Member(root, "times"), replay.Swipes.Length);
-            (replay.Mode, replay.Seed) = SavedGame.ReadMode(root);
+            replay.Times = GameFileJson.ReadTimes(GameFileJson.Member(root, "times"), replay.Swipes.Length);
+            (replay.Mode, replay.Seed) = GameFileJson.ReadMode(root);
             if (replay.Start.Moves != 0)
             {
                 throw new InvalidDataException($"the start has {replay.Start.Moves} moves already, not 0");
@@ -109,45 +109,4 @@ public sealed class GameReplay
 
     /// <summary>The board that <paramref name="swipes"/> (undos among them) lead to from <paramref name="start"/>, a board a fill makes.</summary>
     public static BoardState Play(BoardState start, string swipes) => ReachableGame.Play(start, swipes);
-
-    internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)
-    {
-        writer.WriteStartArray("times");
-        foreach (var time in times)
-        {
-            writer.WriteNumberValue(time);
-        }
-
-        writer.WriteEndArray();
-    }
-
-    /// <summary>One time for each of <paramref name="swipes"/> swipes, in milliseconds, never going back.</summary>
-    internal static int[] ReadTimes(JsonElement element, int swipes)
-    {
-        SavedGame.Expect(element, JsonValueKind.Array, "times");
-        var count = element.GetArrayLength();
-        if (count != swipes)
-        {
-            throw new InvalidDataException($"{count} times for {swipes} swipes");
-        }
-
-        var times = new int[count];
-        var i = 0;
-        foreach (var item in element.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out var time) || time < 0)
-            {
-                throw new InvalidDataException($"time {i + 1} is not a whole number of milliseconds");
-            }
-
-            if (i > 0 && time < times[i - 1])
-            {
-                throw new InvalidDataException($"time {i + 1} ({time} ms) comes before the swipe ahead of it ({times[i - 1]} ms)");
-            }
-
-            times[i++] = time;
-        }
-
-        return times;
-    }
 }

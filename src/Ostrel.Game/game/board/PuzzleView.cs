@@ -171,7 +171,7 @@ public sealed class PuzzleView : Component
         Tween tween;
         if (_moveTween is null || _moveTween.IsActive)
         {
-            tween = Tweens.Value(0f, 1f, MoveDuration, _moveBlocksTowardsCells);
+            tween = TweenRunner.Value(0f, 1f, MoveDuration, _moveBlocksTowardsCells);
             _moveTween ??= tween;
         }
         else

@@ -77,61 +77,16 @@ public sealed class SavedGame
         writer.WriteStartObject();
         writer.WriteNumber("version", FormatVersion);
         writer.WritePropertyName("board");
-        WriteBoard(writer, board);
+        GameFileJson.WriteBoard(writer, board);
         writer.WritePropertyName("start");
-        WriteBoard(writer, start);
+        GameFileJson.WriteBoard(writer, start);
         writer.WriteString("swipes", swipes);
-        GameReplay.WriteTimes(writer, times);
+        GameFileJson.WriteTimes(writer, times);
         writer.WriteBoolean("tutorial", tutorial);
-        WriteMode(writer, mode, seed);
+        GameFileJson.WriteMode(writer, mode, seed);
         writer.WriteEndObject();
         writer.Flush();
     }
-
-    /// <summary>"mode" ("free" or "daily"), "date" (yyyy-MM-dd) for a daily game, and "seed".</summary>
-    internal static void WriteMode(Utf8JsonWriter writer, PlayMode mode, uint seed)
-    {
-        if (mode.DailyDate is { } date)
-        {
-            writer.WriteString("mode", "daily");
-            Span<char> text = stackalloc char[10];
-            date.TryFormat(text, out var written, PlayMode.DateFormat, System.Globalization.CultureInfo.InvariantCulture);
-            writer.WriteString("date", text[..written]);
-        }
-        else
-        {
-            writer.WriteString("mode", "free");
-        }
-
-        writer.WriteNumber("seed", seed);
-    }
-
-    /// <summary>The mode and seed of a file; a file without them is free play from an unknown seed (0).</summary>
-    internal static (PlayMode Mode, uint Seed) ReadMode(JsonElement root)
-    {
-        var mode = PlayMode.Free;
-        if (root.TryGetProperty("mode", out var kind))
-        {
-            var name = kind.ValueKind == JsonValueKind.String ? kind.GetString() : null;
-            if (name == "daily")
-            {
-                mode = PlayMode.Daily(PlayMode.ParseDate(Text(root, "date")) ?? throw new InvalidDataException("date is not a date written yyyy-MM-dd"));
-            }
-            else if (name != "free")
-            {
-                throw new InvalidDataException("mode is not \"free\" or \"daily\"");
-            }
-        }
-
-        uint seed = 0;
-        if (root.TryGetProperty("seed", out var number) && (number.ValueKind != JsonValueKind.Number || !number.TryGetUInt32(out seed)))
-        {
-            throw new InvalidDataException("seed is not a 32-bit unsigned number");
-        }
-
-        return (mode, seed);
-    }
-
     public byte[] ToJson()
     {
         var output = new ArrayBufferWriter<byte>();
@@ -146,11 +101,11 @@ public sealed class SavedGame
     /// </summary>
     public static SavedGame FromJson(ReadOnlySpan<byte> json)
     {
-        using (var document = Parse(json))
+        using (var document = GameFileJson.Parse(json))
         {
             var root = document.RootElement;
-            Expect(root, JsonValueKind.Object, "the game");
-            var version = Int(root, "version");
+            GameFileJson.Expect(root, JsonValueKind.Object, "the game");
+            var version = GameFileJson.Int(root, "version");
             if (version != FormatVersion)
             {
                 throw new InvalidDataException($"version {version} is not {FormatVersion}");
@@ -158,10 +113,10 @@ public sealed class SavedGame
 
             var game = new SavedGame
             {
-                Board = ReadBoard(Member(root, "board"), "board"),
-                Start = ReadBoard(Member(root, "start"), "start"),
-                Swipes = Text(root, "swipes"),
-                Tutorial = Member(root, "tutorial").ValueKind switch
+                Board = GameFileJson.ReadBoard(GameFileJson.Member(root, "board"), "board"),
+                Start = GameFileJson.ReadBoard(GameFileJson.Member(root, "start"), "start"),
+                Swipes = GameFileJson.Text(root, "swipes"),
+                Tutorial = GameFileJson.Member(root, "tutorial").ValueKind switch
                 {
                     JsonValueKind.True => true,
                     JsonValueKind.False => false,
@@ -170,10 +125,10 @@ public sealed class SavedGame
             };
             if (root.TryGetProperty("times", out var times))
             {
-                game.Times = GameReplay.ReadTimes(times, game.Swipes.Length);
+                game.Times = GameFileJson.ReadTimes(times, game.Swipes.Length);
             }
 
-            (game.Mode, game.Seed) = ReadMode(root);
+            (game.Mode, game.Seed) = GameFileJson.ReadMode(root);
 
             game.CheckSwipesLeadToTheBoard();
             return game;
@@ -193,125 +148,4 @@ public sealed class SavedGame
             throw new InvalidDataException("the swipes from the start do not lead to the saved board");
         }
     }
-
-    /// <summary>One JSON value; anything else is an <see cref="InvalidDataException"/>.</summary>
-    internal static JsonDocument Parse(ReadOnlySpan<byte> json)
-    {
-        json = JsonBytes.WithoutBom(json);
-        try
-        {
-            var reader = new Utf8JsonReader(json);
-            return JsonDocument.ParseValue(ref reader);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException(JsonFault.Describe(e, json), e);
-        }
-    }
-
-    internal static void WriteBoard(Utf8JsonWriter writer, BoardState board)
-    {
-        writer.WriteStartObject();
-        writer.WriteStartArray("levels");
-        foreach (var level in board.Levels)
-        {
-            writer.WriteNumberValue(level);
-        }
-
-        writer.WriteEndArray();
-        writer.WriteStartArray("ids");
-        foreach (var id in board.Ids)
-        {
-            writer.WriteNumberValue(id);
-        }
-
-        writer.WriteEndArray();
-        writer.WriteNumber("nextId", board.NextId);
-        writer.WriteNumber("score", board.Score);
-        writer.WriteNumber("generator", board.Generator);
-        writer.WriteNumber("moves", board.Moves);
-        writer.WriteEndObject();
-    }
-
-    internal static BoardState ReadBoard(JsonElement element, string name)
-    {
-        Expect(element, JsonValueKind.Object, name);
-        var state = new BoardState
-        {
-            Levels = Ints(element, "levels", name),
-            Ids = Ints(element, "ids", name),
-            NextId = Int(element, "nextId", name),
-            Score = Int(element, "score", name),
-            Moves = Int(element, "moves", name),
-        };
-        var generator = Member(element, "generator", name);
-        if (generator.ValueKind != JsonValueKind.Number || !generator.TryGetUInt32(out var value))
-        {
-            throw new InvalidDataException($"{name}.generator is not a 32-bit unsigned number");
-        }
-
-        state.Generator = value;
-        var problem = BoardState.Validate(state);
-        if (problem is not null)
-        {
-            throw new InvalidDataException($"{name}: {problem}");
-        }
-
-        return state;
-    }
-
-    internal static JsonElement Member(JsonElement element, string member, string? owner = null)
-    {
-        if (!element.TryGetProperty(member, out var value))
-        {
-            throw new InvalidDataException($"{Path(owner, member)} is missing");
-        }
-
-        return value;
-    }
-
-    internal static int Int(JsonElement element, string member, string? owner = null)
-    {
-        var value = Member(element, member, owner);
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number))
-        {
-            throw new InvalidDataException($"{Path(owner, member)} is not a 32-bit number");
-        }
-
-        return number;
-    }
-
-    internal static int[] Ints(JsonElement element, string member, string owner)
-    {
-        var value = Member(element, member, owner);
-        Expect(value, JsonValueKind.Array, Path(owner, member));
-        var numbers = new int[value.GetArrayLength()];
-        var i = 0;
-        foreach (var item in value.EnumerateArray())
-        {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetInt32(out numbers[i++]))
-            {
-                throw new InvalidDataException($"{Path(owner, member)} holds something other than 32-bit numbers");
-            }
-        }
-
-        return numbers;
-    }
-
-    internal static string Text(JsonElement element, string member)
-    {
-        var value = Member(element, member);
-        Expect(value, JsonValueKind.String, member);
-        return value.GetString()!;
-    }
-
-    internal static void Expect(JsonElement element, JsonValueKind kind, string what)
-    {
-        if (element.ValueKind != kind)
-        {
-            throw new InvalidDataException($"{what} is {JsonFault.KindName(element.ValueKind)}, not {JsonFault.KindName(kind)}");
-        }
-    }
-
-    internal static string Path(string? owner, string member) => owner is null ? member : owner + "." + member;
 }

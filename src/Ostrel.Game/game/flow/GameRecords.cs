@@ -162,21 +162,21 @@ public static class GameRecords
     /// <summary>Reads an index; anything that is not one is an <see cref="InvalidDataException"/> that says what is wrong.</summary>
     public static List<GameRecord> FromJson(ReadOnlySpan<byte> json)
     {
-        using var document = SavedGame.Parse(json);
+        using var document = GameFileJson.Parse(json);
         var root = document.RootElement;
-        SavedGame.Expect(root, JsonValueKind.Object, "the index");
-        var version = SavedGame.Int(root, "version");
+        GameFileJson.Expect(root, JsonValueKind.Object, "the index");
+        var version = GameFileJson.Int(root, "version");
         if (version != FormatVersion)
         {
             throw new InvalidDataException($"version {version} is not {FormatVersion}");
         }
 
-        var games = SavedGame.Member(root, "games");
-        SavedGame.Expect(games, JsonValueKind.Array, "games");
+        var games = GameFileJson.Member(root, "games");
+        GameFileJson.Expect(games, JsonValueKind.Array, "games");
         var records = new List<GameRecord>();
         foreach (var game in games.EnumerateArray())
         {
-            SavedGame.Expect(game, JsonValueKind.Object, "a game");
+            GameFileJson.Expect(game, JsonValueKind.Object, "a game");
             DateTime? ended = null;
             if (game.TryGetProperty("ended", out var text))
             {
@@ -185,17 +185,17 @@ public static class GameRecords
                     : throw new InvalidDataException("ended is not a time written yyyy-MM-ddTHH:mm:ss");
             }
 
-            var (mode, _) = SavedGame.ReadMode(game);
+            var (mode, _) = GameFileJson.ReadMode(game);
             var record = new GameRecord(
-                SavedGame.Int(game, "number"),
-                SavedGame.Text(game, "file"),
+                GameFileJson.Int(game, "number"),
+                GameFileJson.Text(game, "file"),
                 ended,
                 mode,
-                SavedGame.Int(game, "score"),
-                SavedGame.Int(game, "highest"),
-                SavedGame.Int(game, "swipes"),
-                SavedGame.Int(game, "undos"),
-                SavedGame.Int(game, "length"));
+                GameFileJson.Int(game, "score"),
+                GameFileJson.Int(game, "highest"),
+                GameFileJson.Int(game, "swipes"),
+                GameFileJson.Int(game, "undos"),
+                GameFileJson.Int(game, "length"));
             if (record.Number <= 0 || record.Score < 0 || record.Swipes < 0 || record.Undos < 0 || record.LengthMilliseconds < 0 || record.File.Contains('/', StringComparison.Ordinal) || record.File.Contains('\\', StringComparison.Ordinal))
             {
                 throw new InvalidDataException($"game {record.Number} has a value no game can have");

@@ -3,14 +3,13 @@ using Ostrel.Content;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
-using Ostrel.Engine.Storage;
 using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
 
 namespace Ostrel.Game.Application;
 
 /// <summary>The game scene's composition root: everything the scene does flows from these registrations.</summary>
-public class GameSceneLifeTimeScope : LifetimeScope
+public class GameSceneLifeTimeScope : RunScope
 {
     private CameraService _cameraService = null!;
     private ResultCameraAnimation _resultCameraAnimation = null!;
@@ -61,7 +60,6 @@ public class GameSceneLifeTimeScope : LifetimeScope
             builder.RegisterInstance(_dailyStart);
         }
 
-        builder.RegisterInstance(Preferences.Files);
         builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);

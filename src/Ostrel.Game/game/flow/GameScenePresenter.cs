@@ -6,7 +6,6 @@ using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
-using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
 using Ostrel.Game.Infrastructure;
@@ -37,6 +36,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly Playthrough _playthrough;
     private readonly Action<Direction> _showScoreAfterMove;
     private readonly Action _showScore;
+    private readonly FrameTimers _timers;
+    private readonly InputDevices _devices;
+    private readonly IQuietMoments _quietMoments;
+    private readonly KeyPresses _keys;
+    private readonly Action<int> _finish;
     private readonly ScreenNavigator _screens;
     private readonly TitleScreen _titleScreen;
     private readonly PlayScreen _playScreen;
@@ -56,11 +60,16 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         TutorialView tutorialView,
         UnfinishedGame unfinishedGame,
         Playthrough playthrough,
+        FrameTimers timers,
+        InputDevices devices,
+        IQuietMoments quietMoments,
+        KeyPresses keys,
         ScreenNavigator screens,
         TitleScreen titleScreen,
         PlayScreen playScreen,
         PauseScreen pauseScreen,
         ResultScreen resultScreen,
+        IDateClock? calendar = null,
         DailyStart? dailyStart = null)
     {
         _dailyStart = dailyStart;
@@ -80,6 +89,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _playerInfo = playerInfoRepository.PlayerInfo;
         _unfinishedGame = unfinishedGame;
         _playthrough = playthrough;
+        _timers = timers;
+        _devices = devices;
+        _quietMoments = quietMoments;
+        _keys = keys;
+        _finish = _ => _stateMachine.ChangeState(_resultState);
+        Calendar = calendar;
         _showScore = () => _uiView.SetScore(_playthrough.Model.Score);
         _showScoreAfterMove = _ => _showScore();
         _screens = screens;
@@ -89,7 +104,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _resultScreen = resultScreen;
     }
 
-    /// <summary>Where the date of the daily board comes from: the host's calendar, or a date the command line gave.</summary>
+    /// <summary>Where the date of the daily board comes from: the host's calendar (the run's, when it has one), or a date the command line gave.</summary>
     public IDateClock? Calendar { get; set; }
 
     internal State? CurrentState => _stateMachine.CurrentState;
@@ -125,6 +140,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     public void Dispose()
     {
+        _puzzleViewPresenter.OnFinish -= _finish;
         _disposable.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
@@ -160,7 +176,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     /// <summary>Starts the daily board of <paramref name="day"/>, or of the calendar's date when null.</summary>
     public void StartDaily(DateOnly? day)
     {
-        var today = day ?? (Calendar ?? _uiView.Context.TryGetSystem<IDateClock>())?.Today;
+        var today = day ?? Calendar?.Today;
         if (today is not { } date)
         {
             Log.Warning("daily: no calendar to take the date from; the daily board needs one");
@@ -175,12 +191,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateEnter()
     {
-        // What the last game and its result left behind goes now, while the board fills. The young
-        // generations' budget follows the CPU cache (tens of MB on big machines) and a game makes a couple
-        // of MB of garbage, so without this the process grows over many games before its first collection.
-        // All generations, compacted: what a game promotes and then drops would pile up in the oldest one
-        // otherwise, and the heap's emptied space goes back to the system. About 2 ms for this heap of a few MB.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Nothing moves while the board fills: the host may tidy what the last game left behind now.
+        _quietMoments.Reached();
 
         // A continued game is the same play: it counts nothing new and keeps its own tutorial state.
         var continuing = _continuing && _unfinishedGame.CanContinue;
@@ -189,8 +201,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         if (tutorial)
         {
             _tutorialView.Show();
-            _disposable.Add(ReactiveStreams.EveryUpdate()
-                .Where(_ => !_puzzleViewPresenter.Paused && InputSettings.IsPlayerPressing(InputDevices.Current))
+            _disposable.Add(_keys.EveryFrame()
+                .Where(_ => !_puzzleViewPresenter.Paused && InputSettings.IsPlayerPressing(_devices))
                 .Take(1)
                 .Subscribe(_ =>
                 {
@@ -225,13 +237,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.StartButtonActive = false;
 
-        _disposable.Add(Observable.FromEvent<int>(h => _puzzleViewPresenter.OnFinish += h, h => _puzzleViewPresenter.OnFinish -= h)
-            .Subscribe(_ => _stateMachine.ChangeState(_resultState)));
+        _puzzleViewPresenter.OnFinish += _finish;
 
         // The score shown follows the playthrough: up with a move, back down with an undo.
         _playthrough.Moved += _showScoreAfterMove;
         _playthrough.Undone += _showScore;
         _playthrough.Started += _showScore;
+
 
         if (continuing)
         {
@@ -273,6 +285,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
     private void GameStateExit()
     {
+        _puzzleViewPresenter.OnFinish -= _finish;
         _playthrough.Moved -= _showScoreAfterMove;
         _playthrough.Undone -= _showScore;
         _playthrough.Started -= _showScore;
@@ -329,27 +342,27 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         var center = _puzzleViewPresenter.Center;
         _resultCameraAnimation.SetCenter(center with { Y = center.Y * 0.5f });
 
-        await FrameTasks.WaitNextFrameOrUntilCanceled(token);
+        await _timers.WaitNextFrameOrUntilCanceled(token);
         if (token.IsCancellationRequested)
         {
             return;
         }
 
         _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
-        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        await _timers.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;
         }
 
         // Reduced motion keeps the result still: no confetti, no orbit.
-        if (!Ostrel.Application.PlayerChoices.Current.ReducedMotion)
+        if (!_uiView.Context.GetSystem<Ostrel.Application.PlayerChoices>().ReducedMotion)
         {
             _puzzleViewPresenter.PlayConfettiEffect();
             _resultCameraAnimation.Play();
         }
 
-        await FrameTasks.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
+        await _timers.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {
             return;

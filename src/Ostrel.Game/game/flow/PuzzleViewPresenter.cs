@@ -3,12 +3,10 @@ using CommonKit.Extensions;
 using FiniteStateMachine;
 using Ostrel.Engine.Loop;
 using Ostrel.Engine.Particles;
-using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Application;
 using Ostrel.Game.Infrastructure;
-using R3;
 
 namespace Ostrel.Game.Presentation;
 
@@ -31,35 +29,37 @@ public class PuzzleViewPresenter : IDisposable
     private readonly State _moveBlockState;
     private readonly State _finishState;
     private readonly State _stoppedState;
-    private readonly CompositeDisposable _disposable;
     private readonly GestureDetectService _gestureDetectService;
     private readonly List<ParticleSystem> _confettiParticleSystems;
     private readonly PendingSwipes _swipeQueue;
     private readonly SwipeClock _swipeClock;
     private readonly Action<Direction> _onSwipe;
     private readonly Playthrough _playthrough;
+    private readonly FrameTimers _timers;
+    private readonly GameClock _clock;
     private Direction _direction;
     private int _stamp;
     private bool _undoing;
     private bool _undoWaits;
-    private int _moveNumber;
+    private CancellationTokenSource _game = new();
     private CancellationTokenSource? _confettiTokenSource;
     private bool _paused;
     private SavedGame? _continueFrom;
     private PlayMode _nextMode;
     private bool _nextTutorial;
 
-    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough)
+    public PuzzleViewPresenter(PuzzleView puzzleView, CameraService cameraService, Template<ParticleSystem> confettiTemplate, Playthrough playthrough, FrameTimers timers, GameClock clock)
     {
         ArgumentNullException.ThrowIfNull(playthrough);
         _playthrough = playthrough;
+        _timers = timers;
+        _clock = clock;
         _stateMachine = new StateMachine();
         _prepareState = new State();
         _waitInputState = new State();
         _moveBlockState = new State();
         _finishState = new State();
         _stoppedState = new State();
-        _disposable = new CompositeDisposable();
         _gestureDetectService = new GestureDetectService();
         _confettiParticleSystems = [];
         _swipeQueue = new PendingSwipes();
@@ -82,11 +82,8 @@ public class PuzzleViewPresenter : IDisposable
 
         _prepareState.Enter = PrepareStateEnter;
         _waitInputState.Enter = WaitInputStateEnter;
-        _waitInputState.Exit = WaitInputStateExit;
         _moveBlockState.Enter = MoveBlockEnter;
-        _moveBlockState.Exit = MoveBlockExit;
         _finishState.Enter = FinishStateEnter;
-        _finishState.Exit = FinishStateExit;
     }
 
     /// <summary>Raised once per game with the final score.</summary>
@@ -131,7 +128,7 @@ public class PuzzleViewPresenter : IDisposable
                 _gestureDetectService.Enable();
             }
 
-            Ostrel.Engine.Loop.Time.TimeScale = value ? 0f : 1f;
+            _clock.TimeScale = value ? 0f : 1f;
         }
     }
 
@@ -153,6 +150,7 @@ public class PuzzleViewPresenter : IDisposable
         _undoWaits = false;
         _nextMode = mode;
         _nextTutorial = tutorial;
+        RenewGame();
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -186,7 +184,7 @@ public class PuzzleViewPresenter : IDisposable
     {
         _swipeQueue.Clear();
         _undoWaits = false;
-        _moveNumber++;
+        _game.Cancel();
         _stateMachine.ChangeState(_stoppedState);
     }
 
@@ -200,6 +198,7 @@ public class PuzzleViewPresenter : IDisposable
         _swipeQueue.Clear();
         _undoWaits = false;
         _continueFrom = game;
+        RenewGame();
         _stateMachine.ChangeState(_prepareState);
     }
 
@@ -250,9 +249,18 @@ public class PuzzleViewPresenter : IDisposable
     public void Dispose()
     {
         _gestureDetectService.OnSwipe -= _onSwipe;
-        _disposable.Dispose();
+        _game.Cancel();
+        _game.Dispose();
         _gestureDetectService.Dispose();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Each game has its own token: stopping or disposing ends every wait of that game.</summary>
+    private void RenewGame()
+    {
+        _game.Cancel();
+        _game.Dispose();
+        _game = new CancellationTokenSource();
     }
 
     private void PrepareStateEnter()
@@ -269,19 +277,25 @@ public class PuzzleViewPresenter : IDisposable
         }
 
         // The clock goes on from the last event: the time between two runs is no part of the game.
-        _swipeClock.Restart(Time.RealTimeAsDouble, _playthrough.LastTime);
+        _swipeClock.Restart(_clock.RealTimeAsDouble, _playthrough.LastTime);
         _puzzleView.ShowModel();
 
-        ReactiveStreams.NextFrame().Subscribe(_ =>
+        // A kept game that was over before it could finish (killed after its last move) finishes at once.
+        var over = continued is not null && _puzzleView.Model.Moves > 0 && _playthrough.IsOver;
+        TakeBoardAsync(over, _game.Token).Forget();
+    }
+
+    /// <summary>The filled board waits one frame before it takes a swipe.</summary>
+    [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
+    private async ValueTask TakeBoardAsync(bool over, CancellationToken token)
+    {
+        await _timers.WaitNextFrameOrUntilCanceled(token);
+
+        // A game stopped within its first frame stays stopped.
+        if (!token.IsCancellationRequested && ReferenceEquals(_stateMachine.CurrentState, _prepareState))
         {
-            // A game stopped within its first frame stays stopped.
-            if (ReferenceEquals(_stateMachine.CurrentState, _prepareState))
-            {
-                // A kept game that was over before it could finish (killed after its last move) finishes now.
-                var over = continued is not null && _puzzleView.Model.Moves > 0 && _playthrough.IsOver;
-                _stateMachine.ChangeState(over ? _finishState : _waitInputState);
-            }
-        });
+            _stateMachine.ChangeState(over ? _finishState : _waitInputState);
+        }
     }
 
     private void WaitInputStateEnter()
@@ -306,8 +320,6 @@ public class PuzzleViewPresenter : IDisposable
         }
     }
 
-    private void WaitInputStateExit() => _disposable.Clear();
-
     private void MoveBlockEnter()
     {
         if (_undoing)
@@ -330,11 +342,11 @@ public class PuzzleViewPresenter : IDisposable
         var state = _stateMachine.CurrentState;
         if (ReferenceEquals(state, _waitInputState))
         {
-            Take(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
+            Take(direction, _swipeClock.Stamp(_clock.RealTimeAsDouble));
         }
         else if (ReferenceEquals(state, _moveBlockState) || ReferenceEquals(state, _prepareState))
         {
-            _swipeQueue.Enqueue(direction, _swipeClock.Stamp(Time.RealTimeAsDouble));
+            _swipeQueue.Enqueue(direction, _swipeClock.Stamp(_clock.RealTimeAsDouble));
         }
     }
 
@@ -345,8 +357,6 @@ public class PuzzleViewPresenter : IDisposable
         _stateMachine.ChangeState(_moveBlockState);
     }
 
-    private void MoveBlockExit() => _disposable.Clear();
-
     private void FinishStateEnter()
     {
         _swipeQueue.Clear();
@@ -355,15 +365,13 @@ public class PuzzleViewPresenter : IDisposable
         OnFinish?.Invoke(_puzzleView.Score);
     }
 
-    private void FinishStateExit() => _disposable.Clear();
-
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask ProcessSwipeAsync(Direction direction)
     {
-        var move = ++_moveNumber;
+        var token = _game.Token;
         _puzzleView.Apply(_playthrough.Move(direction, _stamp));
         await _puzzleView.UpdateBlockPositionAsync();
-        if (move != _moveNumber)
+        if (token.IsCancellationRequested)
         {
             // Stopped while the blocks slid.
             return;
@@ -376,10 +384,10 @@ public class PuzzleViewPresenter : IDisposable
     [System.Runtime.CompilerServices.AsyncMethodBuilder(typeof(PooledValueTaskBuilder))]
     private async ValueTask ProcessUndoAsync()
     {
-        var move = ++_moveNumber;
-        _puzzleView.ApplyUndo(_playthrough.Undo(_swipeClock.Stamp(Time.RealTimeAsDouble)));
+        var token = _game.Token;
+        _puzzleView.ApplyUndo(_playthrough.Undo(_swipeClock.Stamp(_clock.RealTimeAsDouble)));
         await _puzzleView.UpdateBlockPositionAsync();
-        if (move == _moveNumber)
+        if (!token.IsCancellationRequested)
         {
             _stateMachine.ChangeState(_waitInputState);
         }
@@ -395,7 +403,7 @@ public class PuzzleViewPresenter : IDisposable
         {
             _confettiParticleSystems[index % _confettiParticleSystems.Count].ReStart(true);
             index++;
-            await FrameTasks.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
+            await _timers.WaitSecondsOrUntilCanceled(ConfettiInterval, token);
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
-using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 using Ostrel.Engine.Storage;
@@ -33,6 +32,7 @@ public sealed class ReplayArchive : IDisposable
     private const long MaxReplayBytes = 4 * 1024 * 1024;
 
     private readonly BackgroundFileWriter _files;
+    private readonly IDateClock? _calendar;
     private readonly ArrayBufferWriter<byte> _json = new(4096);
     private readonly Utf8JsonWriter _writer;
     private readonly Thread? _loader;
@@ -41,10 +41,12 @@ public sealed class ReplayArchive : IDisposable
     private int _highest;
     private readonly List<string> _loadReports = [];
 
-    public ReplayArchive(BackgroundFileWriter files)
+    /// <summary>Keeps replays through <paramref name="files"/>; each is dated by <paramref name="calendar"/>, undated without one.</summary>
+    public ReplayArchive(BackgroundFileWriter files, IDateClock? calendar = null)
     {
         ArgumentNullException.ThrowIfNull(files);
         _files = files;
+        _calendar = calendar;
         _writer = new Utf8JsonWriter(_json);
         if (!files.WritesNothing)
         {
@@ -81,22 +83,11 @@ public sealed class ReplayArchive : IDisposable
     public static string FileName(int number) => Prefix + number.ToString("D6", CultureInfo.InvariantCulture) + Extension;
 
     /// <summary>The numbers of the replay files in <paramref name="dataFolder"/>, oldest first; none when the folder cannot be read.</summary>
-    public static List<int> Numbers(string dataFolder)
-    {
-        var numbers = Numbers(dataFolder, out var problem);
-        if (problem is not null)
-        {
-            Log.Warning(problem);
-        }
+    public static List<int> Numbers(string dataFolder) => Numbers(dataFolder, null);
 
-        return numbers;
-    }
-
-    /// <summary>As <see cref="Numbers(string)"/>, with what kept the folder from being read handed back instead of logged,
-    /// for a thread whose log lines would reach no sink.</summary>
-    private static List<int> Numbers(string dataFolder, out string? problem)
+    // Lines go to the log, or into reports for a thread whose lines the run's log would not see.
+    private static List<int> Numbers(string dataFolder, List<string>? reports)
     {
-        problem = null;
         var numbers = new List<int>();
         var folder = Path.Combine(dataFolder, FolderName);
         try
@@ -108,7 +99,7 @@ public sealed class ReplayArchive : IDisposable
 
             if (DataFile.IsSymbolicLink(folder))
             {
-                problem = $"replay: {FolderName} is a symbolic link; no replay is read from it or written to it";
+                Report(reports, $"replay: {FolderName} is a symbolic link; no replay is read from it or written to it");
                 return numbers;
             }
 
@@ -124,7 +115,7 @@ public sealed class ReplayArchive : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"replay: the folder {FolderName} cannot be read ({UserPaths.Tidy(e.Message)}); numbering starts again";
+            Report(reports, $"replay: the folder {FolderName} cannot be read ({UserPaths.Tidy(e.Message)}); numbering starts again");
         }
 
         numbers.Sort();
@@ -152,9 +143,8 @@ public sealed class ReplayArchive : IDisposable
     public void Keep(Playthrough game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var clock = EngineContext.HasCurrent ? EngineContext.Current.TryGetSystem<IDateClock>() : null;
         game.Model.CopyTo(_final);
-        Keep(game.Start, game.Events, game.Times, _final, game.Mode, game.Seed, clock?.Now);
+        Keep(game.Start, game.Events, game.Times, _final, game.Mode, game.Seed, _calendar?.Now);
     }
 
     /// <summary>Keeps one finished game and lets go what the records no longer keep.</summary>
@@ -251,12 +241,7 @@ public sealed class ReplayArchive : IDisposable
     {
         try
         {
-            var numbers = Numbers(_files.Folder!, out var problem);
-            if (problem is not null)
-            {
-                _loadReports.Add(problem);
-            }
-
+            var numbers = Numbers(_files.Folder!, _loadReports);
             _highest = numbers.Count == 0 ? 0 : numbers[^1];
             _records = ReadOrRebuild(_files, numbers, out var rebuilt);
 
@@ -321,6 +306,18 @@ public sealed class ReplayArchive : IDisposable
         }
 
         return found;
+    }
+
+    private static void Report(List<string>? reports, string line)
+    {
+        if (reports is null)
+        {
+            Log.Warning(line);
+        }
+        else
+        {
+            reports.Add(line);
+        }
     }
 
     private static bool ListsExactly(List<GameRecord> records, List<int> numbers)

@@ -5,7 +5,7 @@ using Ostrel.Game.Presentation;
 namespace Ostrel.Game.Application;
 
 /// <summary>The replay's composition root: the game scene's views, the replay, and its presenter; nothing that keeps a record.</summary>
-public class ReplayLifeTimeScope : LifetimeScope
+public class ReplayLifeTimeScope : RunScope
 {
     private CameraService _cameraService = null!;
     private ResultCameraAnimation _resultCamera = null!;

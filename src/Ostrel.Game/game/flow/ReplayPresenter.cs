@@ -1,9 +1,7 @@
-using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
-using Ostrel.Engine.Reactive;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Infrastructure;
 using R3;
@@ -28,6 +26,8 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly ReplayStatusView _status;
     private readonly GameReplay _replay;
     private readonly ResultCameraAnimation _resultCamera;
+    private readonly GameClock _clock;
+    private readonly FrameTimers _timers;
     private readonly CancellationTokenSource _closing = new();
     private Playthrough? _play;
     private double _startTime;
@@ -37,8 +37,10 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private bool _paused;
     private bool _ended;
 
-    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay)
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers)
     {
+        _clock = clock;
+        _timers = timers;
         _resultCamera = resultCamera;
         _puzzleView = puzzleView;
         _uiView = uiView;
@@ -79,10 +81,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     {
         _closing.Cancel();
         _closing.Dispose();
-        if (EngineContext.HasCurrent)
-        {
-            Time.TimeScale = 1f;
-        }
+        _clock.TimeScale = 1f;
     }
 
     /// <summary>Pauses a playing replay or plays a paused one; the end has nothing left to pause.</summary>
@@ -111,13 +110,13 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     /// <summary>Scaled game time is the replay's clock: the speed and the pause are in it already.</summary>
     private async Task PlayAsync(CancellationToken token)
     {
-        _startTime = Time.TimeAsDouble;
+        _startTime = _clock.TimeAsDouble;
         while (_next < _replay.Swipes.Length)
         {
-            var wait = (_replay.Times[_next] / 1000.0) - (Time.TimeAsDouble - _startTime);
+            var wait = (_replay.Times[_next] / 1000.0) - (_clock.TimeAsDouble - _startTime);
             if (wait > 0)
             {
-                await FrameTasks.Delay((float)wait, token);
+                await _timers.Delay((float)wait, token);
             }
 
             var letter = _replay.Swipes[_next];
@@ -185,15 +184,15 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     {
         var center = _puzzleView.GetCenter();
         _resultCamera.SetCenter(center with { Y = center.Y * 0.5f });
-        await FrameTasks.NextFrame(token);
+        await _timers.NextFrame(token);
         _cameraService.SetLiveCamera(CameraService.CameraKind.Result);
-        await FrameTasks.Delay(1f, token);
+        await _timers.Delay(1f, token);
         _resultCamera.Play();
     }
 
     private void ApplySpeed()
     {
-        Time.TimeScale = _paused ? 0f : _speed;
+        _clock.TimeScale = _paused ? 0f : _speed;
         _status.Show(_speed, _paused, _ended);
     }
 }

@@ -18,11 +18,11 @@ public sealed class SoundCuePresenter : IInitializable, IDisposable
     private readonly Action _onUndone;
     private readonly Action<int> _onNewRecord;
 
-    public SoundCuePresenter(Playthrough board, GameScenePresenter scene)
+    public SoundCuePresenter(Playthrough board, GameScenePresenter scene, GameSounds sounds)
     {
         _board = board;
         _scene = scene;
-        _sounds = GameSounds.Current;
+        _sounds = sounds;
         _onMoved = OnMoved;
         _onUndone = () => _sounds.PlaySwipe();
         _onNewRecord = _ => _sounds.PlayNewRecord();

@@ -29,12 +29,12 @@ public class BoardFramer : Component
 
     protected override void LateUpdate()
     {
-        if (Screen.IsEmpty)
+        if (Context.Screen.IsEmpty)
         {
             return;
         }
 
-        if (Screen.Width != _width || Screen.Height != _height)
+        if (Context.Screen.Width != _width || Context.Screen.Height != _height)
         {
             // The fitter ran at its own start; a later change of shape starts over from the scene's value.
             if (_width != 0)
@@ -43,8 +43,8 @@ public class BoardFramer : Component
                 _fitter.Refit();
             }
 
-            _width = Screen.Width;
-            _height = Screen.Height;
+            _width = Context.Screen.Width;
+            _height = Context.Screen.Height;
         }
 
         for (var i = 0; i < _virtualCameras.Length; i++)

@@ -13,7 +13,8 @@ public sealed class ButtonSound : Component
     {
         if (GetComponent<Button>() is { } button)
         {
-            button.OnClickAsObservable().Subscribe(_ => GameSounds.Current.PlayButton()).AddTo(this);
+            var sounds = Context.GetSystem<GameSounds>();
+            button.OnClickAsObservable().Subscribe(sounds, static (_, s) => s.PlayButton()).AddTo(this);
         }
     }
 }

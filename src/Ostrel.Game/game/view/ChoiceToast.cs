@@ -60,7 +60,7 @@ public sealed class ChoiceToast : Component
         Context.Activity.KeepAwake();
 
         // Unscaled, so a paused or sped-up replay fades the card as fast as a game does.
-        _shownFor += Time.UnscaledDeltaTime;
+        _shownFor += Clock.UnscaledDeltaTime;
         if (_shownFor >= _hold + FadeSeconds)
         {
             Apply(0f);

@@ -21,7 +21,7 @@ public sealed class PlayerChoiceKeys : Component
     /// <summary>Switches the palette or the sound; false for any other command.</summary>
     public bool Handle(Command command)
     {
-        var choices = PlayerChoices.Current;
+        var choices = Context.GetSystem<PlayerChoices>();
         switch (command)
         {
             case Command.Palette:
@@ -34,7 +34,7 @@ public sealed class PlayerChoiceKeys : Component
                 // Unmuting answers with a tick, so the player hears that sound is back.
                 if (!choices.Muted)
                 {
-                    GameSounds.Current.PlayButton();
+                    Context.GetSystem<GameSounds>().PlayButton();
                 }
 
                 return true;

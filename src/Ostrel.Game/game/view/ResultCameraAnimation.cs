@@ -43,7 +43,7 @@ public class ResultCameraAnimation : Component
 
     public void Play()
     {
-        _disposable = ReactiveStreams.EveryAfterUpdate()
+        _disposable = Observable.EveryUpdate(Context.AfterUpdateFrames)
             .Subscribe(this, static (_, self) => self.Orbit())
             .AddTo(this);
     }
@@ -62,5 +62,5 @@ public class ResultCameraAnimation : Component
             * Matrix4x4.CreateFromQuaternion(_transform.Rotation)
             * Matrix4x4.CreateTranslation(_transform.Position);
 
-    private void Orbit() => _cameraTransform.RotateAround(_center.Position, Vector3.UnitY, -(_rotateSpeed * Time.SmoothDeltaTime));
+    private void Orbit() => _cameraTransform.RotateAround(_center.Position, Vector3.UnitY, -(_rotateSpeed * Clock.SmoothDeltaTime));
 }

@@ -64,14 +64,14 @@ public class ResultFramer : Component
             var top = _dialog.ScreenRect.Y;
 
             // A window too squat for a band between them frames the blocks in the whole picture.
-            return top - bottom >= Screen.Height * 0.1f ? (bottom, top) : (0f, Screen.Height);
+            return top - bottom >= Context.Screen.Height * 0.1f ? (bottom, top) : (0f, Context.Screen.Height);
         }
     }
 
     protected override void LateUpdate()
     {
         var live = _view.Priority >= LivePriority;
-        if (live && !Screen.IsEmpty && (!_wasLive || Screen.Width != _width || Screen.Height != _height || _view.FieldOfView != _fieldOfView))
+        if (live && !Context.Screen.IsEmpty && (!_wasLive || Context.Screen.Width != _width || Context.Screen.Height != _height || _view.FieldOfView != _fieldOfView))
         {
             Frame();
         }
@@ -82,8 +82,8 @@ public class ResultFramer : Component
     /// <summary>Fits the view to the blocks now on the board; does nothing on an empty board.</summary>
     public void Frame()
     {
-        _width = Screen.Width;
-        _height = Screen.Height;
+        _width = Context.Screen.Width;
+        _height = Context.Screen.Height;
         _fieldOfView = _view.FieldOfView;
         var pivot = _center.Position;
         if (!GatherSweep(pivot))
@@ -102,7 +102,7 @@ public class ResultFramer : Component
 
         _probe.FieldOfView = _view.FieldOfView;
         var halfTan = MathF.Tan(_probe.FieldOfView * 0.5f * MathF.PI / 180f);
-        var half = Screen.Height * 0.5f;
+        var half = Context.Screen.Height * 0.5f;
 
         // Looking up by a pitch moves the picture down; start with the pivot on the band's centre line,
         // then centre what the blocks sweep, which sits off the pivot (nearer parts look larger).
@@ -219,11 +219,11 @@ public class ResultFramer : Component
 
     private bool Fits(float bottom, float top)
     {
-        var inset = Screen.Width * Margin;
+        var inset = Context.Screen.Width * Margin;
         for (var i = 0; i < _sweep.Count; i++)
         {
             var p = _probe.WorldToScreenPoint(_sweep[i]);
-            if (p.Z <= _probe.NearClipPlane || p.X < inset || p.X > Screen.Width - inset || p.Y < bottom || p.Y > top)
+            if (p.Z <= _probe.NearClipPlane || p.X < inset || p.X > Context.Screen.Width - inset || p.Y < bottom || p.Y > top)
             {
                 return false;
             }

@@ -182,7 +182,7 @@ public class UIView : Component
         if (_currentScoreTween is null)
         {
             _writeScoreStep ??= WriteScoreStep;
-            _currentScoreTween = Tweens.Value(0f, 1f, ScoreCountSeconds, _writeScoreStep)
+            _currentScoreTween = TweenRunner.Value(0f, 1f, ScoreCountSeconds, _writeScoreStep)
                 .SetEase(Ease.InSine)
                 .SetLink(SceneObject);
         }

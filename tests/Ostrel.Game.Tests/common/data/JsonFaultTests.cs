@@ -34,7 +34,7 @@ public sealed class JsonFaultTests
         Assert.False(Ostrel.Application.SettingsRecord.TryParse(cut, out _, out var problem));
         Assert.Equal("not JSON: it ends too soon, as if cut off", problem);
 
-        var saved = Assert.Throws<InvalidDataException>(() => Ostrel.Game.Infrastructure.SavedGame.Parse("{\"version\":1,\"board\":"u8).Dispose());
+        var saved = Assert.Throws<InvalidDataException>(() => Ostrel.Game.Infrastructure.GameFileJson.Parse("{\"version\":1,\"board\":"u8).Dispose());
         Assert.Equal("not JSON: it ends too soon, as if cut off", saved.Message);
     }
 }

@@ -35,7 +35,7 @@ public sealed class DailyGameTests
 
         // One run at a time on a thread: a fixture's store belongs to the run it was made for.
         using var other = new GameSceneFixture();
-        other.Host.Context.SetSystem<IDateClock>(new FixedDateClock(Day));
+        other.Presenter.Calendar = new FixedDateClock(Day);
         other.Click("Daily");
         Assert.Equal("_gameState", other.State);
         other.LeaveForTitle();
@@ -48,7 +48,7 @@ public sealed class DailyGameTests
     private static (BoardState Start, SavedGame Saved) DailyStartOn(int seed)
     {
         using var game = new GameSceneFixture(seed);
-        game.Host.Context.SetSystem<IDateClock>(new FixedDateClock(Day));
+        game.Presenter.Calendar = new FixedDateClock(Day);
         game.Click("Daily");
         Assert.Equal("_gameState", game.State);
         var start = game.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot();

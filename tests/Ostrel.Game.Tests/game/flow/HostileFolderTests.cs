@@ -39,6 +39,13 @@ public sealed class HostileFolderTests : IDisposable
             Assert.Equal(c.Outside, c.LinkTargetOf("ostrel.log.corrupt-1"));
             Assert.Contains("a line of this run", File.ReadAllText(c.File("ostrel.log")), StringComparison.Ordinal);
         }),
+        new("the events folder a link out", c => c.LinkOutFolder("logs"), c =>
+        {
+            var events = new EventLogFile(() => c.File("logs"));
+            Assert.False(events.Append("{\"e\":1}"));
+            Assert.False(events.Append("{\"e\":2}"));
+            c.OneLine("logs is a symbolic link; events are not written");
+        }),
         new("events.jsonl cut in its last line", c => File.WriteAllText(c.File(EventLogFile.FileName), "{\"e\":1}\n{\"e\":2}\n{\"e\":"), c =>
         {
             Assert.True(new EventLogFile(() => c.Folder).Append("{\"e\":3}"));

@@ -259,7 +259,9 @@ public sealed class ReplayTests : IDisposable
     [InlineData("{ \"version\": 1, \"games\": [] }", "does not list")]
     public void A_damaged_or_missing_index_is_rebuilt_from_the_replay_files_with_one_line(string? index, string why)
     {
+        // As the program does it: the host's calendar is there before the scene that dates the games loads.
         _game.Host.Context.SetSystem<IDateClock>(new FixedDateClock(new DateOnly(2027, 1, 1)));
+        _game.LoadScene();
         _game.Click("Start");
         _game.PlayToTheEnd();
         _game.Host.RunSeconds(2.5f);

@@ -15,7 +15,7 @@ public sealed class SoundCueTests : IDisposable
     public SoundCueTests()
     {
         _heard = new RecordingAudioOutput(_game.Host.Context.Clock);
-        AudioSystem.Current.UseOutput(_heard);
+        _game.Host.Context.GetSystem<AudioSystem>().UseOutput(_heard);
     }
 
     public void Dispose() => _game.Dispose();
@@ -92,7 +92,7 @@ public sealed class SoundCueTests : IDisposable
     public void Pressing_M_mutes_everything_and_unmuting_answers_with_a_tick()
     {
         Press(Key.M);
-        Assert.True(PlayerChoices.Current.Muted);
+        Assert.True(_game.Host.Context.GetSystem<PlayerChoices>().Muted);
 
         _game.Click("Start");
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 120);
@@ -101,20 +101,20 @@ public sealed class SoundCueTests : IDisposable
         Assert.Empty(_heard.Played);
 
         Press(Key.M);
-        Assert.False(PlayerChoices.Current.Muted);
+        Assert.False(_game.Host.Context.GetSystem<PlayerChoices>().Muted);
         Assert.Equal(GameSounds.Click, Assert.Single(_heard.Played).Name);
     }
 
     [Fact]
     public void C_switches_the_palette_on_the_title_and_in_a_game()
     {
-        Assert.Equal(PaletteKind.Standard, PlayerChoices.Current.Palette);
+        Assert.Equal(PaletteKind.Standard, _game.Host.Context.GetSystem<PlayerChoices>().Palette);
         Press(Key.C);
-        Assert.Equal(PaletteKind.ColourSafe, PlayerChoices.Current.Palette);
+        Assert.Equal(PaletteKind.ColourSafe, _game.Host.Context.GetSystem<PlayerChoices>().Palette);
 
         _game.Click("Start");
         Press(Key.C);
-        Assert.Equal(PaletteKind.Standard, PlayerChoices.Current.Palette);
+        Assert.Equal(PaletteKind.Standard, _game.Host.Context.GetSystem<PlayerChoices>().Palette);
     }
 
     private void Press(Key key)

@@ -15,9 +15,11 @@ public sealed class CommandRouter : IDisposable
     private readonly PlayerChoiceKeys _choices;
     private readonly InputControls _controls;
     private readonly Action<InputAction.CallbackContext>[] _handlers;
+    private readonly InputDevices _devices;
 
-    public CommandRouter(ScreenNavigator screens, PlayerChoiceKeys choices)
+    public CommandRouter(ScreenNavigator screens, PlayerChoiceKeys choices, InputDevices devices)
     {
+        _devices = devices;
         _screens = screens;
         _choices = choices;
         _controls = new InputControls();
@@ -59,9 +61,5 @@ public sealed class CommandRouter : IDisposable
         _controls.Dispose();
     }
 
-    private static bool AltHeld()
-    {
-        var devices = InputDevices.Current;
-        return devices.IsHeld(Key.LeftAlt) || devices.IsHeld(Key.RightAlt);
-    }
+    private bool AltHeld() => _devices.IsHeld(Key.LeftAlt) || _devices.IsHeld(Key.RightAlt);
 }

@@ -9,7 +9,7 @@ namespace Ostrel.Game.Presentation;
 /// stack changed no further command is taken in that frame, so one key bound to two commands (Escape:
 /// Back and Pause) acts once.
 /// </summary>
-public sealed class ScreenNavigator
+public sealed class ScreenNavigator(GameClock clock)
 {
     private readonly List<ScreenPresenter> _screens = new(8);
     private int _changedInFrame = -1;
@@ -73,7 +73,7 @@ public sealed class ScreenNavigator
     /// <summary>Hands a command to the top screen; false when no screen took it.</summary>
     public bool Dispatch(Command command)
     {
-        if (_changedInFrame == Time.FrameCount || Top is not { } top)
+        if (_changedInFrame == clock.FrameCount || Top is not { } top)
         {
             return false;
         }
@@ -90,5 +90,5 @@ public sealed class ScreenNavigator
         Changed?.Invoke();
     }
 
-    private void MarkChanged() => _changedInFrame = Time.FrameCount;
+    private void MarkChanged() => _changedInFrame = clock.FrameCount;
 }

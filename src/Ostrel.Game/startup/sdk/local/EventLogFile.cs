@@ -76,6 +76,14 @@ public sealed class EventLogFile(Func<string?> folder, Func<bool>? readOnly = nu
                 return false;
             }
 
+            if (_sizedPath != path && DataFile.IsSymbolicLink(_pathFolder!.TrimEnd(System.IO.Path.DirectorySeparatorChar)))
+            {
+                // What a linked folder points to is not known to be the player's: nothing goes through it.
+                _dropped = true;
+                Log.Warning($"analytics: the folder {_pathFolder} is a symbolic link; events are not written to {FileName}");
+                return false;
+            }
+
             try
             {
                 if (_sizedPath != path)

@@ -15,7 +15,7 @@ public sealed class SettingsScreenTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private PlayerChoices Choices => PlayerChoices.Current;
+    private PlayerChoices Choices => _game.Host.Context.GetSystem<PlayerChoices>();
 
     [Fact]
     public void Sound_steps_the_master_volume_round_from_full_to_silent_and_unmutes_first()
