@@ -95,6 +95,22 @@ Terminal=false
 Categories=Game;LogicGame;
 StartupWMClass=Ostrel
 EOF
+      cat >"$dir/install.sh" <<'EOF'
+#!/bin/sh
+# Puts Ostrel in your desktop's menu: the program in ~/.local/lib/ostrel, a link to it in ~/.local/bin, and
+# its menu entry and icons under ~/.local/share. Run it again after unpacking a newer version.
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+data=${XDG_DATA_HOME:-$HOME/.local/share}
+lib=$HOME/.local/lib/ostrel
+mkdir -p "$lib" "$HOME/.local/bin" "$data"
+cp -R "$here/ostrel" "$here/fonts" "$lib/"
+ln -sf "$lib/ostrel" "$HOME/.local/bin/ostrel"
+cp -R "$here/share/." "$data/"
+sed "s|^Exec=ostrel|Exec=$lib/ostrel|" "$here/share/applications/ostrel.desktop" >"$data/applications/ostrel.desktop"
+echo "Ostrel is installed: $HOME/.local/bin/ostrel, and in the menu"
+EOF
+      chmod +x "$dir/install.sh"
       for png in "$out"/icons/ostrel-*.png; do
         size=$(basename "$png" .png)
         size=${size#ostrel-}

@@ -60,7 +60,12 @@ grep -qx 'StartupWMClass=Ostrel' "$work/linux/ostrel/share/applications/ostrel.d
 for size in 16 32 48 64 128 256; do
   [ -e "$work/linux/ostrel/share/icons/hicolor/${size}x${size}/apps/ostrel.png" ] || fail "linux-x64: no ${size}x${size} icon"
 done
-[ "$(find "$work/linux/ostrel" -maxdepth 1 -type f | wc -l)" = 1 ] || fail "linux-x64: more than the program at the top of the archive"
+[ "$(find "$work/linux/ostrel" -maxdepth 1 -type f ! -name install.sh | wc -l)" = 1 ] || fail "linux-x64: more than the program at the top of the archive"
+# The menu install, into a home of its own.
+HOME=$work/home XDG_DATA_HOME= sh "$work/linux/ostrel/install.sh" >/dev/null || fail "linux-x64: install.sh failed"
+[ -x "$work/home/.local/bin/ostrel" ] && [ -e "$work/home/.local/lib/ostrel/fonts/DejaVuSans.ttf" ] || fail "linux-x64: install.sh left no program with its font"
+grep -qx "Exec=$work/home/.local/lib/ostrel/ostrel" "$work/home/.local/share/applications/ostrel.desktop" || fail "linux-x64: the installed menu entry starts no program"
+[ -e "$work/home/.local/share/icons/hicolor/256x256/apps/ostrel.png" ] || fail "linux-x64: install.sh left no icon"
 
 windows=$(one win-x64 zip)
 mkdir -p "$work/windows"

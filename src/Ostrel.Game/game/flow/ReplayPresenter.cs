@@ -1,3 +1,4 @@
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -28,6 +29,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly ResultCameraAnimation _resultCamera;
     private readonly GameClock _clock;
     private readonly FrameTimers _timers;
+    private readonly IApplicationQuit? _quit;
     private readonly CancellationTokenSource _closing = new();
     private Playthrough? _play;
     private double _startTime;
@@ -37,8 +39,9 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private bool _paused;
     private bool _ended;
 
-    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers)
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers, IApplicationQuit? quit = null)
     {
+        _quit = quit;
         _clock = clock;
         _timers = timers;
         _resultCamera = resultCamera;
@@ -105,7 +108,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     }
 
     /// <summary>A replay opened on its own closes the program.</summary>
-    public void Close() => HostQuit.Request(_uiView.Context);
+    public void Close() => HostQuit.Request(_quit);
 
     /// <summary>Scaled game time is the replay's clock: the speed and the pause are in it already.</summary>
     private async Task PlayAsync(CancellationToken token)
