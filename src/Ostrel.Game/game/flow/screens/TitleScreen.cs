@@ -1,4 +1,5 @@
 using CommonKit.Infrastructure;
+using Ostrel.Engine.Hosting;
 using Ostrel.Game.Infrastructure;
 
 namespace Ostrel.Game.Presentation;
@@ -16,10 +17,12 @@ public sealed class TitleScreen : MenuScreen
     private readonly RecordsScreen _records;
     private readonly UnfinishedGame _unfinishedGame;
     private readonly PlayerInfoRepository _players;
+    private readonly IApplicationQuit? _quit;
 
-    public TitleScreen(TitleView view, ConfirmScreen confirm, SettingsScreen settings, HelpScreen help, RecordsScreen records, UnfinishedGame unfinishedGame, PlayerInfoRepository players)
+    public TitleScreen(TitleView view, ConfirmScreen confirm, SettingsScreen settings, HelpScreen help, RecordsScreen records, UnfinishedGame unfinishedGame, PlayerInfoRepository players, IApplicationQuit? quit = null)
         : base(view)
     {
+        _quit = quit;
         _records = records;
         _view = view;
         _confirm = confirm;
@@ -91,5 +94,5 @@ public sealed class TitleScreen : MenuScreen
     }
 
     /// <summary>Back on the title ends the program, through whatever host runs it.</summary>
-    protected override void OnBack() => HostQuit.Request(View.Context);
+    protected override void OnBack() => HostQuit.Request(_quit);
 }
