@@ -158,6 +158,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
 
         // A game left unfinished (here or in an earlier run) is kept; the title offers to go on with it.
         _unfinishedGame.Pause();
+        if (_unfinishedGame.CanContinue && _unfinishedGame.BoardFromEarlierRun is { } kept)
+        {
+            // A game kept by an earlier run shows behind the title, as one left for the title does.
+            _puzzleViewPresenter.ShowBoard(kept);
+        }
+
         _screens.Reset(_titleScreen);
     }
 
