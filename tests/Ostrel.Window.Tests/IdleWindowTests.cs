@@ -15,7 +15,7 @@ public sealed partial class IdleWindowTests
         var window = XInput.FocusWindow(program, "Ostrel");
 
         // Each wake-up logs the frame the window went idle after and how long it waited. The waits are
-        // timed from the moment it stopped using the processor, however slow the machine is to get there.
+        // timed from the moment it waits for events, however slow the machine is to get there.
         WaitUntilStill(program);
         Thread.Sleep(2500);
         XInput.MovePointer(window, 40, 40);
@@ -43,29 +43,27 @@ public sealed partial class IdleWindowTests
         Assert.DoesNotContain(result.ErrorLines, l => l.Contains("window idle", StringComparison.Ordinal));
     }
 
-    /// <summary>Waits until the program has used next to no processor time for half a second (Linux's process accounting).</summary>
+    /// <summary>
+    /// Waits until the program's main thread has sat in the window's event wait for half a second. Its
+    /// processor time would not do: on a loaded machine a drawing program can be starved of the processor,
+    /// and one that draws sleeps between frames in a timed sleep, not in poll.
+    /// </summary>
     private static void WaitUntilStill(DesktopProgram.Running program)
     {
-        var stat = $"/proc/{program.Id}/stat";
-        var last = -1L;
-        for (var attempt = 0; attempt < 240; attempt++)
+        var wchan = $"/proc/{program.Id}/task/{program.Id}/wchan";
+        var still = 0;
+        for (var attempt = 0; attempt < 1200; attempt++)
         {
-            // utime and stime, in clock ticks, follow the parenthesised command name.
-            var text = File.ReadAllText(stat);
-            var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
-            var ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
-
-            // A tick may be a stray background thread's; a window that draws takes many.
-            if (last >= 0 && ticks - last <= 1)
+            still = File.ReadAllText(wchan).Trim() == "do_sys_poll" ? still + 1 : 0;
+            if (still == 5)
             {
                 return;
             }
 
-            last = ticks;
-            Thread.Sleep(500);
+            Thread.Sleep(100);
         }
 
-        Assert.Fail("the program kept using the processor for two minutes without a pointer event");
+        Assert.Fail($"the program's main thread did not wait for window events within two minutes ({wchan})");
     }
 
     private static List<(int Frame, double Seconds)> WaitForIdleLines(string log, int count)

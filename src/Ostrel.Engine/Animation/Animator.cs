@@ -133,8 +133,9 @@ public partial class Animator : Component
         {
             clip.Sample(Transform, _current.ClipTime(_time));
 
-            // A clip still playing poses the transform anew next frame; a finished one holds its pose.
-            if (_current.Loop || _time < _current.Length)
+            // A clip still playing poses the transform anew next frame; a finished one holds its pose, and
+            // so does one whose time stands still (a paused replay).
+            if ((_current.Loop || _time < _current.Length) && Clock.TimeScale > 0f)
             {
                 KeepFramesComing();
             }

@@ -182,6 +182,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly string _path;
     private StreamWriter? _writer;
     private long _length;
+    private char[] _line = new char[256];
 
     public FileLogSink(string path, TimeProvider? time = null, long rotateBytes = DefaultRotateBytes)
     {
@@ -214,9 +215,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 return;
             }
 
-            var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
-            var line = $"{stamp} {(level == LogLevel.Info ? message : $"[{level}] {message}")}";
-            var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            // The line is put together in a buffer kept for the purpose: a swipe's line costs no allocation.
+            var line = Format(_time.GetUtcNow().UtcDateTime, level, message);
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line);
             try
             {
                 if (_length > 0 && _length + bytes > RotateBytes)
@@ -224,7 +225,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
                     Rotate();
                 }
 
-                _writer.WriteLine(line);
+                _writer.Write(line);
                 _length += bytes;
             }
             catch
@@ -244,6 +245,34 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 
     public override string ToString() => $"log file {_path}";
+
+    private ReadOnlySpan<char> Format(DateTime stamp, LogLevel level, string message)
+    {
+        var prefix = level switch
+        {
+            LogLevel.Info => "",
+            LogLevel.Warning => "[Warning] ",
+            LogLevel.Error => "[Error] ",
+            _ => $"[{level}] ",
+        };
+
+        // "2027-01-01T04:29:18.136Z " is 25 characters; the newline ends it.
+        var length = 25 + prefix.Length + message.Length + 1;
+        if (_line.Length < length)
+        {
+            _line = new char[Math.Max(length, _line.Length * 2)];
+        }
+
+        var span = _line.AsSpan();
+        stamp.TryFormat(span, out var written, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        span[written++] = ' ';
+        prefix.CopyTo(span[written..]);
+        written += prefix.Length;
+        message.CopyTo(span[written..]);
+        written += message.Length;
+        span[written++] = '\n';
+        return span[..written];
+    }
 
     private void Open()
     {

@@ -22,6 +22,12 @@ public sealed class ParticleSimulation : IEngineSystem, IFrameSystem, IActivityS
     {
         get
         {
+            // Particles move in scaled time: with time stopped they stand still.
+            if (_clock is { TimeScale: 0f })
+            {
+                return false;
+            }
+
             for (var i = 0; i < _systems.Count; i++)
             {
                 if (_systems[i].IsPlaying && _systems[i].IsActiveAndEnabled)

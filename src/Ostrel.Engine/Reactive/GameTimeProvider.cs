@@ -20,7 +20,8 @@ public sealed class GameTimeProvider : TimeProvider, IFrameSystem, IActivitySour
 
     public override long TimestampFrequency => Frequency;
 
-    bool IActivitySource.IsActive => _timers.Count > 0;
+    // With time stopped (a paused replay) a timer comes due only if it already is: waiting frames would show nothing new.
+    bool IActivitySource.IsActive => _clock.TimeScale > 0f ? _timers.Count > 0 : AnyDue();
 
     public override long GetTimestamp() => (long)(_clock.TimeAsDouble * Frequency);
 
@@ -61,10 +62,26 @@ public sealed class GameTimeProvider : TimeProvider, IFrameSystem, IActivitySour
         }
     }
 
+    private bool AnyDue()
+    {
+        var now = _clock.TimeAsDouble + GameClock.DueTolerance;
+        for (var i = 0; i < _timers.Count; i++)
+        {
+            if (_timers[i].Due <= now)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private sealed class GameTimer(GameTimeProvider owner, TimerCallback callback, object? state) : ITimer
     {
         private double _due = double.PositiveInfinity;
         private double _period;
+
+        public double Due => _due;
 
         public bool Change(TimeSpan dueTime, TimeSpan period)
         {

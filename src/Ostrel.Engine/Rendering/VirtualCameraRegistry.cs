@@ -12,11 +12,13 @@ public sealed class VirtualCameraRegistry : IEngineSystem, IFrameSystem, IActivi
     private static long s_stamps;
     private readonly List<VirtualCamera> _cameras = [];
     private readonly List<CameraBrain> _brains = [];
+    private Loop.GameClock? _clock;
 
     public IReadOnlyList<VirtualCamera> Cameras => _cameras;
 
     public void Attach(EngineContext context)
     {
+        _clock = context.Clock;
         context.Loop.Add(FramePhase.LateUpdate, SystemOrder.CameraBrain, this);
         context.Activity.Add(this);
     }
@@ -25,6 +27,12 @@ public sealed class VirtualCameraRegistry : IEngineSystem, IFrameSystem, IActivi
     {
         get
         {
+            // Blends go in scaled time: with time stopped the camera stays where it is.
+            if (_clock is { TimeScale: 0f })
+            {
+                return false;
+            }
+
             for (var i = 0; i < _brains.Count; i++)
             {
                 if (_brains[i].IsBlending && _brains[i].IsActiveAndEnabled)

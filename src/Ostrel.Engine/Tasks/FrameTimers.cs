@@ -22,7 +22,8 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
 
     public int PendingCount => _waiters.Count + _pooled.Count;
 
-    bool IActivitySource.IsActive => PendingCount > 0;
+    // With time stopped (a paused replay) a wait in scaled time never comes due unless it already is.
+    bool IActivitySource.IsActive => _clock.TimeScale > 0f ? PendingCount > 0 : AnyCanComeDue();
 
     /// <summary>Completes at the update point of the next frame.</summary>
     public Task NextFrame(CancellationToken cancellationToken = default) =>
@@ -105,6 +106,28 @@ public sealed class FrameTimers : IFrameSystem, IActivitySource
         }
 
         _working.Clear();
+    }
+
+    private bool AnyCanComeDue()
+    {
+        var now = _clock.TimeAsDouble + GameClock.DueTolerance;
+        for (var i = 0; i < _waiters.Count; i++)
+        {
+            if (_waiters[i].Kind != WaitKind.ScaledTime || now >= _waiters[i].Target)
+            {
+                return true;
+            }
+        }
+
+        for (var i = 0; i < _pooled.Count; i++)
+        {
+            if (_pooled[i].Kind != WaitKind.ScaledTime || now >= _pooled[i].Target)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool IsDue(Waiter waiter)

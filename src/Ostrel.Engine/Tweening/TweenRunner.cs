@@ -43,7 +43,8 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
         context.Activity.Add(this);
     }
 
-    bool IActivitySource.IsActive => AnyShowing(_tweens) || AnyShowing(_added);
+    // Tweens run in scaled time: with time stopped none of them moves.
+    bool IActivitySource.IsActive => _clock is not { TimeScale: 0f } && (AnyShowing(_tweens) || AnyShowing(_added));
 
     public Tween Value(float from, float to, float duration, Action<float> onValue)
     {

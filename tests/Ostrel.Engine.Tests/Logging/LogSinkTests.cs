@@ -1,5 +1,6 @@
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Tests.Storage;
+using Ostrel.Tests;
 
 namespace Ostrel.Engine.Tests.LogSinks;
 
@@ -66,6 +67,21 @@ public sealed class LogSinkTests : IDisposable
             .Select(l => int.Parse(System.Text.RegularExpressions.Regex.Match(l, @"entry (\d+)").Groups[1].Value)).ToList();
         Assert.Equal(Enumerable.Range(10 - entries.Count, entries.Count), entries);
         Assert.InRange(entries.Count, 2, 9);
+    }
+
+    [OptimisedCodeFact]
+    public void A_line_written_to_the_log_file_allocates_nothing_once_its_buffer_is_large_enough()
+    {
+        var path = _folder.File("ostrel.log");
+        using var sink = new FileLogSink(path, new FixedTime(new DateTimeOffset(2026, 3, 4, 5, 6, 7, 89, TimeSpan.Zero)));
+        sink.Write(LogLevel.Warning, "swipe = Left");
+
+        Assert.Equal(0, SteadyAllocation.BytesPerPass(() =>
+        {
+            sink.Write(LogLevel.Info, "swipe = Left");
+            sink.Write(LogLevel.Warning, "input: swipe queue full, the oldest (Up) dropped");
+        }));
+        Assert.Equal("2026-03-04T05:06:07.089Z [Warning] input: swipe queue full, the oldest (Up) dropped", File.ReadAllLines(path)[^1]);
     }
 
     private sealed class FailingSink : ILogSink

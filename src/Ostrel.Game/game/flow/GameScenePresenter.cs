@@ -41,6 +41,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly InputDevices _devices;
     private readonly IQuietMoments _quietMoments;
     private readonly KeyPresses _keys;
+    private readonly IApplicationQuit? _quit;
     private readonly Action<int> _finish;
     private UIView.TitleButton _titleFocus;
     private bool _continuing;
@@ -61,6 +62,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         InputDevices devices,
         IQuietMoments quietMoments,
         KeyPresses keys,
+        IApplicationQuit? quit = null,
         IDateClock? calendar = null,
         DailyStart? dailyStart = null)
     {
@@ -85,6 +87,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _devices = devices;
         _quietMoments = quietMoments;
         _keys = keys;
+        _quit = quit;
         _finish = _ => _stateMachine.ChangeState(_resultState);
         Calendar = calendar;
         _showScore = () => _uiView.SetScore(_playthrough.Model.Score);
@@ -148,6 +151,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.TitleFocus = canContinue ? _titleFocus : UIView.TitleButton.None;
         if (canContinue)
         {
+            // A game kept by an earlier run shows behind the title, as one left with Escape does.
+            if (_unfinishedGame.BoardFromEarlierRun is { } kept)
+            {
+                _puzzleViewPresenter.ShowBoard(kept);
+            }
+
             _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
             _disposable.Add(_keys.EveryFrame().Subscribe(_ => MoveTitleFocus()));
         }
@@ -286,7 +295,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     }
 
     /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private void Quit() => HostQuit.Request(_uiView.Context);
+    private void Quit() => HostQuit.Request(_quit);
 
     private void GameStateExit()
     {

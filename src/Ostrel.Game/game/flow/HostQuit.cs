@@ -6,9 +6,10 @@ namespace Ostrel.Game.Presentation;
 /// <summary>Ends the program through whatever host runs it, as a player closing the window would.</summary>
 internal static class HostQuit
 {
-    public static void Request(EngineContext run)
+    /// <summary>Asks <paramref name="host"/> to quit; a run whose host cannot end the program (null) says so.</summary>
+    public static void Request(IApplicationQuit? host)
     {
-        if (run.TryGetSystem<IApplicationQuit>() is { } host)
+        if (host is not null)
         {
             host.RequestQuit();
         }

@@ -1,3 +1,4 @@
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Input;
 using Ostrel.Engine.Logging;
@@ -30,6 +31,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly FrameTimers _timers;
     private readonly InputDevices _keys;
     private readonly FrameProvider _frames;
+    private readonly IApplicationQuit? _quit;
     private readonly CancellationTokenSource _closing = new();
     private IDisposable? _updates;
     private Playthrough? _play;
@@ -40,8 +42,9 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private bool _paused;
     private bool _ended;
 
-    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers, InputDevices keys, FrameProvider frames)
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers, InputDevices keys, FrameProvider frames, IApplicationQuit? quit = null)
     {
+        _quit = quit;
         _clock = clock;
         _timers = timers;
         _keys = keys;
@@ -96,7 +99,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         var keys = _keys;
         if (keys.WasPressedThisFrame(Key.Escape))
         {
-            HostQuit.Request(_uiView.Context);
+            HostQuit.Request(_quit);
             return;
         }
 
