@@ -57,6 +57,11 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
             Log.Info($"input: {noEdges}; a click shorter than a frame may be missed");
         }
 
+        if (WindowWake.Install() is { } noWake)
+        {
+            Log.Info($"frames: {noWake}; a paused hint is drawn on through its pauses");
+        }
+
         // Escape belongs to the game; the window closes through its close button.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Icon is { } icon)
@@ -173,6 +178,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
     {
         _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
+        _drawStage.LongestTimedWait = _options.MaxDeltaTime;
         var lastReal = double.NaN;
         while (!_closeRequested && !RL.WindowShouldClose())
         {
@@ -213,7 +219,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
                 NativeHeap.Trim();
             }
 
-            if (_drawStage.WaitedLastFrame)
+            if (_drawStage.WaitedLastFrame && !_drawStage.WaitWasTimed)
             {
                 // Time spent waiting is not play: the frame an event wakes runs one ordinary step, so a swipe
                 // that woke the window starts its slide from the beginning.
@@ -277,6 +283,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
 
         _audio?.Dispose();
 
+        WindowWake.Uninstall();
         RL.CloseWindow();
     }
 
