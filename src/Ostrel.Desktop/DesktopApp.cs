@@ -250,7 +250,7 @@ public static class DesktopApp
         var window = settings.WindowOptions(
             new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
             options.SizeGiven);
-        Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, {FolderNames(folders)}");
+        Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window asked {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, {FolderNames(folders)}");
 
         StartupTrace.Mark("settings read");
 

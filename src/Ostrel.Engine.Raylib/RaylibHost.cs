@@ -29,6 +29,9 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
     private bool _closeRequested;
     private bool _trimAfterFrame;
     private bool _disposed;
+    private bool _openLogged;
+    private bool _grantLogged;
+    private (int Width, int Height) _granted;
 
     public RaylibHost(RaylibHostOptions options)
     {
@@ -90,6 +93,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
         }
 
         Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight());
+        LogGrantedSize();
     }
 
     public EngineContext Context { get; }
@@ -209,6 +213,11 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
 
             var height = RL.GetRenderHeight();
             Screen.SetSize(RL.GetRenderWidth(), height);
+            if (!_grantLogged)
+            {
+                LogGrantedSize();
+            }
+
             _sampler.Sample(Devices, height);
             BeforeFrame?.Invoke(Context.Clock.FrameCount + 1);
             Context.Loop.RunFrame(delta, FixedDeltaTime is null ? realDelta : delta, render: true);
@@ -366,6 +375,31 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
         else
         {
             Log.Info($"window: no monitor shows {position.X},{position.Y} any more; placed by the desktop");
+        }
+    }
+
+    /// <summary>
+    /// The size asked for is a wish: the window manager may shrink it to the desktop, at once or a few
+    /// frames later. Says what it gave, once the two differ or at the open.
+    /// </summary>
+    private void LogGrantedSize()
+    {
+        var (width, height) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        if (!_openLogged)
+        {
+            _openLogged = true;
+            _granted = (width, height);
+            Log.Info(width == _options.Width && height == _options.Height
+                ? $"window: granted {width}x{height}"
+                : $"window: granted {width}x{height} of the {_options.Width}x{_options.Height} asked");
+            _grantLogged = (width, height) != (_options.Width, _options.Height);
+            return;
+        }
+
+        if ((width, height) != _granted)
+        {
+            _grantLogged = true;
+            Log.Info($"window: now {width}x{height} of the {_options.Width}x{_options.Height} asked");
         }
     }
 

@@ -36,7 +36,8 @@ public sealed class WindowHostTests
         }
 
         var log = File.ReadAllText(Path.Combine(folder["data"], "ostrel.log"));
-        Assert.Contains("Ostrel: scene sandbox, window 300x500, msaa off", log, StringComparison.Ordinal);
+        Assert.Contains("Ostrel: scene sandbox, window asked 300x500, msaa off", log, StringComparison.Ordinal);
+        Assert.Contains("window: granted 300x500", log, StringComparison.Ordinal);
         Assert.Contains("Ostrel: closed after frame 10", log, StringComparison.Ordinal);
     }
 

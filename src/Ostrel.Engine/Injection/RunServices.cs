@@ -10,9 +10,9 @@ namespace Ostrel.Engine.Injection;
 
 /// <summary>
 /// What every scope of a run can hand to the constructors it calls: the frame clock, the frame timers and
-/// waits, the tweens, the input devices, the audio, the quiet-moment hook and, where the run has them, the
-/// file writer, the host's calendar and the way to quit. All of them are the run's own instances, so a class built by a scope
-/// never needs a static facade to reach them.
+/// waits, the update point's R3 frames, the tweens, the input devices, the audio, the quiet-moment hook and,
+/// where the run has them, the file writer, the host's calendar and the way to quit. All are the run's own
+/// instances, so a class a scope builds never needs a static facade to reach them.
 /// </summary>
 public static class RunServices
 {

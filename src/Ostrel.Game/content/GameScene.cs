@@ -24,8 +24,10 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
     /// <summary>Reference pixels of a 1920-high screen kept free at the top for the score.</summary>
     private const float ScoreBandHeight = 380f;
 
-    private static readonly Vector3 MainViewPosition = new(2.5f, 13.2f, -7.4f);
-    private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 3.7f);
+    // Steep (78 degrees) over the board's middle: at a lower pitch a tall block hides the labels of the short
+    // blocks behind it, and the back rows shrink into a crowd.
+    private static readonly Vector3 MainViewPosition = new(2.5f, 16.82f, 0.92f);
+    private static readonly Vector3 MainViewTarget = new(2.5f, 0f, 4.50f);
     private static readonly Vector3 ResultViewPosition = new(2.5f, 12f, -8f);
 
     /// <summary>The result view looks above the board, so the board sits low in the picture, under the dialog.</summary>
@@ -42,7 +44,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var uiCamera = AddUiCamera(world);
         var mainView = AddVirtualCamera(world, "Main Virtual Camera", MainViewPosition, MainViewTarget, priority: 10);
         var resultView = AddVirtualCamera(world, "Result Virtual Camera", ResultViewPosition, ResultViewTarget, priority: 0);
-        AddFraming(world, mainView, resultView);
+        var (fitCamera, boardPoints) = AddFraming(world, mainView, resultView);
 
         var cameraServiceObject = new SceneObject(world, nameof(CameraService));
         var cameraService = cameraServiceObject.AddComponent<CameraService>();
@@ -51,6 +53,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var resultCameraAnimation = AddOrbitRig(world, resultView);
         var board = BoardStage.AddBoard(world, options.CreateRandom());
         var uiView = GameUi.Create(world);
+        PlaceInFreeBand(world, "TitleCard", fitCamera, boardPoints);
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
         SaveNotice.Create(world);
@@ -112,7 +115,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
     }
 
     /// <summary>A camera that draws nothing rides on the main view; fitting it to the screen decides both views' field of view.</summary>
-    private static void AddFraming(World world, VirtualCamera mainView, VirtualCamera resultView)
+    private static (Camera FitCamera, Transform[] BoardPoints) AddFraming(World world, VirtualCamera mainView, VirtualCamera resultView)
     {
         var fitObject = new SceneObject(world, "Framing");
         fitObject.Transform.SetParent(mainView.Transform, worldPositionStays: false);
@@ -124,6 +127,14 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var fitter = fitObject.AddComponent<PerspectiveCameraFitter>();
         fitter.Configure(fitCamera, PerspectiveCameraFitter.FitMethod.FieldOfView, locators, uiTopOffset: ScoreBandHeight);
         fitObject.AddComponent<BoardFramer>().Configure(fitCamera, fitter, mainView, resultView);
+        return (fitCamera, locators);
+    }
+
+    /// <summary>A plate of the UI keeps to the band above the board as play frames it.</summary>
+    private static void PlaceInFreeBand(World world, string plateName, Camera fitCamera, Transform[] boardPoints)
+    {
+        var plate = world.Find(plateName)!;
+        plate.AddComponent<FreeBandPlacement>().Configure(fitCamera, boardPoints, plate.GetComponent<Engine.UI.RectTransform>()!);
     }
 
     /// <summary>The result view frames the blocks left on the board between the dialog and the retry button.</summary>

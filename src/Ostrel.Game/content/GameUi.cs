@@ -25,12 +25,12 @@ public static class GameUi
 
         // Title: the start button carries the title above it, so the title screen is one object.
         var start = UiElements.Button(root, "Start", "PLAY", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(560f, 170f), Coral);
-        var titleCard = UiElements.Panel(start.SceneObject, "TitleCard", middle, new Vector2(0f, 1230f), new Vector2(860f, 330f), Card.WithAlpha(0.94f), 70f);
+        var titleCard = UiElements.Panel(start.SceneObject, "TitleCard", middle, new Vector2(0f, 1230f), new Vector2(860f, 330f), Card, 70f);
         titleCard.RaycastTarget = false;
         UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 40f), new Vector2(820f, 200f), 180f, Ink, bold: true);
         UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -95f), new Vector2(820f, 80f), 52f, Muted);
 
-        var scoreView = UiElements.Panel(root, "CurrentScore", top, new Vector2(0f, -150f), new Vector2(460f, 190f), Card.WithAlpha(0.92f), 48f);
+        var scoreView = UiElements.Panel(root, "CurrentScore", top, new Vector2(0f, -150f), new Vector2(460f, 190f), Card, 48f);
         UiElements.Label(scoreView.SceneObject, "Caption", "SCORE", top, new Vector2(0f, -42f), new Vector2(400f, 60f), 40f, Muted, bold: true);
         var scoreText = UiElements.Label(scoreView.SceneObject, "Value", "0", middle, new Vector2(0f, -22f), new Vector2(440f, 120f), 100f, Ink, bold: true);
 
@@ -38,7 +38,7 @@ public static class GameUi
         var undo = UiElements.Button(root, "Undo", "UNDO", top, new Vector2(360f, -150f), new Vector2(200f, 130f), Teal);
         undo.SceneObject.SetActive(false);
 
-        var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820f, 520f), Card.WithAlpha(0.96f), 64f);
+        var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820f, 520f), Card, 64f);
         UiElements.Label(dialog.SceneObject, "Heading", "NO MORE MERGES", top, new Vector2(0f, -105f), new Vector2(760f, 70f), 46f, Muted, bold: true);
         UiElements.Label(dialog.SceneObject, "Caption", "SCORE", middle, new Vector2(0f, 70f), new Vector2(760f, 60f), 44f, Muted, bold: true);
         var resultScore = UiElements.Label(dialog.SceneObject, "Value", "0", middle, new Vector2(0f, -50f), new Vector2(780f, 180f), 150f, Ink, bold: true);
@@ -65,10 +65,12 @@ public static class GameUi
         return view;
     }
 
-    /// <summary>The replay's line at the foot of the screen: speed or pause, kept small and quiet.</summary>
+    /// <summary>The replay's line at the foot of the screen: speed or pause, on a plate so it reads over the moving board.</summary>
     public static ReplayStatusView CreateReplayStatus(UIView ui)
     {
-        var label = UiElements.Label(ui.SceneObject, "ReplayStatus", "REPLAY", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(1000f, 70f), 44f, Muted, bold: true);
+        var plate = UiElements.Panel(ui.SceneObject, "ReplayStatusPlate", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(760f, 84f), Card, 42f);
+        plate.RaycastTarget = false;
+        var label = UiElements.Label(plate.SceneObject, "ReplayStatus", "REPLAY", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740f, 70f), 44f, Ink, bold: true);
         var view = label.SceneObject.AddComponent<ReplayStatusView>();
         view.Configure(label);
         return view;
@@ -81,7 +83,7 @@ public static class GameUi
     public static ChoiceToast CreateChoiceToast(World world, bool above)
     {
         var canvas = UiElements.Canvas(world, "Toast", sortingOrder: 20);
-        var card = UiElements.Panel(canvas.SceneObject, "ChoiceToast", new Vector2(0.5f, 0f), new Vector2(0f, above ? 180f : 118f), new Vector2(600f, 80f), Card.WithAlpha(0.94f), 40f);
+        var card = UiElements.Panel(canvas.SceneObject, "ChoiceToast", new Vector2(0.5f, 0f), new Vector2(0f, above ? 180f : 118f), new Vector2(600f, 80f), Card, 40f);
         card.RaycastTarget = false;
         var label = UiElements.Label(card.SceneObject, "Text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 70f), 40f, Ink, bold: true);
         var toast = card.SceneObject.AddComponent<ChoiceToast>();
@@ -115,7 +117,7 @@ public static class GameUi
         var finger = UiElements.Panel(track.SceneObject, "Finger", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120f, 120f), Color.White.WithAlpha(0.92f), 60f);
         finger.OutlineColor = Ink.WithAlpha(0.35f);
         finger.RaycastTarget = false;
-        var hintCard = UiElements.Panel(root, "HintCard", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900f, 130f), Card.WithAlpha(0.94f), 65f);
+        var hintCard = UiElements.Panel(root, "HintCard", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(900f, 130f), Card, 65f);
         hintCard.RaycastTarget = false;
         UiElements.Label(hintCard.SceneObject, "Hint", "Swipe to slide every line", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880f, 100f), 58f, Ink, bold: true);
 

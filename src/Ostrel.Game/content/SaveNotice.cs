@@ -15,7 +15,7 @@ public static class SaveNotice
     public static SaveNoticeView Create(World world)
     {
         var canvas = UiElements.Canvas(world, ObjectName, sortingOrder: 20);
-        var panel = UiElements.Panel(canvas.SceneObject, "Panel", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(1000f, 64f), Color.FromHex(0x3A3340).WithAlpha(0.72f), 32f, shadow: false);
+        var panel = UiElements.Panel(canvas.SceneObject, "Panel", new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(1000f, 64f), Color.FromHex(0x3A3340), 32f, shadow: false);
         panel.RaycastTarget = false;
         var label = UiElements.Label(panel.SceneObject, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 56f), 30f, Color.White);
         var view = canvas.SceneObject.AddComponent<SaveNoticeView>();

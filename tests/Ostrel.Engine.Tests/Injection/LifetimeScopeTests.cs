@@ -1,6 +1,12 @@
+using Ostrel.Engine.Audio;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Injection;
+using Ostrel.Engine.Input;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Scene;
+using Ostrel.Engine.Storage;
+using Ostrel.Engine.Tasks;
+using Ostrel.Engine.Tweening;
 
 namespace Ostrel.Engine.Tests.Injection;
 
@@ -32,6 +38,36 @@ public class LifetimeScopeTests
         Assert.Same(scope.Resolve<Presenter>(), scope.Resolve<Game>().Presenter);
         Assert.Same(view, scope.Resolve<View>());
         Assert.Same(journal, scope.Resolve<Journal>());
+    }
+
+    [Fact]
+    public void The_base_scope_hands_constructors_the_run_s_own_services_and_only_those_the_run_has()
+    {
+        using var host = new HeadlessHost();
+        var run = host.Context;
+        var scope = Build(b => b.Register<RunUser>(Lifetime.Scoped));
+
+        var user = scope.Resolve<RunUser>();
+        Assert.Same(run.Clock, user.Clock);
+        Assert.Same(run.Timers, user.Timers);
+        Assert.Same(run.UpdateFrames, user.Frames);
+        Assert.Same(run.GetSystem<TweenRunner>(), user.Tweens);
+        Assert.Same(run.GetSystem<InputDevices>(), user.Devices);
+        Assert.Same(run.GetSystem<AudioSystem>(), user.Audio);
+        Assert.Same(run.TryGetSystem<IQuietMoments>(), user.Quiet);
+        Assert.Same(host, scope.Resolve<IApplicationQuit>());
+
+        // No store installed and no writer in the run: nothing to write with, and no calendar either.
+        Assert.Null(scope.Container.GetService(typeof(BackgroundFileWriter)));
+        Assert.Null(scope.Container.GetService(typeof(IDateClock)));
+
+        using var files = new BackgroundFileWriter(folder: null);
+        var calendar = new FixedDateClock(new DateOnly(2027, 1, 1));
+        run.SetSystem(files);
+        run.SetSystem<IDateClock>(calendar);
+        var next = Build(b => { });
+        Assert.Same(files, next.Resolve<BackgroundFileWriter>());
+        Assert.Same(calendar, next.Resolve<IDateClock>());
     }
 
     [Fact]
@@ -190,6 +226,23 @@ public class LifetimeScopeTests
             base.Configure(builder);
             Configuring?.Invoke(builder);
         }
+    }
+
+    private sealed class RunUser(GameClock clock, FrameTimers timers, R3.FrameProvider frames, TweenRunner tweens, InputDevices devices, AudioSystem audio, IQuietMoments quiet)
+    {
+        public GameClock Clock { get; } = clock;
+
+        public FrameTimers Timers { get; } = timers;
+
+        public R3.FrameProvider Frames { get; } = frames;
+
+        public TweenRunner Tweens { get; } = tweens;
+
+        public InputDevices Devices { get; } = devices;
+
+        public AudioSystem Audio { get; } = audio;
+
+        public IQuietMoments Quiet { get; } = quiet;
     }
 
     private sealed class Journal : IDisposable

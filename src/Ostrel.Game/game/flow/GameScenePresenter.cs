@@ -151,6 +151,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.TitleFocus = canContinue ? _titleFocus : UIView.TitleButton.None;
         if (canContinue)
         {
+            // A game kept by an earlier run shows behind the title, as one left with Escape does.
+            if (_unfinishedGame.BoardFromEarlierRun is { } kept)
+            {
+                _puzzleViewPresenter.ShowBoard(kept);
+            }
+
             _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
             _disposable.Add(_keys.EveryFrame().Subscribe(_ => MoveTitleFocus()));
         }

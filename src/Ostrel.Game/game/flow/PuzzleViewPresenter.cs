@@ -114,6 +114,9 @@ public class PuzzleViewPresenter : IDisposable
 
     public void Start() => Start(PlayMode.Free, tutorial: false);
 
+    /// <summary>Shows a board at rest without playing it: the title's look at a kept game.</summary>
+    public void ShowBoard(BoardState board) => _puzzleView.Restore(board);
+
     /// <summary>A new game of <paramref name="mode"/>: free play, or the daily board of a date.</summary>
     public void Start(PlayMode mode, bool tutorial)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CommonKit.Domain;
 using LumetKit.Common;
+using Ostrel.Application;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Storage;
 using KitPrefs = LumetKit.Common.PrefsSerializer;
@@ -54,7 +55,9 @@ public sealed class PrefsSerializerTests : StoreFixture
     [Fact]
     public void A_value_the_store_refuses_returns_false_and_still_marks_a_change()
     {
-        var huge = new HugeRecord { Text = new string('a', PreferenceStore.MaxValueLength) };
+        // Settings is a listed contract with text in it, so only the store can refuse it.
+        var huge = new Settings { _adMediationSdkKey = new string('a', PreferenceStore.MaxValueLength) };
+        Assert.True(StrictPrefs.SetData("small", new Settings { _adMediationSdkKey = "a" }));
         Assert.False(StrictPrefs.SetData("k", huge));
         Assert.False(Preferences.HasKey("k"));
         StrictPrefs.Save();
@@ -175,7 +178,21 @@ public sealed class PrefsSerializerTests : StoreFixture
         Assert.Equal(0, Flushes);
     }
 
-    private sealed class HugeRecord
+    // The contracts are made at build time: a type they do not list is refused in every build, as the native program must.
+    [Fact]
+    public void A_type_without_a_contract_is_neither_written_nor_read()
+    {
+        Assert.False(StrictPrefs.SetData("k", new Unlisted()));
+        Assert.False(KitPrefs.SetData("k", new Unlisted()));
+        Assert.False(Preferences.HasKey("k"));
+
+        Preferences.SetString("k", "{\"Text\":\"a\"}");
+        Assert.Throws<NotSupportedException>(() => StrictPrefs.GetData<Unlisted>("k"));
+        var fallback = new Unlisted();
+        Assert.Same(fallback, KitPrefs.GetData("k", fallback));
+    }
+
+    private sealed class Unlisted
     {
         [System.Text.Json.Serialization.JsonInclude]
         public string Text { get; set; } = "";

@@ -50,6 +50,9 @@ public sealed class ResumeTests : IDisposable
         NextRun();
         Assert.True(_game.Shown("Continue"));
         Assert.True(_game.Shown("Start"));
+
+        // The title shows the kept board behind CONTINUE, as after Escape.
+        Assert.Equal(cells, Cells());
         _game.Click("Continue");
         _game.Host.Step(30);
 

@@ -53,6 +53,12 @@ public sealed class UnfinishedGame : IDisposable
     /// <summary>A game that has not finished is kept, so the title can offer to continue it.</summary>
     public bool CanContinue { get; private set; }
 
+    /// <summary>
+    /// The board of a game kept by an earlier run, not yet taken up in this one; null once this run has
+    /// played, when the board on show is the kept game's own.
+    /// </summary>
+    public BoardState? BoardFromEarlierRun => _kept?.Board;
+
     /// <summary>Whether the tutorial shows in the kept game.</summary>
     public bool Tutorial => _kept?.Tutorial ?? _playthrough.Tutorial;
 
