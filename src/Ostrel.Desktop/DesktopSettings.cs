@@ -31,6 +31,25 @@ public sealed class DesktopSettings
     /// <summary>True when the file was damaged and the defaults should be written over it.</summary>
     public bool NeedsRewrite { get; private set; }
 
+    /// <summary>
+    /// The settings in <paramref name="folder"/> as far as they can be read without writing or logging anything
+    /// (the defaults otherwise), for the window's placement before the data folder is touched.
+    /// </summary>
+    public static DesktopSettings Peek(string folder)
+    {
+        var record = SettingsRecord.Defaults;
+        if (!DataFile.IsSymbolicLink(folder.TrimEnd(Path.DirectorySeparatorChar)))
+        {
+            var read = DataFile.Read(Path.Combine(folder, SettingsRecord.FileName), SettingsRecord.MaxFileBytes);
+            if (!read.MustBeLeftAlone && !read.ShouldBeSetAside && read.Bytes is { } bytes && SettingsRecord.TryParse(bytes, out var parsed, out _))
+            {
+                record = parsed;
+            }
+        }
+
+        return new DesktopSettings(record, replace: false, static () => throw new InvalidOperationException("settings only peeked at are not saved"));
+    }
+
     /// <summary>Reads the settings in <paramref name="folder"/>; <paramref name="files"/> is that folder's writer.</summary>
     public static DesktopSettings Load(string folder, Func<BackgroundFileWriter> files)
     {

@@ -60,6 +60,11 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, I
             Log.Info($"input: {noEdges}; a click shorter than a frame may be missed");
         }
 
+        if (WindowWake.Install() is { } noWake)
+        {
+            Log.Info($"frames: {noWake}; a paused hint is drawn on through its pauses");
+        }
+
         // Escape belongs to the game; the window closes through its close button.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Icon is { } icon)
@@ -178,6 +183,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, I
     {
         _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
+        _drawStage.LongestTimedWait = _options.MaxDeltaTime;
         var lastReal = double.NaN;
         while (!_closeRequested && !RL.WindowShouldClose())
         {
@@ -223,7 +229,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, I
                 NativeHeap.Trim();
             }
 
-            if (_drawStage.WaitedLastFrame)
+            if (_drawStage.WaitedLastFrame && !_drawStage.WaitWasTimed)
             {
                 // Time spent waiting is not play: the frame an event wakes runs one ordinary step, so a swipe
                 // that woke the window starts its slide from the beginning.
@@ -287,6 +293,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, I
 
         _audio?.Dispose();
 
+        WindowWake.Uninstall();
         RL.CloseWindow();
     }
 

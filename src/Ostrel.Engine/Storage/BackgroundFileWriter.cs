@@ -46,6 +46,10 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
     private readonly List<string> _notices = [];
 
+    // The writer thread's own: each file's full path and the name of its temporary file, made on its first
+    // write, so a file saved every move makes no new names.
+    private readonly Dictionary<string, (string Path, string Temporary)> _names = new(StringComparer.Ordinal);
+
     // The writer sleeps on it whenever nothing waits, and the first request after that wakes it: one release
     // per sleep, so an idle writer costs no CPU and a save allocates nothing.
     private readonly SemaphoreSlim _work = new(0);
@@ -536,7 +540,17 @@ public sealed class BackgroundFileWriter : IDisposable
 
     private FileWriteOutcome Perform(string key, Request request)
     {
-        var path = Path.Combine(Folder!, key);
+        if (!_names.TryGetValue(key, out var names))
+        {
+            var full = Path.Combine(Folder!, key);
+            names = (full, AtomicFile.TemporaryFor(full));
+            if (_names.Count < 64)
+            {
+                _names[key] = names;
+            }
+        }
+
+        var path = names.Path;
         try
         {
             if (LinkedFolderOf(key) is { } linked)
@@ -553,7 +567,7 @@ public sealed class BackgroundFileWriter : IDisposable
                 }
 
                 var backup = request.BackupPath is null ? null : Path.Combine(Folder!, request.BackupPath);
-                AtomicFile.Replace(path, contents.AsSpan(0, request.Length), backup, _durability);
+                AtomicFile.Replace(path, contents.AsSpan(0, request.Length), backup, _durability, names.Temporary);
             }
             else
             {
@@ -564,6 +578,8 @@ public sealed class BackgroundFileWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A temporary file left behind must not block the next write: that one takes a new name.
+            _names.Remove(key);
             return new FileWriteOutcome(key, request.Contents is null, ShortReason(e));
         }
     }
