@@ -66,7 +66,9 @@ for rid in "${rids[@]}"; do
     *) flags+=(-p:IncludeNativeLibrariesForSelfExtract=true) ;;
   esac
   echo "release: publishing $rid"
-  dotnet publish src/Ostrel.Desktop "${flags[@]}" -o "$published" -nologo -v q
+  # Build folders of its own: a self-contained publish's ReadyToRun images left in the project's obj/ would be taken
+  # as up to date by a Release build's in-place pass, and the framework-dependent program then aborts at start.
+  dotnet publish src/Ostrel.Desktop "${flags[@]}" --artifacts-path "$out/artifacts" -o "$published" -nologo -v q
 
   # The program must be the only file: its assets and the native library go inside it.
   program=ostrel

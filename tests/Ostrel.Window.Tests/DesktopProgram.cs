@@ -131,9 +131,6 @@ public static class DesktopProgram
         /// <summary>The program's process id, which its window carries.</summary>
         public int Id => _process.Id;
 
-        /// <summary>True when the program has ended within <paramref name="limit"/>; it is left running otherwise.</summary>
-        public bool ExitsWithin(TimeSpan limit) => _process.WaitForExit(limit);
-
         /// <summary>
         /// Waits until the program's main thread has sat in the window's event wait for half a second: it has
         /// handled every event sent so far and draws nothing more until the next. Its processor time would not
