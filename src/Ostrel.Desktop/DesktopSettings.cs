@@ -116,6 +116,9 @@ public sealed class DesktopSettings
         _choices = choices;
         choices.Palette = _record.Palette;
         choices.Muted = _record.Muted;
+        choices.Volume = _record.Volume;
+        choices.ReducedMotion = _record.ReducedMotion;
+        choices.ShowHints = _record.ShowHints;
         Log.Info($"settings: palette {SettingsRecord.PaletteName(_record.Palette)}, sound {(_record.Muted ? "muted" : "on")}");
         choices.Changed += Save;
         host.FullscreenChanged += _ => Save();
@@ -131,7 +134,7 @@ public sealed class DesktopSettings
     {
         if (_choices is { } choices)
         {
-            _record = _record with { Muted = choices.Muted, Palette = choices.Palette };
+            _record = _record with { Muted = choices.Muted, Palette = choices.Palette, Volume = choices.Volume, ReducedMotion = choices.ReducedMotion, ShowHints = choices.ShowHints };
         }
 
         if (_host is { } host)

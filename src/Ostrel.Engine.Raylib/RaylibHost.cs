@@ -15,7 +15,7 @@ namespace Ostrel.Engine.Raylib;
 /// measured (clamped) delta and draws in the render phase. While the window is minimised no frame
 /// runs, so game time stands still.
 /// </summary>
-public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
+public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, IDisposable
 {
     private const float MinimisedPollSeconds = 0.05f;
 
@@ -81,6 +81,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
         _pacing = new RaylibFramePacing { TargetFrameRate = 60, VSyncCount = 0 };
         Context.SetSystem<IFramePacing>(_pacing);
         Context.SetSystem<IApplicationQuit>(this);
+        Context.SetSystem<IWindowMode>(this);
         Context.SetSystem<IQuietMoments>(this);
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);

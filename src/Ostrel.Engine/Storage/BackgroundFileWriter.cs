@@ -132,6 +132,11 @@ public sealed class BackgroundFileWriter : IDisposable
                 return;
             }
 
+            if (!_spares.ContainsKey(key))
+            {
+                Reserve(key, contents.Length);
+            }
+
             var request = RentRequest();
             request.Contents = CopyInto(key, null, contents);
             request.Length = contents.Length;
@@ -401,6 +406,17 @@ public sealed class BackgroundFileWriter : IDisposable
     // Under the lock.
     private Request RentRequest() => _freeRequests.Count > 0 ? _freeRequests.Pop() : new Request();
 
+    // Under the lock, at a path's first copied write: what its saves need at most at once (one written, one
+    // waiting), made now rather than when the writer first falls behind, which is whenever the machine is busy.
+    private void Reserve(string key, int length)
+    {
+        _spares[key] = [NewBuffer(length), NewBuffer(length)];
+        _freeRequests.Push(new Request());
+        _freeRequests.Push(new Request());
+    }
+
+    private static byte[] NewBuffer(int length) => new byte[(int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)Math.Max(length * 2L, 4096)))];
+
     // Under the lock: a buffer for the path that holds the contents, the given one or the spare when big
     // enough, else a new one with room for the file to grow.
     private byte[] CopyInto(string key, byte[]? buffer, ReadOnlySpan<byte> contents)
@@ -413,7 +429,7 @@ public sealed class BackgroundFileWriter : IDisposable
             }
             else
             {
-                buffer = new byte[(int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)Math.Max(contents.Length * 2L, 4096)))];
+                buffer = NewBuffer(contents.Length);
             }
         }
 
