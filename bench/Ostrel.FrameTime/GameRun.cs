@@ -28,6 +28,13 @@ internal static class GameRun
         var waitingFrames = 0;
         var waitingAllocatingFrames = 0;
         var playingMemory = 0.0;
+
+        // From the end of the first game to the last: bytes of every thread against the frame thread's, per swipe.
+        var swipes = 0;
+        var threadAtStart = 0L;
+        var totalAtStart = 0L;
+        var threadAtEnd = 0L;
+        var totalAtEnd = 0L;
         var data = Directory.CreateTempSubdirectory("ostrel-frametime-").FullName;
         var code = DesktopApp.Run(
             new DesktopOptions { Scene = "game", Width = width, Height = height, Msaa = msaa, DataDirectory = data, Seed = 11 },
@@ -57,9 +64,20 @@ internal static class GameRun
                         waitingAllocatingFrames += allocated > lastAllocated ? 1 : 0;
                     }
 
+                    if (wasWaiting && !waiting && totalAtStart != 0)
+                    {
+                        swipes++;
+                    }
+
                     wasWaiting = waiting;
                     if (driver.Finished)
                     {
+                        if (totalAtEnd == 0)
+                        {
+                            threadAtEnd = GC.GetAllocatedBytesForCurrentThread();
+                            totalAtEnd = GC.GetTotalAllocatedBytes(precise: true);
+                        }
+
                         host.RequestClose();
                         return;
                     }
@@ -68,6 +86,12 @@ internal static class GameRun
                     driver.BeforeFrame(world, frame);
                     if (driver.GameOvers.Count > overs)
                     {
+                        if (totalAtStart == 0)
+                        {
+                            threadAtStart = GC.GetAllocatedBytesForCurrentThread();
+                            totalAtStart = GC.GetTotalAllocatedBytes(precise: true);
+                        }
+
                         // The window closes before the run returns, so resident memory is read here, in play.
                         playingMemory = Environment.WorkingSet / (1024.0 * 1024.0);
                         Console.Error.WriteLine($"game {overs + 1} over at frame {frame - 1}");
@@ -94,7 +118,9 @@ internal static class GameRun
         }
 
         var perWaitingFrame = waitingBytes / (double)Math.Max(1, waitingFrames);
+        var perSwipeFrameThread = (threadAtEnd - threadAtStart) / (double)Math.Max(1, swipes);
+        var perSwipeOtherThreads = (totalAtEnd - totalAtStart - (threadAtEnd - threadAtStart)) / (double)Math.Max(1, swipes);
         return samples.Summary($"game msaa={(msaa ? "on" : "off")} games={games}", playingMemory)
-            + string.Create(CultureInfo.InvariantCulture, $" waiting_frames={waitingFrames} waiting_alloc_bytes_per_frame={perWaitingFrame:F0} waiting_frames_that_allocated={waitingAllocatingFrames} rss_at_game_starts_mb={starts}");
+            + string.Create(CultureInfo.InvariantCulture, $" waiting_frames={waitingFrames} waiting_alloc_bytes_per_frame={perWaitingFrame:F0} waiting_frames_that_allocated={waitingAllocatingFrames} rss_at_game_starts_mb={starts} swipes_after_first_game={swipes} frame_thread_bytes_per_swipe={perSwipeFrameThread:F0} other_threads_bytes_per_swipe={perSwipeOtherThreads:F0}");
     }
 }

@@ -47,7 +47,6 @@ public static class DesktopApp
                 return 1;
             }
 
-            folders.Create();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -55,10 +54,55 @@ public static class DesktopApp
             return 1;
         }
 
-        // A script that cannot be played, or a missing input asset, ends the run before the store opens;
-        // the reason still goes to the log file. The store's own lines are copied there later.
+        // What is logged before the log file opens is copied into it then.
         var early = new MemoryLogSink();
         Log.AddSink(early);
+
+        // The window opens before anything is written: a window that cannot open leaves no data folder behind.
+        // Its placement is only read here; the settings are loaded (and a damaged file dealt with) later.
+        var window = DesktopSettings.Peek(folders.Settings).WindowOptions(
+            new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
+            options.SizeGiven);
+
+        // The window takes a good part of the start-up to open; what the start-up hooks will read is prepared meanwhile.
+        if (!options.Replay)
+        {
+            StartupPrefetch.Begin();
+        }
+
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(window);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.RemoveSink(early);
+            Log.Error(e.Message);
+            return 1;
+        }
+
+        using (host)
+        {
+            return RunInWindow(options, folders, host, window, early, beforeFirstFrame);
+        }
+    }
+
+    private static int RunInWindow(DesktopOptions options, DataFolders folders, RaylibHost host, RaylibHostOptions window, MemoryLogSink early, Action<RaylibHost>? beforeFirstFrame)
+    {
+        try
+        {
+            folders.Create();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Log.RemoveSink(early);
+            Console.Error.WriteLine(UserPaths.Tidy($"ostrel: no data folder: {e.Message}"));
+            return 1;
+        }
+
+        // A script that cannot be played, or a missing input asset, ends the run before the store opens;
+        // the reason still goes to the log file. The store's own lines are copied there later.
         var refused = Refuse(options, folders.Saves, out var script, out var replay);
         if (refused != 0)
         {
@@ -116,7 +160,7 @@ public static class DesktopApp
 
             try
             {
-                return RunWithLog(options, folders, store, script, replay, beforeFirstFrame);
+                return RunWithLog(options, folders, store, script, replay, host, window, beforeFirstFrame);
             }
             finally
             {
@@ -235,7 +279,7 @@ public static class DesktopApp
         ? $"data folder {folders.Saves}"
         : $"data folder {folders.Saves}, settings {folders.Settings}, log {folders.Logs}";
 
-    private static int RunWithLog(DesktopOptions options, DataFolders folders, PreferenceStore store, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
+    private static int RunWithLog(DesktopOptions options, DataFolders folders, PreferenceStore store, InputScript? script, GameReplay? replay, RaylibHost host, RaylibHostOptions window, Action<RaylibHost>? beforeFirstFrame)
     {
         var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = folders.Saves, Replay = replay, Daily = options.Daily };
 
@@ -247,29 +291,9 @@ public static class DesktopApp
                 : new BackgroundFileWriter(folders.Settings);
         var settingsWriter = ownSettingsWriter ?? store.Files;
         var settings = DesktopSettings.Load(folders.Settings, () => settingsWriter);
-        var window = settings.WindowOptions(
-            new RaylibHostOptions { Width = options.Width, Height = options.Height, Msaa = options.Msaa, Icon = WindowIconArt.Create() },
-            options.SizeGiven);
         Log.Info($"Ostrel: scene {(options.Replay ? "replay" : options.Scene)}, window asked {window.Width}x{window.Height}, msaa {(options.Msaa ? "4x" : "off")}, seed {(options.Seed?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "fresh")}, {FolderNames(folders)}");
 
         StartupTrace.Mark("settings read");
-
-        // The window takes a good part of the start-up to open; what the start-up hooks will read is prepared meanwhile.
-        if (!options.Replay)
-        {
-            StartupPrefetch.Begin();
-        }
-
-        RaylibHost host;
-        try
-        {
-            host = new RaylibHost(window);
-        }
-        catch (InvalidOperationException e)
-        {
-            Log.Error(e.Message);
-            return 1;
-        }
 
         if (replay is not null)
         {
@@ -277,6 +301,8 @@ public static class DesktopApp
             Log.Info($"replay: {replay.Swipes.Length} swipes over {seconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s, recorded score {replay.Score}");
         }
 
+        // Closed before the store and the log: what the scene saves as it goes still reaches both (the
+        // caller disposes it again, harmlessly, on its way out).
         using (host)
         {
             try

@@ -31,6 +31,25 @@ public sealed class DesktopSettings
     /// <summary>True when the file was damaged and the defaults should be written over it.</summary>
     public bool NeedsRewrite { get; private set; }
 
+    /// <summary>
+    /// The settings in <paramref name="folder"/> as far as they can be read without writing or logging anything
+    /// (the defaults otherwise), for the window's placement before the data folder is touched.
+    /// </summary>
+    public static DesktopSettings Peek(string folder)
+    {
+        var record = SettingsRecord.Defaults;
+        if (!DataFile.IsSymbolicLink(folder.TrimEnd(Path.DirectorySeparatorChar)))
+        {
+            var read = DataFile.Read(Path.Combine(folder, SettingsRecord.FileName), SettingsRecord.MaxFileBytes);
+            if (!read.MustBeLeftAlone && !read.ShouldBeSetAside && read.Bytes is { } bytes && SettingsRecord.TryParse(bytes, out var parsed, out _))
+            {
+                record = parsed;
+            }
+        }
+
+        return new DesktopSettings(record, replace: false, static () => throw new InvalidOperationException("settings only peeked at are not saved"));
+    }
+
     /// <summary>Reads the settings in <paramref name="folder"/>; <paramref name="files"/> is that folder's writer.</summary>
     public static DesktopSettings Load(string folder, Func<BackgroundFileWriter> files)
     {
@@ -97,6 +116,9 @@ public sealed class DesktopSettings
         _choices = choices;
         choices.Palette = _record.Palette;
         choices.Muted = _record.Muted;
+        choices.Volume = _record.Volume;
+        choices.ReducedMotion = _record.ReducedMotion;
+        choices.ShowHints = _record.ShowHints;
         Log.Info($"settings: palette {SettingsRecord.PaletteName(_record.Palette)}, sound {(_record.Muted ? "muted" : "on")}");
         choices.Changed += Save;
         host.FullscreenChanged += _ => Save();
@@ -112,7 +134,7 @@ public sealed class DesktopSettings
     {
         if (_choices is { } choices)
         {
-            _record = _record with { Muted = choices.Muted, Palette = choices.Palette };
+            _record = _record with { Muted = choices.Muted, Palette = choices.Palette, Volume = choices.Volume, ReducedMotion = choices.ReducedMotion, ShowHints = choices.ShowHints };
         }
 
         if (_host is { } host)

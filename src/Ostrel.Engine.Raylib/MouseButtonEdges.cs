@@ -105,7 +105,7 @@ internal static unsafe class MouseButtonEdges
         }
     }
 
-    private static string? MappedFileOf(nint address)
+    internal static string? MappedFileOf(nint address)
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {

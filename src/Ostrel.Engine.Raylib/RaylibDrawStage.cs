@@ -35,6 +35,12 @@ internal sealed class RaylibDrawStage : IFrameSystem
     /// <summary>The last frame ended in a wait for an event.</summary>
     public bool WaitedLastFrame { get; private set; }
 
+    /// <summary>The last frame's wait was set to end when a paced source changes the picture: the time waited is play.</summary>
+    public bool WaitWasTimed { get; private set; }
+
+    /// <summary>The longest timed wait, so the frame after it can advance by all of it.</summary>
+    public double LongestTimedWait { get; set; } = 0.1;
+
     public void AddPass(IDrawPass pass)
     {
         // Insert after passes of equal order so registration order breaks ties.
@@ -87,6 +93,7 @@ internal sealed class RaylibDrawStage : IFrameSystem
 
         RL.BeginDrawing();
         var idle = false;
+        var wakeAfter = double.PositiveInfinity;
         try
         {
             RL.ClearBackground(_background);
@@ -102,7 +109,11 @@ internal sealed class RaylibDrawStage : IFrameSystem
 
             // Compared every frame, so the first quiet frame after a change is drawn before the wait.
             var same = SamePictureAsLastFrame();
-            idle = WaitWhenIdle && same && _screenshots.Count == 0 && _context.Activity.IsQuiet;
+            if (WaitWhenIdle && _screenshots.Count == 0 && _context.Activity.FindActive(out wakeAfter) is null)
+            {
+                // A paced source knows when it changes next: what this frame drew stands until then.
+                idle = double.IsPositiveInfinity(wakeAfter) ? same : WindowWake.Installed;
+            }
         }
         finally
         {
@@ -111,7 +122,7 @@ internal sealed class RaylibDrawStage : IFrameSystem
                 StartupTrace.Mark("first frame drawn");
             }
 
-            EndDrawing(idle);
+            EndDrawing(idle, wakeAfter);
             if (first)
             {
                 StartupTrace.End("first frame swapped");
@@ -119,9 +130,10 @@ internal sealed class RaylibDrawStage : IFrameSystem
         }
     }
 
-    private void EndDrawing(bool idle)
+    private void EndDrawing(bool idle, double wakeAfter)
     {
         WaitedLastFrame = idle;
+        WaitWasTimed = idle && !double.IsPositiveInfinity(wakeAfter);
         if (!idle)
         {
             RL.EndDrawing();
@@ -133,6 +145,11 @@ internal sealed class RaylibDrawStage : IFrameSystem
 #pragma warning disable RS0030 // How long the window slept, for the log only: it never becomes game time.
         var before = RL.GetTime();
 #pragma warning restore RS0030
+        if (WaitWasTimed)
+        {
+            WindowWake.After(Math.Min(wakeAfter, LongestTimedWait));
+        }
+
         RL.EnableEventWaiting();
         try
         {
@@ -141,12 +158,16 @@ internal sealed class RaylibDrawStage : IFrameSystem
         finally
         {
             RL.DisableEventWaiting();
+            if (WaitWasTimed)
+            {
+                WindowWake.Cancel();
+            }
         }
 
 #pragma warning disable RS0030 // As above.
         var waited = RL.GetTime() - before;
 #pragma warning restore RS0030
-        if (waited >= 1.0)
+        if (waited >= 1.0 && !WaitWasTimed)
         {
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"window idle after frame {_context.Clock.FrameCount}: {waited:F1} s without a frame"));
         }

@@ -15,7 +15,7 @@ namespace Ostrel.Engine.Raylib;
 /// measured (clamped) delta and draws in the render phase. While the window is minimised no frame
 /// runs, so game time stands still.
 /// </summary>
-public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
+public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, IDisposable
 {
     private const float MinimisedPollSeconds = 0.05f;
 
@@ -60,6 +60,11 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
             Log.Info($"input: {noEdges}; a click shorter than a frame may be missed");
         }
 
+        if (WindowWake.Install() is { } noWake)
+        {
+            Log.Info($"frames: {noWake}; a paused hint is drawn on through its pauses");
+        }
+
         // Escape belongs to the game; the window closes through its close button.
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Icon is { } icon)
@@ -76,6 +81,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
         _pacing = new RaylibFramePacing { TargetFrameRate = 60, VSyncCount = 0 };
         Context.SetSystem<IFramePacing>(_pacing);
         Context.SetSystem<IApplicationQuit>(this);
+        Context.SetSystem<IWindowMode>(this);
         Context.SetSystem<IQuietMoments>(this);
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);
@@ -177,6 +183,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
     {
         _drawStage.Prepare();
         var step = new RealTimeStep(_options.MaxDeltaTime) { NominalDelta = NominalDelta() };
+        _drawStage.LongestTimedWait = _options.MaxDeltaTime;
         var lastReal = double.NaN;
         while (!_closeRequested && !RL.WindowShouldClose())
         {
@@ -222,7 +229,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
                 NativeHeap.Trim();
             }
 
-            if (_drawStage.WaitedLastFrame)
+            if (_drawStage.WaitedLastFrame && !_drawStage.WaitWasTimed)
             {
                 // Time spent waiting is not play: the frame an event wakes runs one ordinary step, so a swipe
                 // that woke the window starts its slide from the beginning.
@@ -286,6 +293,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IDisposable
 
         _audio?.Dispose();
 
+        WindowWake.Uninstall();
         RL.CloseWindow();
     }
 

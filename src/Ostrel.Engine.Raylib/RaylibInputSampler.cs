@@ -17,6 +17,21 @@ internal sealed class RaylibInputSampler
     private bool _fullscreenChord;
     private bool _mouseDown;
 
+    /// <summary>How far the left stick must lean before it counts as a direction pressed.</summary>
+    private const float StickDeadZone = 0.5f;
+
+    private const int Gamepad = 0;
+
+    private static readonly (GamepadButton Button, Key Key)[] GamepadButtons =
+    [
+        (GamepadButton.RightFaceDown, Key.ButtonSouth), (GamepadButton.RightFaceRight, Key.ButtonEast),
+        (GamepadButton.RightFaceLeft, Key.ButtonWest), (GamepadButton.RightFaceUp, Key.ButtonNorth),
+        (GamepadButton.MiddleRight, Key.Start), (GamepadButton.MiddleLeft, Key.Select),
+        (GamepadButton.LeftTrigger1, Key.LeftShoulder), (GamepadButton.RightTrigger1, Key.RightShoulder),
+        (GamepadButton.LeftFaceUp, Key.DpadUp), (GamepadButton.LeftFaceDown, Key.DpadDown),
+        (GamepadButton.LeftFaceLeft, Key.DpadLeft), (GamepadButton.LeftFaceRight, Key.DpadRight),
+    ];
+
     /// <summary>True once after F11 or Alt+Enter went down; those keys belong to the window, not the game.</summary>
     public bool TakeFullscreenChord()
     {
@@ -91,6 +106,8 @@ internal sealed class RaylibInputSampler
             }
         }
 
+        SampleGamepad(devices);
+
         var window = RL.GetMousePosition();
         var screen = new Vector2(window.X, screenHeight - window.Y);
 
@@ -139,6 +156,44 @@ internal sealed class RaylibInputSampler
             {
                 devices.PointerUp(screen);
             }
+        }
+    }
+
+    /// <summary>The first gamepad's buttons as keys, and its left stick as four more past the dead zone.</summary>
+    private void SampleGamepad(InputDevices devices)
+    {
+        var available = RL.IsGamepadAvailable(Gamepad);
+        for (var i = 0; i < GamepadButtons.Length; i++)
+        {
+            var (button, key) = GamepadButtons[i];
+            Report(devices, key, available && RL.IsGamepadButtonDown(Gamepad, button));
+        }
+
+        var x = available ? RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX) : 0f;
+        var y = available ? RL.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY) : 0f;
+
+        // The window reports the stick's y growing downwards.
+        Report(devices, Key.LeftStickUp, y < -StickDeadZone);
+        Report(devices, Key.LeftStickDown, y > StickDeadZone);
+        Report(devices, Key.LeftStickLeft, x < -StickDeadZone);
+        Report(devices, Key.LeftStickRight, x > StickDeadZone);
+    }
+
+    private void Report(InputDevices devices, Key key, bool held)
+    {
+        if (held == _down[(int)key])
+        {
+            return;
+        }
+
+        _down[(int)key] = held;
+        if (held)
+        {
+            devices.KeyDown(key);
+        }
+        else
+        {
+            devices.KeyUp(key);
         }
     }
 

@@ -6,7 +6,7 @@ namespace Ostrel.Window.Tests;
 public sealed class FolderLayoutWindowTests
 {
     // PLAY alone sits in the middle of its row at a fifth of the height; CONTINUE, when shown, on the left half.
-    private const string PlayPoint = "270 768";
+    private static string PlayPoint => TitleLayout.Point("Start");
 
     [DisplayFact]
     public void An_old_single_folder_is_split_once_into_the_XDG_folders_with_nothing_lost()
@@ -44,7 +44,9 @@ public sealed class FolderLayoutWindowTests
             Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(old, name)));
         }
 
-        Assert.True(PngImage.Load(title)[40, 768].G > 120, "no CONTINUE on the title after the move");
+        var (continueX, continueY) = TitleLayout.Face("Continue", kept: true);
+        var pixel = PngImage.Load(title)[continueX, continueY];
+        Assert.True(pixel.G > pixel.R + 60, $"no CONTINUE on the title after the move: {pixel}");
 
         // Settings and the log files moved, and the run went on with them.
         var config = Path.Combine(folder["config"], "Ostrel");

@@ -14,7 +14,7 @@ public sealed class FramingWindowTests
     public void The_whole_board_is_in_the_picture(int width, int height)
     {
         using var folder = new TempFolder();
-        var (x, y) = PlayButton(width, height);
+        var (x, y) = TitleLayout.Centre("Start", width, height);
         var script = folder.Write("input.txt", $"""
             40 pointer-down {x} {y}
             42 pointer-up {x} {y}
@@ -44,16 +44,6 @@ public sealed class FramingWindowTests
         {
             AssertBackground(image, column, height - 1, background);
         }
-    }
-
-    /// <summary>The PLAY button's centre in window pixels (top-left origin), from the scene's own layout.</summary>
-    private static (int X, int Y) PlayButton(int width, int height)
-    {
-        Screen.SetSize(width, height);
-        using var host = new HeadlessHost();
-        host.World.LoadScene(new GameScene(new GameStartOptions { Seed = 5 }));
-        var centre = host.World.Find("Start")!.GetComponent<RectTransform>()!.ScreenRect.Center;
-        return ((int)centre.X, height - (int)centre.Y);
     }
 
     private static void AssertBackground(PngImage image, int x, int y, (byte R, byte G, byte B, byte A) background)

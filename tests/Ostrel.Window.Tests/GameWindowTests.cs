@@ -6,7 +6,7 @@ namespace Ostrel.Window.Tests;
 public sealed class GameWindowTests
 {
     // The PLAY button of the title screen, in window pixels (origin top-left) of the default 540 x 960 window.
-    private const string PlayButton = "270 768";
+    private static string PlayButton => TitleLayout.Point("Start");
 
     [DisplayFact]
     public void A_click_on_play_and_a_swipe_left_start_a_game_and_slide_the_board()

@@ -7,9 +7,8 @@ namespace Ostrel.Window.Tests;
 /// <summary>Real X input as a person makes it: clicks shorter than a frame, keys typed quickly, and no display at all.</summary>
 public sealed class InputWindowTests
 {
-    // PLAY's centre in window pixels (origin top-left) of the default 540 x 960 window: a fifth of the height up.
-    private const int PlayX = 270;
-    private const int PlayY = 768;
+    // PLAY's centre in window pixels (origin top-left) of the default 540 x 960 window.
+    private static readonly (int X, int Y) Play = TitleLayout.Centre("Start");
 
     [DisplayFact]
     public void A_click_on_PLAY_whose_press_and_release_come_at_once_starts_a_game_every_time()
@@ -24,7 +23,7 @@ public sealed class InputWindowTests
 
             // The title has drawn and the window waits for events; xdotool's click sends both edges at once.
             Thread.Sleep(TimeSpan.FromSeconds(1));
-            XInput.MovePointer(window, PlayX, PlayY);
+            XInput.MovePointer(window, Play.X, Play.Y);
             Thread.Sleep(TimeSpan.FromMilliseconds(300));
             Xdotool(program, "click", "1");
             if (WaitFor(() => File.Exists(Path.Combine(folder["data"], "game.json")), TimeSpan.FromSeconds(5)))
@@ -33,9 +32,7 @@ public sealed class InputWindowTests
             }
 
             // To the title and out, so the window is gone before the next one is looked for.
-            XInput.Key(program, "Escape");
-            Thread.Sleep(TimeSpan.FromMilliseconds(300));
-            XInput.Key(program, "Escape");
+            LeaveForTitleAndClose(program, TimeSpan.FromMilliseconds(300));
             program.WaitForExit();
         }
 
@@ -63,15 +60,23 @@ public sealed class InputWindowTests
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
         Xdotool(program, "keyup", "Down");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
-        XInput.Key(program, "Escape");
-        Thread.Sleep(TimeSpan.FromSeconds(0.5));
-        XInput.Key(program, "Escape");
+        LeaveForTitleAndClose(program, TimeSpan.FromSeconds(0.5));
         var result = program.WaitForExit();
 
         Assert.True(result.ExitCode == 0, result.StandardError);
         Assert.Equal("RULD", whileHeld);
         Assert.Equal("RULD", SwipesIn(folder["data"]));
         Assert.DoesNotContain("swipe queue full", result.StandardError, StringComparison.Ordinal);
+    }
+
+    /// <summary>Escape pauses, Up goes round to the pause menu's TITLE, Return takes it, Escape on the title closes.</summary>
+    private static void LeaveForTitleAndClose(DesktopProgram.Running program, TimeSpan pace)
+    {
+        foreach (var key in new[] { "Escape", "Up", "Return", "Escape" })
+        {
+            XInput.Key(program, key);
+            Thread.Sleep(pace);
+        }
     }
 
     public static TheoryData<string?, string> NoDisplays => new()

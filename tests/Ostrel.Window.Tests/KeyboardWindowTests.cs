@@ -11,7 +11,7 @@ public sealed class KeyboardWindowTests
     private const int Seed = 11;
 
     [DisplayFact]
-    public void A_whole_game_is_played_with_keys_only_and_Escape_twice_closes_the_program()
+    public void A_whole_game_is_played_with_keys_only_and_the_pause_menu_s_TITLE_then_Escape_closes_the_program()
     {
         using var folder = new TempFolder();
         var session = new KeysOnlySessionScript(Width, Height, Seed, folder["scratch"]);
@@ -33,7 +33,7 @@ public sealed class KeyboardWindowTests
 
         Assert.True(run.ExitCode == 0, run.StandardError);
 
-        // The program closed itself on the second Escape, long before --exit-after.
+        // The program closed itself on the last Escape, long before --exit-after.
         Assert.Contains("Ostrel: quit asked for by the game", run.StandardError, StringComparison.Ordinal);
         var closed = run.ErrorLines.Single(l => l.StartsWith("Ostrel: closed after frame ", StringComparison.Ordinal));
         var frame = int.Parse(closed["Ostrel: closed after frame ".Length..], CultureInfo.InvariantCulture);
@@ -59,7 +59,7 @@ public sealed class KeyboardWindowTests
     }
 
     [DisplayFact]
-    public void Return_and_Escape_from_the_real_keyboard_start_a_game_leave_it_and_close_the_program()
+    public void Return_Escape_and_the_pause_menu_from_the_real_keyboard_start_a_game_leave_it_and_close_the_program()
     {
         using var folder = new TempFolder();
         using var program = DesktopProgram.Start(["game", "--seed", "3", "--data-dir", folder["data"], "--exit-after", "3000"]);
@@ -67,7 +67,7 @@ public sealed class KeyboardWindowTests
         // A person's pace: each key after the screen it acts on has had its frames (the first frames
         // of a new window are slow, and keys of one frame would all meet the screen they were pressed on).
         XInput.FocusWindow(program, "Ostrel");
-        foreach (var key in new[] { "Return", "Left", "Escape", "Escape" })
+        foreach (var key in new[] { "Return", "Left", "Escape", "Up", "Return", "Escape" })
         {
             Thread.Sleep(TimeSpan.FromSeconds(1));
             XInput.Key(program, key);

@@ -12,7 +12,8 @@ namespace Ostrel.Window.Tests;
 /// <summary>
 /// The input script of a session played with the keyboard alone, written by playing it headless first:
 /// Enter on the title, an arrow key every 16 frames until the result, Enter once RETRY shows, a few
-/// moves of the second game, then Escape to the title and Escape again to close the program.
+/// moves of the second game, then Escape for the pause menu, its TITLE by Up and Enter, and Escape on the
+/// title to close the program.
 /// </summary>
 public sealed class KeysOnlySessionScript
 {
@@ -57,9 +58,12 @@ public sealed class KeysOnlySessionScript
                     nextKey = frame + KeySpacing;
                     if (phase == 3 && ++secondGameMoves == SecondGameMoves)
                     {
+                        // Escape pauses, Up goes round from RESUME to TITLE, Enter leaves, Escape on the title quits.
                         Press(frame + KeySpacing, Key.Escape, "escape");
-                        Press(frame + (KeySpacing * 2), Key.Escape, "escape");
-                        LastFrame = frame + (KeySpacing * 2) + 2;
+                        Press(frame + (KeySpacing * 2), Key.UpArrow, "upArrow");
+                        Press(frame + (KeySpacing * 3), Key.Enter, "enter");
+                        Press(frame + (KeySpacing * 4), Key.Escape, "escape");
+                        LastFrame = frame + (KeySpacing * 4) + 2;
                         phase = 4;
                     }
 
@@ -103,7 +107,7 @@ public sealed class KeysOnlySessionScript
 
     public int RetryShown { get; private set; }
 
-    /// <summary>The frame in which the second Escape has been released.</summary>
+    /// <summary>The frame in which the last Escape has been released.</summary>
     public int LastFrame { get; private set; }
 
     public string Text => _text.ToString();

@@ -9,9 +9,10 @@ public sealed class ResumeWindowTests
     private const int Seed = 11;
     private const int Swipes = 4;
 
-    // PLAY alone sits in the middle of its row at a fifth of the height; CONTINUE, when shown, on the left half.
-    private const string PlayPoint = "270 768";
-    private const string ContinuePoint = "145 768";
+    // PLAY alone heads the title's menu; with a game kept, CONTINUE is above it.
+    private static string PlayPoint => TitleLayout.Point("Start");
+
+    private static string ContinuePoint => TitleLayout.Point("Continue", kept: true);
 
     [DisplayFact]
     public void A_game_killed_after_some_swipes_continues_with_the_same_board()
@@ -47,8 +48,10 @@ public sealed class ResumeWindowTests
         Assert.True(second.ExitCode == 0, second.StandardError);
 
         var titleImage = PngImage.Load(title);
-        Assert.True(IsTeal(titleImage[40, 768]), $"no CONTINUE on the title: {titleImage[40, 768]}");
-        Assert.True(IsCoral(titleImage[500, 768]), $"no PLAY beside it: {titleImage[500, 768]}");
+        var (continueX, continueY) = TitleLayout.Face("Continue", kept: true);
+        var (playX, playY) = TitleLayout.Face("Start", kept: true);
+        Assert.True(IsTeal(titleImage[continueX, continueY]), $"no CONTINUE on the title: {titleImage[continueX, continueY]}");
+        Assert.True(IsCoral(titleImage[playX, playY]), $"no PLAY under it: {titleImage[playX, playY]}");
 
         var beforeImage = PngImage.Load(before);
         var afterImage = PngImage.Load(after);

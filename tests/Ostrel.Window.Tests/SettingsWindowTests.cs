@@ -173,7 +173,8 @@ public sealed class SettingsWindowTests
     /// <summary>Clicks PLAY at frame 10 and takes a screenshot of the board at frame 60.</summary>
     private static (string Log, int ExitCode) PlayFrames(TempFolder folder, string name, string extraKeys, string? data = null)
     {
-        var script = folder.Write(name + ".txt", extraKeys + "10 pointer-down 270 768\n12 pointer-up 270 768\n");
+        var play = TitleLayout.Point("Start");
+        var script = folder.Write(name + ".txt", extraKeys + $"10 pointer-down {play}\n12 pointer-up {play}\n");
         var result = DesktopProgram.Run(
         [
             "--no-msaa", "--seed", Seed, "--data-dir", folder[data ?? name], "--input-script", script,

@@ -7,8 +7,9 @@ namespace Ostrel.Window.Tests;
 public sealed class UndoWindowTests
 {
     private const int Seed = 11;
-    private const string PlayPoint = "270 768";
-    private const string ContinuePoint = "145 768";
+    private static string PlayPoint => TitleLayout.Point("Start");
+
+    private static string ContinuePoint => TitleLayout.Point("Continue", kept: true);
 
     [DisplayFact]
     public void Three_undos_by_keys_show_the_boards_from_before_the_three_moves()

@@ -18,6 +18,7 @@ public sealed class AudioSystem : IEngineSystem, IFrameSystem
     private readonly Dictionary<string, SoundId> _byName = new(StringComparer.Ordinal);
     private readonly Request[] _requests = new Request[MaxRequestsPerFrame];
     private int _requestCount;
+    private float _masterVolume = 1f;
     private IAudioOutput _output = new SilentAudioOutput("no audio output was installed");
 
     public static AudioSystem Current => EngineContext.Current.GetSystem<AudioSystem>();
@@ -26,6 +27,13 @@ public sealed class AudioSystem : IEngineSystem, IFrameSystem
 
     /// <summary>Drops every request while set.</summary>
     public bool Muted { get; set; }
+
+    /// <summary>Scales every sound's volume, from 0 (silent) to 1 (as asked).</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = Math.Clamp(value, 0f, 1f);
+    }
 
     public int ClipCount => _clips.Count;
 
@@ -63,12 +71,12 @@ public sealed class AudioSystem : IEngineSystem, IFrameSystem
     /// <summary>Asks for the clip to play at the end of this frame's updates.</summary>
     public void Play(SoundId id, float pitch = 1f, float volume = 1f)
     {
-        if (!id.IsValid || id.Value > _clips.Count || Muted || _requestCount == _requests.Length)
+        if (!id.IsValid || id.Value > _clips.Count || Muted || _masterVolume <= 0f || _requestCount == _requests.Length)
         {
             return;
         }
 
-        _requests[_requestCount++] = new Request(id, Math.Clamp(pitch, 0.25f, 4f), Math.Clamp(volume, 0f, 1f));
+        _requests[_requestCount++] = new Request(id, Math.Clamp(pitch, 0.25f, 4f), Math.Clamp(volume, 0f, 1f) * _masterVolume);
     }
 
     public void Tick()

@@ -28,4 +28,5 @@ public enum InputDeviceKind
     Mouse,
     Touchscreen,
     Keyboard,
+    Gamepad,
 }

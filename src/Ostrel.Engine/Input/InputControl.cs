@@ -19,7 +19,7 @@ internal readonly record struct InputControl(ControlKind Kind, Key Key = Key.Non
     {
         ControlKind.MousePosition or ControlKind.MouseLeftButton or ControlKind.MousePress => InputDeviceKind.Mouse,
         ControlKind.TouchPosition or ControlKind.TouchPress => InputDeviceKind.Touchscreen,
-        _ => InputDeviceKind.Keyboard,
+        _ => InputScript.IsGamepadButton(Key) ? InputDeviceKind.Gamepad : InputDeviceKind.Keyboard,
     };
 
     /// <summary>Whether a change of <paramref name="changed"/> can change this control's value.</summary>
@@ -61,9 +61,15 @@ internal readonly record struct InputControl(ControlKind Kind, Key Key = Key.Non
             return TryPick(name, out control, ("position", ControlKind.TouchPosition), ("press", ControlKind.TouchPress));
         }
 
-        if (device.Equals("Keyboard", StringComparison.OrdinalIgnoreCase) && InputScript.TryParseKey(name, out var key))
+        if (device.Equals("Keyboard", StringComparison.OrdinalIgnoreCase) && InputScript.TryParseKey(name, out var key) && !InputScript.IsGamepadButton(key))
         {
             control = new InputControl(ControlKind.Key, key);
+            return true;
+        }
+
+        if (device.Equals("Gamepad", StringComparison.OrdinalIgnoreCase) && InputScript.TryParseKey(name, out var button) && InputScript.IsGamepadButton(button))
+        {
+            control = new InputControl(ControlKind.Key, button);
             return true;
         }
 

@@ -4,7 +4,11 @@ using Ostrel.Engine.Loop;
 
 namespace Ostrel.Engine.Input;
 
-/// <summary>Keys, named as action-asset paths name them (<c>&lt;Keyboard&gt;/upArrow</c> is <see cref="UpArrow"/>).</summary>
+/// <summary>
+/// Keys, named as action-asset paths name them (<c>&lt;Keyboard&gt;/upArrow</c> is <see cref="UpArrow"/>).
+/// A gamepad's buttons follow from <see cref="ButtonSouth"/> on (<c>&lt;Gamepad&gt;/buttonSouth</c>): each is up
+/// or down as a key is, and the left stick counts as four buttons, one per direction past its dead zone.
+/// </summary>
 public enum Key
 {
     None = 0,
@@ -13,6 +17,8 @@ public enum Key
     UpArrow, DownArrow, LeftArrow, RightArrow,
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftCtrl, RightCtrl, F1, F2, F3, F4, F5,
     F6, F7, F8, F9, F10, F11, F12, LeftAlt, RightAlt,
+    ButtonSouth, ButtonEast, ButtonWest, ButtonNorth, Start, Select, LeftShoulder, RightShoulder,
+    DpadUp, DpadDown, DpadLeft, DpadRight, LeftStickUp, LeftStickDown, LeftStickLeft, LeftStickRight,
 }
 
 public enum PointerKind

@@ -154,7 +154,14 @@ public sealed class InputScript
         ("f1", Key.F1), ("f2", Key.F2), ("f3", Key.F3), ("f4", Key.F4), ("f5", Key.F5),
         ("f6", Key.F6), ("f7", Key.F7), ("f8", Key.F8), ("f9", Key.F9), ("f10", Key.F10), ("f11", Key.F11), ("f12", Key.F12),
         ("leftAlt", Key.LeftAlt), ("rightAlt", Key.RightAlt),
+        ("buttonSouth", Key.ButtonSouth), ("buttonEast", Key.ButtonEast), ("buttonWest", Key.ButtonWest), ("buttonNorth", Key.ButtonNorth),
+        ("start", Key.Start), ("select", Key.Select), ("leftShoulder", Key.LeftShoulder), ("rightShoulder", Key.RightShoulder),
+        ("dpadUp", Key.DpadUp), ("dpadDown", Key.DpadDown), ("dpadLeft", Key.DpadLeft), ("dpadRight", Key.DpadRight),
+        ("leftStickUp", Key.LeftStickUp), ("leftStickDown", Key.LeftStickDown), ("leftStickLeft", Key.LeftStickLeft), ("leftStickRight", Key.LeftStickRight),
     ];
+
+    /// <summary>True for the buttons of a gamepad, which bind under <c>&lt;Gamepad&gt;</c> rather than <c>&lt;Keyboard&gt;</c>.</summary>
+    public static bool IsGamepadButton(Key key) => key >= Key.ButtonSouth;
 
     private static Entry ParseLine(string[] words, int lineNumber)
     {

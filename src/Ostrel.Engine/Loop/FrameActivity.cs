@@ -10,6 +10,13 @@ public interface IActivitySource
     bool IsActive { get; }
 }
 
+/// <summary>A source whose work in flight may leave the picture as it is for a known time.</summary>
+public interface IPacedActivity : IActivitySource
+{
+    /// <summary>Real seconds from now before the source changes the picture; 0 when it may on the next frame.</summary>
+    double SecondsUntilChange { get; }
+}
+
 /// <summary>
 /// Whether the next frame can look different from the last one. A frame is quiet when nobody called
 /// <see cref="KeepAwake"/> during it and no registered source is active; systems that do not know
@@ -61,4 +68,37 @@ public sealed class FrameActivity
     }
 
     public bool IsQuiet => FindActive() is null;
+
+    /// <summary>
+    /// Like <see cref="FindActive()"/>, but a paced source that will not change the picture for a while is not
+    /// a reason: <paramref name="wakeAfter"/> is then the soonest such change in real seconds (infinite when
+    /// nothing is in flight at all).
+    /// </summary>
+    public object? FindActive(out double wakeAfter)
+    {
+        wakeAfter = double.PositiveInfinity;
+        if (_awakeFrame == _clock.FrameCount)
+        {
+            return this;
+        }
+
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var source = _sources[i];
+            if (!source.IsActive)
+            {
+                continue;
+            }
+
+            var after = source is IPacedActivity paced ? paced.SecondsUntilChange : 0;
+            if (!(after > 0))
+            {
+                return source;
+            }
+
+            wakeAfter = Math.Min(wakeAfter, after);
+        }
+
+        return null;
+    }
 }

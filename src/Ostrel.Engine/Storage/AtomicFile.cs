@@ -11,11 +11,18 @@ internal static class AtomicFile
     // Made exclusively (a name that exists, link or not, fails) and readable by the owner only.
     private static readonly FileStreamOptions Private = PrivateOptions();
 
+    /// <summary>A name for the temporary file of a write of <paramref name="path"/>, unique to this process and call.</summary>
+    public static string TemporaryFor(string path) => $"{path}{TemporaryInfix}{Environment.ProcessId}-{Guid.NewGuid():N}";
+
     /// <param name="backupPath">Where the replaced file goes; null to drop it.</param>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? backupPath, IWriteDurability durability)
+    /// <param name="temporary">
+    /// The temporary file's name, from <see cref="TemporaryFor"/>: a caller that writes the same file over and
+    /// over from one thread may keep one, since every write renames or removes it again.
+    /// </param>
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? backupPath, IWriteDurability durability, string? temporary = null)
     {
-        var folder = Path.GetDirectoryName(path)!;
-        var temporary = $"{path}{TemporaryInfix}{Environment.ProcessId}-{Guid.NewGuid():N}";
+        var folder = Path.GetDirectoryName(path.AsSpan());
+        temporary ??= TemporaryFor(path);
         try
         {
             using (var stream = new FileStream(temporary, Private))
@@ -42,12 +49,13 @@ internal static class AtomicFile
             throw;
         }
 
-        durability.SyncFolder(folder);
+        durability.SyncFolder(FolderSync.Name(path, folder));
     }
 
     private static FileStreamOptions PrivateOptions()
     {
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read };
+        // Unbuffered: the contents go in one write, so a buffer would only be a copy (and 4 KB a file).
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.Read, BufferSize = 0 };
         if (!OperatingSystem.IsWindows())
         {
             options.UnixCreateMode = PrivateFolder.FileMode;
@@ -83,6 +91,22 @@ internal static class AtomicFile
 /// <summary>Flushes a folder's entries (the renames) to disk, where the system allows it.</summary>
 internal static partial class FolderSync
 {
+    // Folders flushed before, as their names and as the bytes the system call takes: the same few every save.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Paths = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> Names = new System.Collections.Concurrent.ConcurrentDictionary<string, string>(StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    /// <summary>The folder part of <paramref name="path"/> as a string, made once per folder.</summary>
+    public static string Name(string path, ReadOnlySpan<char> folder)
+    {
+        if (Names.TryGetValue(folder, out var name))
+        {
+            return name;
+        }
+
+        name = folder.ToString();
+        return Names.Dictionary.Count < 256 ? Names.Dictionary.GetOrAdd(name, name) : name;
+    }
+
     public static void Flush(string folder)
     {
         if (OperatingSystem.IsWindows())
@@ -92,7 +116,16 @@ internal static partial class FolderSync
         }
 
         // The path goes as NUL-terminated UTF-8 bytes, the form the system call takes.
-        var fd = NativeMethods.open(System.Text.Encoding.UTF8.GetBytes(folder + "\0"), 0);
+        if (!Paths.TryGetValue(folder, out var bytes))
+        {
+            bytes = System.Text.Encoding.UTF8.GetBytes(folder + "\0");
+            if (Paths.Count < 256)
+            {
+                Paths.TryAdd(folder, bytes);
+            }
+        }
+
+        var fd = NativeMethods.open(bytes, 0);
         if (fd < 0)
         {
             return;

@@ -46,6 +46,10 @@ public sealed class BackgroundFileWriter : IDisposable
     private readonly HashSet<string> _protected = new(StringComparer.Ordinal);
     private readonly List<string> _notices = [];
 
+    // The writer thread's own: each file's full path and the name of its temporary file, made on its first
+    // write, so a file saved every move makes no new names.
+    private readonly Dictionary<string, (string Path, string Temporary)> _names = new(StringComparer.Ordinal);
+
     // The writer sleeps on it whenever nothing waits, and the first request after that wakes it: one release
     // per sleep, so an idle writer costs no CPU and a save allocates nothing.
     private readonly SemaphoreSlim _work = new(0);
@@ -126,6 +130,11 @@ public sealed class BackgroundFileWriter : IDisposable
                 older.BackupPath = null;
                 CoalescedCount++;
                 return;
+            }
+
+            if (!_spares.ContainsKey(key))
+            {
+                Reserve(key, contents.Length);
             }
 
             var request = RentRequest();
@@ -397,6 +406,17 @@ public sealed class BackgroundFileWriter : IDisposable
     // Under the lock.
     private Request RentRequest() => _freeRequests.Count > 0 ? _freeRequests.Pop() : new Request();
 
+    // Under the lock, at a path's first copied write: what its saves need at most at once (one written, one
+    // waiting), made now rather than when the writer first falls behind, which is whenever the machine is busy.
+    private void Reserve(string key, int length)
+    {
+        _spares[key] = [NewBuffer(length), NewBuffer(length)];
+        _freeRequests.Push(new Request());
+        _freeRequests.Push(new Request());
+    }
+
+    private static byte[] NewBuffer(int length) => new byte[(int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)Math.Max(length * 2L, 4096)))];
+
     // Under the lock: a buffer for the path that holds the contents, the given one or the spare when big
     // enough, else a new one with room for the file to grow.
     private byte[] CopyInto(string key, byte[]? buffer, ReadOnlySpan<byte> contents)
@@ -409,7 +429,7 @@ public sealed class BackgroundFileWriter : IDisposable
             }
             else
             {
-                buffer = new byte[(int)Math.Min(Array.MaxLength, BitOperations.RoundUpToPowerOf2((uint)Math.Max(contents.Length * 2L, 4096)))];
+                buffer = NewBuffer(contents.Length);
             }
         }
 
@@ -520,7 +540,17 @@ public sealed class BackgroundFileWriter : IDisposable
 
     private FileWriteOutcome Perform(string key, Request request)
     {
-        var path = Path.Combine(Folder!, key);
+        if (!_names.TryGetValue(key, out var names))
+        {
+            var full = Path.Combine(Folder!, key);
+            names = (full, AtomicFile.TemporaryFor(full));
+            if (_names.Count < 64)
+            {
+                _names[key] = names;
+            }
+        }
+
+        var path = names.Path;
         try
         {
             if (LinkedFolderOf(key) is { } linked)
@@ -537,7 +567,7 @@ public sealed class BackgroundFileWriter : IDisposable
                 }
 
                 var backup = request.BackupPath is null ? null : Path.Combine(Folder!, request.BackupPath);
-                AtomicFile.Replace(path, contents.AsSpan(0, request.Length), backup, _durability);
+                AtomicFile.Replace(path, contents.AsSpan(0, request.Length), backup, _durability, names.Temporary);
             }
             else
             {
@@ -548,6 +578,8 @@ public sealed class BackgroundFileWriter : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A temporary file left behind must not block the next write: that one takes a new name.
+            _names.Remove(key);
             return new FileWriteOutcome(key, request.Contents is null, ShortReason(e));
         }
     }

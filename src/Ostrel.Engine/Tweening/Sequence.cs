@@ -9,6 +9,7 @@ public sealed class Sequence : Tween
 {
     private readonly List<Entry> _entries = [];
     private float _duration;
+    private double _step;
 
     internal Sequence()
     {
@@ -16,6 +17,55 @@ public sealed class Sequence : Tween
     }
 
     public override float Duration => _duration;
+
+    /// <summary>
+    /// Moves its parts on only <paramref name="stepsPerSecond"/> times a second, so a looping hint is drawn
+    /// at that rate rather than at the window's; 0 moves them on every tick.
+    /// </summary>
+    public Sequence SetPace(float stepsPerSecond)
+    {
+        if (!(stepsPerSecond >= 0f) || float.IsInfinity(stepsPerSecond))
+        {
+            throw new ArgumentOutOfRangeException(nameof(stepsPerSecond), stepsPerSecond, "A pace must be a finite number of steps a second, zero or more.");
+        }
+
+        _step = stepsPerSecond > 0f ? 1.0 / stepsPerSecond : 0;
+        return this;
+    }
+
+    internal override double StillFor
+    {
+        get
+        {
+            if (UpdatesEveryTick || Ease != Ease.Linear || !IsActive)
+            {
+                return 0;
+            }
+
+            var time = Position;
+            var next = (double)_duration;
+            for (var i = 0; i < _entries.Count; i++)
+            {
+                var entry = _entries[i];
+                if (entry.Start > time)
+                {
+                    next = Math.Min(next, entry.Start);
+                    break;
+                }
+
+                if (!entry.Tween.IsActive)
+                {
+                    continue;
+                }
+
+                // A part plays now: it changes on every step (or on every tick without a pace).
+                var playing = _step > 0 ? (Math.Floor(time / _step) + 1) * _step : time;
+                next = Math.Min(next, playing);
+            }
+
+            return Math.Max(0, next - time);
+        }
+    }
 
     /// <summary>Places <paramref name="tween"/> after everything placed so far.</summary>
     public Sequence Append(Tween tween) => Insert(_duration, tween);
@@ -80,6 +130,17 @@ public sealed class Sequence : Tween
     private protected override void Evaluate(double position)
     {
         var time = Ease == Ease.Linear || _duration <= 0f ? position : EaseAt(position) * (double)_duration;
+        if (_step > 0 && time < _duration)
+        {
+            // Parts still start on time; only what plays between steps waits for the next one.
+            var stepped = Math.Floor(time / _step) * _step;
+            for (var i = 0; i < _entries.Count && _entries[i].Start <= time; i++)
+            {
+                stepped = Math.Max(stepped, _entries[i].Start);
+            }
+
+            time = stepped;
+        }
         for (var i = 0; i < _entries.Count; i++)
         {
             var entry = _entries[i];

@@ -68,6 +68,17 @@ public abstract class Tween : IWaitCanceller
     /// </summary>
     internal bool IsHiddenEndlessLoop => _loops < 0 && _waiters is null && _completions is null && _link is { IsDestroyed: false, ActiveInHierarchy: false };
 
+    /// <summary>
+    /// Seconds of the tween's own time before it next writes anything; 0 when it may write on every tick.
+    /// An idle window sleeps through the rest of a pause instead of drawing it.
+    /// </summary>
+    internal virtual double StillFor => 0;
+
+    /// <summary>Has a callback that runs on every update, so no tick can be skipped.</summary>
+    private protected bool UpdatesEveryTick => _onUpdate is not null;
+
+    private protected double Position => _position;
+
     /// <summary>Length of all repetitions; infinite for endless loops.</summary>
     internal float TotalDuration => _loops < 0 ? float.PositiveInfinity : Duration * _loops;
 

@@ -9,7 +9,7 @@ namespace Ostrel.Engine.Tweening;
 /// play from the next tick. A tween whose callback throws is logged and killed; the others go on.
 /// Ticking allocates nothing.
 /// </summary>
-public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
+public sealed class TweenRunner : IEngineSystem, IFrameSystem, IPacedActivity
 {
     private readonly List<Tween> _tweens = new(256);
     private readonly List<Tween> _added = new(64);
@@ -45,6 +45,21 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
 
     // Tweens run in scaled time: with time stopped none of them moves.
     bool IActivitySource.IsActive => _clock is not { TimeScale: 0f } && (AnyShowing(_tweens) || AnyShowing(_added));
+
+    double IPacedActivity.SecondsUntilChange
+    {
+        get
+        {
+            var scale = _clock?.TimeScale ?? 1f;
+            if (!(scale > 0f))
+            {
+                return 0;
+            }
+
+            var still = Math.Min(StillFor(_tweens), StillFor(_added));
+            return double.IsPositiveInfinity(still) ? 0 : still / scale;
+        }
+    }
 
     public Tween Value(float from, float to, float duration, Action<float> onValue)
     {
@@ -154,6 +169,21 @@ public sealed class TweenRunner : IEngineSystem, IFrameSystem, IActivitySource
         }
 
         return false;
+    }
+
+    private static double StillFor(List<Tween> tweens)
+    {
+        var still = double.PositiveInfinity;
+        for (var i = 0; i < tweens.Count && still > 0; i++)
+        {
+            var tween = tweens[i];
+            if (tween.IsActive && tween.Owner is null && !tween.IsHiddenEndlessLoop)
+            {
+                still = Math.Min(still, tween.StillFor);
+            }
+        }
+
+        return still;
     }
 
     internal T Add<T>(T tween) where T : Tween

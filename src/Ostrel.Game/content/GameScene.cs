@@ -52,7 +52,8 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
 
         var resultCameraAnimation = AddOrbitRig(world, resultView);
         var board = BoardStage.AddBoard(world, options.CreateRandom());
-        var uiView = GameUi.Create(world);
+        var screens = ScreenUi.Create(world);
+        var uiView = GameUi.Create(world, screens);
         PlaceInFreeBand(world, "TitleCard", fitCamera, boardPoints);
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
@@ -68,13 +69,14 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         {
             var status = GameUi.CreateReplayStatus(uiView);
             var replayScope = new SceneObject(world, nameof(ReplayLifeTimeScope)).AddComponent<ReplayLifeTimeScope>();
-            replayScope.Configure(cameraService, resultCameraAnimation, uiView, board, tutorialView, status, replay);
+            replayScope.Configure(cameraService, resultCameraAnimation, uiView, board, tutorialView, status, replay, choiceKeys);
             return;
         }
 
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
         var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
         scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);
+        scope.ConfigureScreens(screens, choiceKeys, toast);
         if (options.Daily is { } daily)
         {
             scope.StartDaily(daily);

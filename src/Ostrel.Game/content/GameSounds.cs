@@ -38,6 +38,8 @@ public sealed class GameSounds : IEngineSystem
         ArgumentNullException.ThrowIfNull(context);
         _audio = context.GetSystem<AudioSystem>();
         _choices = context.GetSystem<PlayerChoices>();
+        _audio.MasterVolume = _choices.Volume / 100f;
+        _choices.Changed += () => _audio.MasterVolume = _choices.Volume / 100f;
         _swipe = _audio.Add(new SoundClip(Swipe, FadeOut(MakeSwipe())));
         _merge = _audio.Add(new SoundClip(Merge, FadeOut(MakeMerge())));
         _levelUp = _audio.Add(new SoundClip(LevelUp, FadeOut(MakeLevelUp())));

@@ -6,52 +6,42 @@ using Ostrel.Game.Presentation;
 
 namespace Ostrel.Content;
 
-/// <summary>The game's screen UI: title with its start button, the running score, the result dialog and retry.</summary>
+/// <summary>The game's screen UI: the running score with the best and the pause button, the result dialog and retry.</summary>
 public static class GameUi
 {
     private static readonly Color Ink = Color.FromHex(0x3A3340);
-    private static readonly Color Muted = Color.FromHex(0x7A7485);
-    private static readonly Color Coral = Color.FromHex(0xE4705A);
-    private static readonly Color Teal = Color.FromHex(0x23857C);
+    private static readonly Color Muted = MenuUi.Muted;
+    private static readonly Color Teal = MenuUi.Pine;
     private static readonly Color Gold = Color.FromHex(0xF6C945);
     private static readonly Color Card = Color.FromHex(0xFFFDF8);
 
-    public static UIView Create(World world)
+    public static UIView Create(World world, ScreenViewSet screens)
     {
         var canvas = UiElements.Canvas(world, "UI", sortingOrder: 0);
         var root = canvas.SceneObject;
         var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
         var middle = new Vector2(0.5f, 0.5f);
 
-        // Title: the start button carries the title above it, so the title screen is one object.
-        var start = UiElements.Button(root, "Start", "PLAY", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(560f, 170f), Coral);
-        var titleCard = UiElements.Panel(start.SceneObject, "TitleCard", middle, new Vector2(0f, 1230f), new Vector2(860f, 330f), Card, 70f);
-        titleCard.RaycastTarget = false;
-        UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 40f), new Vector2(820f, 200f), 180f, Ink, bold: true);
-        UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -95f), new Vector2(820f, 80f), 52f, Muted);
-
-        var scoreView = UiElements.Panel(root, "CurrentScore", top, new Vector2(0f, -150f), new Vector2(460f, 190f), Card, 48f);
+        var scoreView = UiElements.Panel(root, "CurrentScore", top, new Vector2(0f, -160f), new Vector2(460f, 250f), Card, 48f);
         UiElements.Label(scoreView.SceneObject, "Caption", "SCORE", top, new Vector2(0f, -42f), new Vector2(400f, 60f), 40f, Muted, bold: true);
-        var scoreText = UiElements.Label(scoreView.SceneObject, "Value", "0", middle, new Vector2(0f, -22f), new Vector2(440f, 120f), 100f, Ink, bold: true);
-
-        // Beside the score, as small as a thumb needs.
-        var undo = UiElements.Button(root, "Undo", "UNDO", top, new Vector2(360f, -150f), new Vector2(200f, 130f), Teal);
+        var scoreText = UiElements.Label(scoreView.SceneObject, "Value", "0", middle, new Vector2(0f, 2f), new Vector2(440f, 120f), 100f, Ink, bold: true);
+        var best = UiElements.Label(scoreView.SceneObject, "Best", "BEST 0", bottom, new Vector2(0f, 40f), new Vector2(440f, 56f), 38f, Muted, bold: true);
+        // Beside the score, as small as a thumb needs: pause on the left, undo and hint on the right.
+        var pause = UiElements.Button(scoreView.SceneObject, "Pause", "II", new Vector2(0f, 0.5f), new Vector2(-110f, 0f), new Vector2(150f, 150f), MenuUi.Slate);
+        var undo = UiElements.Button(scoreView.SceneObject, "Undo", "UNDO", new Vector2(1f, 0.5f), new Vector2(150f, 62f), new Vector2(220f, 110f), MenuUi.Slate);
+        var hint = UiElements.Button(scoreView.SceneObject, "Hint", "HINT", new Vector2(1f, 0.5f), new Vector2(150f, -62f), new Vector2(220f, 110f), MenuUi.Slate);
         undo.SceneObject.SetActive(false);
 
-        var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820f, 520f), Card, 64f);
+        var dialog = UiElements.Panel(root, "ResultDialog", new Vector2(0.5f, 0.68f), Vector2.Zero, new Vector2(820f, 560f), Card, 64f);
         UiElements.Label(dialog.SceneObject, "Heading", "NO MORE MERGES", top, new Vector2(0f, -105f), new Vector2(760f, 70f), 46f, Muted, bold: true);
-        UiElements.Label(dialog.SceneObject, "Caption", "SCORE", middle, new Vector2(0f, 70f), new Vector2(760f, 60f), 44f, Muted, bold: true);
-        var resultScore = UiElements.Label(dialog.SceneObject, "Value", "0", middle, new Vector2(0f, -50f), new Vector2(780f, 180f), 150f, Ink, bold: true);
+        UiElements.Label(dialog.SceneObject, "Caption", "SCORE", middle, new Vector2(0f, 90f), new Vector2(760f, 60f), 44f, Muted, bold: true);
+        var resultScore = UiElements.Label(dialog.SceneObject, "Value", "0", middle, new Vector2(0f, -30f), new Vector2(780f, 180f), 150f, Ink, bold: true);
+        var toBeat = UiElements.Label(dialog.SceneObject, "BestToBeat", string.Empty, bottom, new Vector2(0f, 60f), new Vector2(760f, 64f), 44f, Ink, bold: true);
         var newRecord = UiElements.Panel(dialog.SceneObject, "NewRecord", top, Vector2.Zero, new Vector2(440f, 100f), Gold, 50f);
         UiElements.Label(newRecord.SceneObject, "Caption", "NEW RECORD!", middle, Vector2.Zero, new Vector2(440f, 100f), 50f, Ink, bold: true);
 
         var retry = UiElements.Button(root, "Retry", "RETRY", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(560f, 170f), Teal);
-
-        // CONTINUE shares PLAY's row when a game was left unfinished; the view lays the pair out.
-        var resume = UiElements.Button(root, "Continue", "CONTINUE", new Vector2(0.5f, 0.2f), new Vector2(-250f, 0f), new Vector2(470f, 170f), Teal);
-        var startFocus = FocusRing(start);
-        var resumeFocus = FocusRing(resume);
-        resume.SceneObject.SetActive(false);
 
         // Only the title shows until the presenter takes over.
         scoreView.SceneObject.SetActive(false);
@@ -59,9 +49,8 @@ public static class GameUi
         retry.SceneObject.SetActive(false);
 
         var view = root.AddComponent<UIView>();
-        view.Configure(canvas, start, retry, scoreView.SceneObject, scoreText, dialog.SceneObject, newRecord.SceneObject, resultScore);
-        view.ConfigureUndo(undo);
-        view.ConfigureTitle(resume, titleCard.RectTransform!, startFocus, resumeFocus);
+        view.Configure(canvas, screens.Title.Button(TitleView.Play), retry, scoreView.SceneObject, scoreText, dialog.SceneObject, newRecord.SceneObject, resultScore);
+        view.ConfigureScreens(screens.Title.SceneObject, pause, undo, hint, best, toBeat);
         return view;
     }
 
@@ -89,23 +78,6 @@ public static class GameUi
         var toast = card.SceneObject.AddComponent<ChoiceToast>();
         toast.Configure(card, label);
         return toast;
-    }
-
-    /// <summary>A ring just outside a button that marks it as the one Enter presses; hidden until focused.</summary>
-    private static SceneObject FocusRing(Button button)
-    {
-        var ring = UiElements.Group(button.SceneObject, "Focus", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        ring.AnchorMin = Vector2.Zero;
-        ring.AnchorMax = Vector2.One;
-        ring.SizeDelta = new Vector2(36f, 36f);
-        var image = ring.SceneObject.AddComponent<Image>();
-        image.Color = Ink.WithAlpha(0f);
-        image.OutlineColor = Ink;
-        image.OutlineWidth = 8f;
-        image.CornerRadius = 103f;
-        image.RaycastTarget = false;
-        ring.SceneObject.SetActive(false);
-        return ring.SceneObject;
     }
 
     /// <summary>The first-play overlay: a finger that slides to show the swipe, and a line of text.</summary>

@@ -8,8 +8,8 @@ using Ostrel.Engine.Storage;
 namespace Ostrel.Application;
 
 /// <summary>
-/// The desktop program's own settings, kept in <c>settings.json</c> beside the store: mute, palette and
-/// where the window was. A file that does not parse, or holds a value out of range, counts as damaged
+/// The desktop program's own settings, kept in <c>settings.json</c> beside the store: mute, palette, volume,
+/// reduced motion, hints and where the window was. A file that does not parse, or holds a value out of range, counts as damaged
 /// as a whole, and the defaults stand in for it.
 /// </summary>
 public sealed record SettingsRecord
@@ -29,6 +29,13 @@ public sealed record SettingsRecord
     public WindowPlacement? Window { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>The master volume, 0 to 100; files from before it was kept read as full.</summary>
+    public int Volume { get; init; } = PlayerChoices.MaxVolume;
+
+    public bool ReducedMotion { get; init; }
+
+    public bool ShowHints { get; init; } = true;
 
     public static string PaletteName(PaletteKind kind) => kind == PaletteKind.ColourSafe ? "colour-safe" : "standard";
 
@@ -77,6 +84,20 @@ public sealed record SettingsRecord
                 }
             }
 
+            if (!TryReadFlag(root, "reducedMotion", false, out var reducedMotion, out problem) ||
+                !TryReadFlag(root, "showHints", true, out var showHints, out problem))
+            {
+                return false;
+            }
+
+            var volume = PlayerChoices.MaxVolume;
+            if (root.TryGetProperty("volume", out var volumeValue) &&
+                (volumeValue.ValueKind != JsonValueKind.Number || !volumeValue.TryGetInt32(out volume) || volume is < 0 or > PlayerChoices.MaxVolume))
+            {
+                problem = $"\"volume\" is not a whole number from 0 to {PlayerChoices.MaxVolume}";
+                return false;
+            }
+
             WindowPlacement? window = null;
             var fullscreen = false;
             if (root.TryGetProperty("window", out var windowValue) && windowValue.ValueKind != JsonValueKind.Null)
@@ -89,7 +110,7 @@ public sealed record SettingsRecord
                 window = placement;
             }
 
-            settings = new SettingsRecord { Muted = muted, Palette = palette, Window = window, Fullscreen = fullscreen };
+            settings = new SettingsRecord { Muted = muted, Palette = palette, Window = window, Fullscreen = fullscreen, Volume = volume, ReducedMotion = reducedMotion, ShowHints = showHints };
             problem = string.Empty;
             return true;
         }
@@ -108,6 +129,9 @@ public sealed record SettingsRecord
             json.WriteStartObject();
             json.WriteBoolean("muted", Muted);
             json.WriteString("palette", PaletteName(Palette));
+            json.WriteNumber("volume", Volume);
+            json.WriteBoolean("reducedMotion", ReducedMotion);
+            json.WriteBoolean("showHints", ShowHints);
             if (Window is { } window)
             {
                 json.WriteStartObject("window");
@@ -127,6 +151,25 @@ public sealed record SettingsRecord
     }
 
     public override string ToString() => Encoding.UTF8.GetString(ToJson());
+
+    private static bool TryReadFlag(JsonElement root, string name, bool absent, out bool flag, out string problem)
+    {
+        flag = absent;
+        problem = string.Empty;
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return true;
+        }
+
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            problem = $"\"{name}\" is not true or false";
+            return false;
+        }
+
+        flag = value.GetBoolean();
+        return true;
+    }
 
     private static bool TryReadWindow(JsonElement value, out WindowPlacement placement, out bool fullscreen, out string problem)
     {

@@ -10,6 +10,9 @@ public class TweenTutorialUI : TutorialUIBase
     private const float SlideSeconds = 1f;
     private const float Pause = 0.2f;
 
+    // A finger drifting across needs no more frames than this; the window sleeps between them.
+    private const float StepsPerSecond = 30f;
+
     private Ease _ease = Ease.InOutSine;
 
     public void SetEase(Ease ease) => _ease = ease;
@@ -27,7 +30,7 @@ public class TweenTutorialUI : TutorialUIBase
         base.Show();
 
         // A rectangle's local position is its anchored position in this UI.
-        var sequence = TweenRunner.Sequence();
+        var sequence = TweenRunner.Sequence().SetPace(StepsPerSecond);
         sequence.AppendInterval(LeadIn);
         sequence.Append(TweenRunner.Value(0f, 1f, SlideSeconds, t => rect.AnchoredPosition = Vector2.Lerp(start, dest, t)).SetEase(_ease));
         sequence.AppendInterval(duration);

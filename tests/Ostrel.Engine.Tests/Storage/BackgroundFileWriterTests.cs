@@ -107,6 +107,34 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_save_while_the_writer_is_behind_allocates_nothing_even_if_it_never_fell_behind_before()
+    {
+        var watch = new WatchingDurability(_folder.File("game.json")) { Hold = new ManualResetEventSlim(initialState: true) };
+        using var writer = new BackgroundFileWriter(_folder.Path, durability: watch);
+        var buffer = "a game in progress"u8.ToArray();
+
+        // Warm with a writer that keeps up, as on an idle machine.
+        for (var i = 0; i < 3; i++)
+        {
+            writer.Write("game.json", buffer.AsSpan());
+            writer.WaitForWrites();
+        }
+
+        // Now it is stuck in a write, as on a busy one: the next save must wait beside it.
+        watch.Hold.Reset();
+        watch.Entered.Reset();
+        writer.Write("game.json", buffer.AsSpan());
+        Assert.True(watch.Entered.Wait(TimeSpan.FromSeconds(30)));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        writer.Write("game.json", buffer.AsSpan());
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        watch.Hold.Set();
+        writer.WaitForWrites();
+        Assert.Equal(0, allocated);
+        Assert.Equal("a game in progress", File.ReadAllText(_folder.File("game.json")));
+    }
+
+    [Fact]
     public void Coalesced_store_writes_tell_every_caller_and_keep_a_backup_only_when_each_allowed_it()
     {
         File.WriteAllText(_folder.File("s.json"), "0");

@@ -45,6 +45,70 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_paced_sequence_moves_its_parts_only_on_its_steps_and_keeps_its_timing()
+    {
+        using var host = new HeadlessHost();
+        var hint = new SceneObject("hint").Transform;
+        Slide(hint).SetPace(20f);
+
+        var changes = 0;
+        var last = hint.LocalPosition.X;
+        var at = new Dictionary<int, float>();
+        for (var frame = 1; frame <= 114; frame++)
+        {
+            host.Step();
+            changes += hint.LocalPosition.X != last ? 1 : 0;
+            last = hint.LocalPosition.X;
+            at[frame] = last;
+        }
+
+        // 20 steps over the 1 s slide and the jump back, where 60 frames each moved it.
+        Assert.InRange(changes, 19, 23);
+        Assert.Equal(0f, at[11]);
+        Assert.Equal(50f, at[42], 0.5f * 5f);
+        Assert.Equal(100f, at[75]);
+        Assert.Equal(0f, at[106]);
+    }
+
+    [Theory]
+    [InlineData(0f, 6, 1f, false)]
+    [InlineData(0f, 44, 1f, true)]
+    [InlineData(20f, 44, 1f, false)]
+    [InlineData(20f, 20, 2f, false)]
+    [InlineData(0f, 90, 1f, false)]
+    [InlineData(0f, 44, 2f, false)]
+    [InlineData(0f, 108, 1f, false)]
+    public void An_idle_window_may_sleep_until_a_sequence_changes_next(float pace, int frames, float timeScale, bool slides)
+    {
+        using var host = new HeadlessHost();
+        var hint = new SceneObject("hint").Transform;
+        Slide(hint).SetPace(pace);
+        host.Context.Clock.TimeScale = timeScale;
+        host.Step(frames);
+
+        var reason = host.Context.Activity.FindActive(out var wakeAfter);
+
+        // Asked plainly, anything in flight still keeps the frames coming.
+        Assert.NotNull(host.Context.Activity.FindActive());
+        var seconds = frames * timeScale / 60.0;
+        var still = seconds switch
+        {
+            < 0.2 => 0.2 - seconds,
+            < 1.2 => pace > 0 ? (Math.Floor(seconds * pace) + 1) / pace - seconds : 0,
+            < 1.7 => 1.7 - seconds,
+            _ => 1.9 - seconds,
+        };
+        if (slides && pace == 0)
+        {
+            Assert.NotNull(reason);
+            return;
+        }
+
+        Assert.Null(reason);
+        Assert.Equal(still / timeScale, wakeAfter, 3);
+    }
+
+    [Fact]
     public void A_looping_sequence_ends_with_its_linked_object()
     {
         using var host = new HeadlessHost();

@@ -10,7 +10,7 @@ public sealed class SettingsRecordTests
     [Fact]
     public void A_record_survives_its_own_file()
     {
-        var record = new SettingsRecord { Muted = true, Palette = PaletteKind.ColourSafe, Window = new WindowPlacement(-1200, 40, 720, 1280), Fullscreen = true };
+        var record = new SettingsRecord { Muted = true, Palette = PaletteKind.ColourSafe, Window = new WindowPlacement(-1200, 40, 720, 1280), Fullscreen = true, Volume = 40, ReducedMotion = true, ShowHints = false };
 
         Assert.True(SettingsRecord.TryParse(record.ToJson(), out var read, out var problem), problem);
 
@@ -27,6 +27,9 @@ public sealed class SettingsRecordTests
     {
         Assert.True(SettingsRecord.TryParse(Encoding.UTF8.GetBytes(json), out var read, out var problem), problem);
         Assert.Equal((muted, palette, (WindowPlacement?)null), (read.Muted, read.Palette, read.Window));
+
+        // A file from before volume, motion and hints were kept reads as full volume, motion on, hints shown.
+        Assert.Equal((100, false, true), (read.Volume, read.ReducedMotion, read.ShowHints));
     }
 
     [Theory]
@@ -35,6 +38,11 @@ public sealed class SettingsRecordTests
     [InlineData("[true]", "not a JSON object")]
     [InlineData("{\"muted\": \"yes\"}", "\"muted\"")]
     [InlineData("{\"palette\": \"sepia\"}", "\"palette\"")]
+    [InlineData("{\"volume\": 101}", "\"volume\"")]
+    [InlineData("{\"volume\": -1}", "\"volume\"")]
+    [InlineData("{\"volume\": 50.5}", "\"volume\"")]
+    [InlineData("{\"reducedMotion\": 1}", "\"reducedMotion\"")]
+    [InlineData("{\"showHints\": null}", "\"showHints\"")]
     [InlineData("{\"palette\": 1}", "\"palette\"")]
     [InlineData("{\"window\": 5}", "\"window\" is not an object")]
     [InlineData("{\"window\": {\"x\": 1, \"y\": 2, \"width\": 300}}", "\"height\"")]

@@ -1,4 +1,5 @@
 using CommonKit.Infrastructure;
+using Ostrel.Content;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Particles;
 using Ostrel.Engine.Scene;
@@ -16,6 +17,9 @@ public class GameSceneLifeTimeScope : RunScope
     private PuzzleView _puzzleView = null!;
     private Template<ParticleSystem> _confettiTemplate = null!;
     private TutorialView _tutorialView = null!;
+    private ScreenViewSet _screens = null!;
+    private PlayerChoiceKeys _choiceKeys = null!;
+    private ChoiceToast _toast = null!;
     private DailyStart? _dailyStart;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
@@ -27,6 +31,14 @@ public class GameSceneLifeTimeScope : RunScope
         _puzzleView = puzzleView;
         _confettiTemplate = confettiTemplate;
         _tutorialView = tutorialView;
+    }
+
+    /// <summary>The menu screens' views, the palette and sound commands, and the card that answers them and the hint.</summary>
+    public void ConfigureScreens(ScreenViewSet screens, PlayerChoiceKeys choiceKeys, ChoiceToast toast)
+    {
+        _screens = screens;
+        _choiceKeys = choiceKeys;
+        _toast = toast;
     }
 
     /// <summary>The scene opens on the daily board instead of the title.</summary>
@@ -51,6 +63,27 @@ public class GameSceneLifeTimeScope : RunScope
         builder.Register<ReplayArchive>(Lifetime.Scoped);
         builder.Register<UnfinishedGame>(Lifetime.Scoped);
         builder.Register<PuzzleViewPresenter>(Lifetime.Scoped);
+
+        // The screens: each a view and its presenter; adding one is its view here and its presenter below.
+        builder.RegisterComponent(_choiceKeys);
+        builder.RegisterComponent(_toast);
+        builder.Register<MoveHint>(Lifetime.Scoped);
+        builder.RegisterComponent(_screens.Title);
+        builder.RegisterComponent(_screens.Pause);
+        builder.RegisterComponent(_screens.Settings);
+        builder.RegisterComponent(_screens.Help);
+        builder.RegisterComponent(_screens.Confirm);
+        builder.RegisterComponent(_screens.Records);
+        builder.Register<ScreenNavigator>(Lifetime.Scoped);
+        builder.Register<ConfirmScreen>(Lifetime.Scoped);
+        builder.Register<HelpScreen>(Lifetime.Scoped);
+        builder.Register<SettingsScreen>(Lifetime.Scoped);
+        builder.Register<RecordsScreen>(Lifetime.Scoped);
+        builder.Register<TitleScreen>(Lifetime.Scoped);
+        builder.Register<PauseScreen>(Lifetime.Scoped);
+        builder.Register<PlayScreen>(Lifetime.Scoped);
+        builder.Register<ResultScreen>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<CommandRouter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<SoundCuePresenter>(Lifetime.Scoped);
     }

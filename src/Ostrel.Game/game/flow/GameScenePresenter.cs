@@ -34,16 +34,18 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     private readonly CommonKit.Domain.PlayerInfo _playerInfo;
     private readonly UnfinishedGame _unfinishedGame;
     private readonly Playthrough _playthrough;
-    private readonly UndoCommand _undoCommand = new();
     private readonly Action<Direction> _showScoreAfterMove;
     private readonly Action _showScore;
     private readonly FrameTimers _timers;
     private readonly InputDevices _devices;
     private readonly IQuietMoments _quietMoments;
     private readonly KeyPresses _keys;
-    private readonly IApplicationQuit? _quit;
     private readonly Action<int> _finish;
-    private UIView.TitleButton _titleFocus;
+    private readonly ScreenNavigator _screens;
+    private readonly TitleScreen _titleScreen;
+    private readonly PlayScreen _playScreen;
+    private readonly PauseScreen _pauseScreen;
+    private readonly ResultScreen _resultScreen;
     private bool _continuing;
     private PlayMode _nextMode;
     private readonly DailyStart? _dailyStart;
@@ -62,7 +64,11 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         InputDevices devices,
         IQuietMoments quietMoments,
         KeyPresses keys,
-        IApplicationQuit? quit = null,
+        ScreenNavigator screens,
+        TitleScreen titleScreen,
+        PlayScreen playScreen,
+        PauseScreen pauseScreen,
+        ResultScreen resultScreen,
         IDateClock? calendar = null,
         DailyStart? dailyStart = null)
     {
@@ -87,11 +93,15 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _devices = devices;
         _quietMoments = quietMoments;
         _keys = keys;
-        _quit = quit;
         _finish = _ => _stateMachine.ChangeState(_resultState);
         Calendar = calendar;
         _showScore = () => _uiView.SetScore(_playthrough.Model.Score);
         _showScoreAfterMove = _ => _showScore();
+        _screens = screens;
+        _titleScreen = titleScreen;
+        _playScreen = playScreen;
+        _pauseScreen = pauseScreen;
+        _resultScreen = resultScreen;
     }
 
     /// <summary>Where the date of the daily board comes from: the host's calendar (the run's, when it has one), or a date the command line gave.</summary>
@@ -110,6 +120,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _gameState.Exit = GameStateExit;
         _resultState.Enter = ResultStateEnter;
         _resultState.Exit = ResultStateExit;
+
+        // The screens say what the player chose; the cycle decides what follows.
+        _titleScreen.PlayChosen += StartGame;
+        _titleScreen.DailyChosen += StartDaily;
+        _pauseScreen.RestartChosen += RestartGame;
+        _pauseScreen.TitleChosen += LeaveGameForTitle;
+        _resultScreen.TitleChosen += LeaveResultForTitle;
     }
 
     public void Start()
@@ -125,7 +142,6 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
     {
         _puzzleViewPresenter.OnFinish -= _finish;
         _disposable.Dispose();
-        _undoCommand.Dispose();
         _cancellationTokenSource.Cancel();
         _cancellationTokenSource.Dispose();
         _resultSequenceSource?.Dispose();
@@ -139,49 +155,19 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.CurrentScoreViewActive = false;
         _uiView.StartButtonActive = true;
-        _disposable.Add(_uiView.StartClickAsObservable.Subscribe(_ => StartGame(continuing: false)));
-        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => Quit()));
-        _disposable.Add(_keys.Of(DailyKey).Subscribe(_ => StartDaily(null)));
 
-        // A game left unfinished (here or in an earlier run) is kept; CONTINUE has the focus.
+        // A game left unfinished (here or in an earlier run) is kept; the title offers to go on with it.
         _unfinishedGame.Pause();
-        var canContinue = _unfinishedGame.CanContinue;
-        _uiView.ContinueButtonActive = canContinue;
-        _titleFocus = canContinue ? UIView.TitleButton.Continue : UIView.TitleButton.Start;
-        _uiView.TitleFocus = canContinue ? _titleFocus : UIView.TitleButton.None;
-        if (canContinue)
+        if (_unfinishedGame.CanContinue && _unfinishedGame.BoardFromEarlierRun is { } kept)
         {
-            // A game kept by an earlier run shows behind the title, as one left with Escape does.
-            if (_unfinishedGame.BoardFromEarlierRun is { } kept)
-            {
-                _puzzleViewPresenter.ShowBoard(kept);
-            }
-
-            _disposable.Add(_uiView.ContinueClickAsObservable.Subscribe(_ => StartGame(continuing: true)));
-            _disposable.Add(_keys.EveryFrame().Subscribe(_ => MoveTitleFocus()));
+            // A game kept by an earlier run shows behind the title, as one left for the title does.
+            _puzzleViewPresenter.ShowBoard(kept);
         }
+
+        _screens.Reset(_titleScreen);
     }
 
-    private void TitleStateExit()
-    {
-        _disposable.Clear();
-        _uiView.ContinueButtonActive = false;
-        _uiView.TitleFocus = UIView.TitleButton.None;
-    }
-
-    /// <summary>Left, Right or Tab moves the focus between the two buttons; the view presses the focused one on Enter or Space.</summary>
-    private void MoveTitleFocus()
-    {
-        var keys = _devices;
-        if (keys.WasPressedThisFrame(Key.LeftArrow) || keys.WasPressedThisFrame(Key.RightArrow) || keys.WasPressedThisFrame(Key.Tab))
-        {
-            _titleFocus = _titleFocus == UIView.TitleButton.Continue ? UIView.TitleButton.Start : UIView.TitleButton.Continue;
-            _uiView.TitleFocus = _titleFocus;
-        }
-    }
-
-    /// <summary>The key on the title that starts today's daily board.</summary>
-    public const Key DailyKey = Key.Y;
+    private void TitleStateExit() => _disposable.Clear();
 
     private void StartGame(bool continuing)
     {
@@ -222,7 +208,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         {
             _tutorialView.Show();
             _disposable.Add(_keys.EveryFrame()
-                .Where(_ => InputSettings.IsPlayerPressing(_devices))
+                .Where(_ => !_puzzleViewPresenter.Paused && InputSettings.IsPlayerPressing(_devices))
                 .Take(1)
                 .Subscribe(_ =>
                 {
@@ -248,6 +234,7 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         }
 
         _uiView.ResetScore();
+        _uiView.BestScore = _playerInfo.Score;
         _puzzleViewPresenter.ResetView();
 
         _uiView.NewRecordActive = false;
@@ -263,9 +250,6 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _playthrough.Undone += _showScore;
         _playthrough.Started += _showScore;
 
-        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => LeaveGameForTitle()));
-        _disposable.Add(_undoCommand.Performed(_uiView.UndoClickAsObservable).Subscribe(_ => _puzzleViewPresenter.Undo()));
-        _uiView.UndoButtonActive = true;
 
         if (continuing)
         {
@@ -276,10 +260,21 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
             _puzzleViewPresenter.Start(_nextMode, tutorial);
         }
 
+        // After the start, so the game screen knows the game's mode (the daily board offers no hint).
         _nextMode = PlayMode.Free;
+        _screens.Reset(_playScreen);
     }
 
-    /// <summary>Escape in a game: the game stops where it is and the title comes back.</summary>
+    /// <summary>Restart from the pause menu: the game in play ends where it is and a new one starts.</summary>
+    private void RestartGame()
+    {
+        _puzzleViewPresenter.Stop();
+        _tutorialView.Hide();
+        _nextMode = _playthrough.Mode;
+        _stateMachine.ChangeState(_gameState);
+    }
+
+    /// <summary>Title from the pause menu: the game stops where it is (it is kept) and the title comes back.</summary>
     private void LeaveGameForTitle()
     {
         _puzzleViewPresenter.Stop();
@@ -287,15 +282,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _stateMachine.ChangeState(_titleState);
     }
 
-    /// <summary>Escape on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
+    /// <summary>Back on the result screen: its sequence ends where it is (RETRY never shows) and the title comes back.</summary>
     private void LeaveResultForTitle()
     {
         _resultSequenceSource?.Cancel();
         _stateMachine.ChangeState(_titleState);
     }
-
-    /// <summary>Escape on the title ends the program, through whatever host runs it.</summary>
-    private void Quit() => HostQuit.Request(_quit);
 
     private void GameStateExit()
     {
@@ -303,13 +295,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _playthrough.Moved -= _showScoreAfterMove;
         _playthrough.Undone -= _showScore;
         _playthrough.Started -= _showScore;
-        _uiView.UndoButtonActive = false;
         _disposable.Clear();
     }
 
     private void ResultStateEnter()
     {
         var score = _puzzleViewPresenter.Score;
+        var bestBefore = _playerInfo.Score;
         if (score > _playerInfo.Score)
         {
             _playerInfo.Score = score;
@@ -326,11 +318,12 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.StartButtonActive = false;
         _uiView.CurrentScoreViewActive = false;
         _uiView.ResultScore = score;
+        _uiView.BestToBeat = score > bestBefore ? null : bestBefore;
+        _screens.Reset(_resultScreen);
 
         _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
-        _disposable.Add(_keys.Of(Key.Escape).Subscribe(_ => LeaveResultForTitle()));
 
-        // Escape is a second way out, so each sequence gets a token of its own that the way out can cancel.
+        // Back is a second way out, so each sequence gets a token of its own that the way out can cancel.
         _resultSequenceSource?.Dispose();
         _resultSequenceSource = CancellationTokenSource.CreateLinkedTokenSource(_cancellationTokenSource.Token);
         ResultSequenceAsync(_resultSequenceSource.Token).Forget();
@@ -368,8 +361,13 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
             return;
         }
 
-        _puzzleViewPresenter.PlayConfettiEffect();
-        _resultCameraAnimation.Play();
+        // Reduced motion keeps the result still: no confetti, no orbit.
+        if (!_uiView.Context.GetSystem<Ostrel.Application.PlayerChoices>().ReducedMotion)
+        {
+            _puzzleViewPresenter.PlayConfettiEffect();
+            _resultCameraAnimation.Play();
+        }
+
         await _timers.WaitSecondsOrUntilCanceled(ResultStepSeconds, token);
         if (token.IsCancellationRequested)
         {

@@ -43,6 +43,7 @@ public class PuzzleViewPresenter : IDisposable
     private bool _undoWaits;
     private CancellationTokenSource _game = new();
     private CancellationTokenSource? _confettiTokenSource;
+    private bool _paused;
     private SavedGame? _continueFrom;
     private PlayMode _nextMode;
     private bool _nextTutorial;
@@ -102,6 +103,34 @@ public class PuzzleViewPresenter : IDisposable
     internal bool IsStopped => ReferenceEquals(_stateMachine.CurrentState, _stoppedState);
 
     internal IReadOnlyList<ParticleSystem> ConfettiInstances => _confettiParticleSystems;
+
+    /// <summary>
+    /// While paused no swipe is taken and game time stands, so a move under way waits where it is and
+    /// goes on when the game does.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (_paused == value)
+            {
+                return;
+            }
+
+            _paused = value;
+            if (value)
+            {
+                _gestureDetectService.Disable();
+            }
+            else
+            {
+                _gestureDetectService.Enable();
+            }
+
+            _clock.TimeScale = value ? 0f : 1f;
+        }
+    }
 
     /// <summary>Swipes made while the board was busy, waiting to be played; an undo empties it.</summary>
     public PendingSwipes QueuedSwipes => _swipeQueue;

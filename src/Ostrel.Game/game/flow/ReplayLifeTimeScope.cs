@@ -14,10 +14,12 @@ public class ReplayLifeTimeScope : RunScope
     private TutorialView _tutorialView = null!;
     private ReplayStatusView _status = null!;
     private GameReplay _replay = null!;
+    private PlayerChoiceKeys _choiceKeys = null!;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
-    public void Configure(CameraService cameraService, ResultCameraAnimation resultCamera, UIView uiView, PuzzleView puzzleView, TutorialView tutorialView, ReplayStatusView status, GameReplay replay)
+    public void Configure(CameraService cameraService, ResultCameraAnimation resultCamera, UIView uiView, PuzzleView puzzleView, TutorialView tutorialView, ReplayStatusView status, GameReplay replay, PlayerChoiceKeys choiceKeys)
     {
+        _choiceKeys = choiceKeys;
         _cameraService = cameraService;
         _resultCamera = resultCamera;
         _uiView = uiView;
@@ -37,6 +39,11 @@ public class ReplayLifeTimeScope : RunScope
         builder.RegisterComponent(_tutorialView);
         builder.RegisterComponent(_status);
         builder.RegisterInstance(_replay);
+        builder.RegisterComponent(_choiceKeys);
         builder.RegisterEntryPoint<ReplayPresenter>(Lifetime.Scoped);
+        builder.Register<ScreenNavigator>(Lifetime.Scoped);
+        builder.Register<ReplayScreen>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<CommandRouter>(Lifetime.Scoped);
+        builder.RegisterEntryPoint<ReplayScreenStart>(Lifetime.Scoped);
     }
 }

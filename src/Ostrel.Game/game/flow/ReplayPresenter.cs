@@ -12,8 +12,8 @@ namespace Ostrel.Game.Presentation;
 /// <summary>
 /// Plays a kept game back on the real board at the pace it was played: each swipe when the game time since
 /// the start reaches its time (and the move before it has slid), waited for as a delay in game time, so the
-/// loop knows there is work in flight between two swipes. Space pauses and resumes; the right arrow
-/// doubles the speed up to <see cref="MaxSpeed"/>, then goes back to 1x; Escape closes. Speed and pause act
+/// loop knows there is work in flight between two swipes. Its screen turns Submit into pause and resume,
+/// Faster into double speed up to <see cref="MaxSpeed"/> (then back to 1x), and Back into closing. Speed and pause act
 /// on the game's time scale, so the slides and the score count go at the same pace. It keeps nothing: no
 /// play, no event, no saved game, no replay.
 /// </summary>
@@ -29,11 +29,8 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly ResultCameraAnimation _resultCamera;
     private readonly GameClock _clock;
     private readonly FrameTimers _timers;
-    private readonly InputDevices _keys;
-    private readonly FrameProvider _frames;
     private readonly IApplicationQuit? _quit;
     private readonly CancellationTokenSource _closing = new();
-    private IDisposable? _updates;
     private Playthrough? _play;
     private double _startTime;
     private int _next;
@@ -42,13 +39,11 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private bool _paused;
     private bool _ended;
 
-    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers, InputDevices keys, FrameProvider frames, IApplicationQuit? quit = null)
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers, IApplicationQuit? quit = null)
     {
         _quit = quit;
         _clock = clock;
         _timers = timers;
-        _keys = keys;
-        _frames = frames;
         _resultCamera = resultCamera;
         _puzzleView = puzzleView;
         _uiView = uiView;
@@ -69,11 +64,11 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     public void Start()
     {
         _uiView.StartButtonActive = false;
-        _uiView.ContinueButtonActive = false;
         _uiView.RetryButtonActive = false;
         _uiView.ResultDialogActive = false;
         _uiView.NewRecordActive = false;
         _uiView.CurrentScoreViewActive = true;
+        _uiView.GameButtonsActive = false;
 
         _puzzleView.Restore(_replay.Start);
         _play = new Playthrough(_puzzleView.Model);
@@ -82,39 +77,38 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _shownScore = _puzzleView.Score;
         _uiView.SetScore(_shownScore);
         ApplySpeed();
-        _updates = Observable.EveryUpdate(_frames).Subscribe(_ => TakeKeys());
         PlayAsync(_closing.Token).Forget();
     }
 
     public void Dispose()
     {
-        _updates?.Dispose();
         _closing.Cancel();
         _closing.Dispose();
         _clock.TimeScale = 1f;
     }
 
-    private void TakeKeys()
+    /// <summary>Pauses a playing replay or plays a paused one; the end has nothing left to pause.</summary>
+    public void TogglePause()
     {
-        var keys = _keys;
-        if (keys.WasPressedThisFrame(Key.Escape))
-        {
-            HostQuit.Request(_quit);
-            return;
-        }
-
-        if (keys.WasPressedThisFrame(Key.Space) && !_ended)
+        if (!_ended)
         {
             _paused = !_paused;
             ApplySpeed();
         }
+    }
 
-        if (keys.WasPressedThisFrame(Key.RightArrow) && !_ended)
+    /// <summary>Doubles the speed up to <see cref="MaxSpeed"/>, then back to 1x.</summary>
+    public void Faster()
+    {
+        if (!_ended)
         {
             _speed = _speed >= MaxSpeed ? 1 : _speed * 2;
             ApplySpeed();
         }
     }
+
+    /// <summary>A replay opened on its own closes the program.</summary>
+    public void Close() => HostQuit.Request(_quit);
 
     /// <summary>Scaled game time is the replay's clock: the speed and the pause are in it already.</summary>
     private async Task PlayAsync(CancellationToken token)

@@ -8,7 +8,7 @@ namespace CommonKit.InputSystem;
 
 /// <summary>
 /// Every input the game accepts, as one action asset, with typed access to its maps <c>Player</c>
-/// (pointer) and <c>Editor</c> (development keys). Each instance parses its own copy; nothing is enabled.
+/// (pointer), <c>Editor</c> (swipe keys and the gamepad's swipes) and <c>Commands</c> (what the screens are asked). Each instance parses its own copy; nothing is enabled.
 /// </summary>
 public partial class InputControls : IInputActionCollection, IDisposable
 {
@@ -23,6 +23,8 @@ public partial class InputControls : IInputActionCollection, IDisposable
     private readonly InputAction m_Editor_Left;
     private readonly InputAction m_Editor_Right;
     private readonly InputAction m_Editor_Down;
+    private readonly InputActionMap m_Commands;
+    private readonly InputAction[] m_Commands_Actions;
 
     public InputControls()
         : this(AssetJson)
@@ -44,6 +46,13 @@ public partial class InputControls : IInputActionCollection, IDisposable
         m_Editor_Right = m_Editor.FindAction("Right", throwIfNotFound: true)!;
         m_Editor_Down = m_Editor.FindAction("Down", throwIfNotFound: true)!;
         s_editorKeys ??= KeysOf(m_Editor);
+
+        m_Commands = asset.FindActionMap("Commands", throwIfNotFound: true)!;
+        m_Commands_Actions = new InputAction[Ostrel.Game.Infrastructure.Commands.All.Length];
+        foreach (var command in Ostrel.Game.Infrastructure.Commands.All)
+        {
+            m_Commands_Actions[(int)command] = m_Commands.FindAction(Ostrel.Game.Infrastructure.Commands.ActionName(command), throwIfNotFound: true)!;
+        }
     }
 
     public InputActionAsset asset { get; }
@@ -67,6 +76,12 @@ public partial class InputControls : IInputActionCollection, IDisposable
     public PlayerActions Player => new(this);
 
     public EditorActions Editor => new(this);
+
+    /// <summary>The <c>Commands</c> map: what the screens are asked, from keys and gamepad buttons.</summary>
+    public InputActionMap Commands => m_Commands;
+
+    /// <summary>The action of one command.</summary>
+    public InputAction Command(Ostrel.Game.Infrastructure.Command command) => m_Commands_Actions[(int)command];
 
     /// <summary>Destroys the asset: every action is disabled and detached.</summary>
     public void Dispose()

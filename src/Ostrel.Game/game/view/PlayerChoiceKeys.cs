@@ -1,16 +1,13 @@
 using Ostrel.Application;
 using Ostrel.Content;
-using Ostrel.Engine.Input;
 using Ostrel.Engine.Scene;
+using Ostrel.Game.Infrastructure;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>C switches the block palette, M mutes and unmutes; on the title, in a game and on the result alike.</summary>
+/// <summary>The Palette and Mute commands, on every screen alike, and the card that says what they switched to.</summary>
 public sealed class PlayerChoiceKeys : Component
 {
-    public const Key PaletteKey = Key.C;
-    public const Key MuteKey = Key.M;
-
     public const string ColourSafeText = "Colour-safe palette";
     public const string StandardText = "Standard palette";
     public const string SoundOffText = "Sound off";
@@ -21,26 +18,35 @@ public sealed class PlayerChoiceKeys : Component
     /// <summary>The card that tells the player what a key changed; without one the keys still work.</summary>
     public void Configure(ChoiceToast toast) => _toast = toast;
 
-    protected override void Update()
+    /// <summary>Switches the palette or the sound; false for any other command.</summary>
+    public bool Handle(Command command)
     {
-        var devices = Context.GetSystem<InputDevices>();
         var choices = Context.GetSystem<PlayerChoices>();
-        if (devices.WasPressedThisFrame(PaletteKey))
+        switch (command)
         {
-            choices.Palette = BlockPalette.Other(choices.Palette);
-            _toast?.Show(choices.Palette == PaletteKind.ColourSafe ? ColourSafeText : StandardText);
-        }
+            case Command.Palette:
+                SwitchPalette(choices);
+                return true;
+            case Command.Mute:
+                choices.Muted = !choices.Muted;
+                _toast?.Show(choices.Muted ? SoundOffText : SoundOnText);
 
-        if (devices.WasPressedThisFrame(MuteKey))
-        {
-            choices.Muted = !choices.Muted;
-            _toast?.Show(choices.Muted ? SoundOffText : SoundOnText);
+                // Unmuting answers with a tick, so the player hears that sound is back.
+                if (!choices.Muted)
+                {
+                    Context.GetSystem<GameSounds>().PlayButton();
+                }
 
-            // Unmuting answers with a tick, so the player hears that sound is back.
-            if (!choices.Muted)
-            {
-                Context.GetSystem<GameSounds>().PlayButton();
-            }
+                return true;
+            default:
+                return false;
         }
+    }
+
+    public void SwitchPalette(PlayerChoices choices)
+    {
+        ArgumentNullException.ThrowIfNull(choices);
+        choices.Palette = BlockPalette.Other(choices.Palette);
+        _toast?.Show(choices.Palette == PaletteKind.ColourSafe ? ColourSafeText : StandardText);
     }
 }

@@ -1,7 +1,5 @@
-using System.Numerics;
 using CommonKit.Extensions;
 using Ostrel.Engine.Injection;
-using Ostrel.Engine.Input;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.Tweening;
 using Ostrel.Engine.UI;
@@ -9,14 +7,10 @@ using R3;
 
 namespace Ostrel.Game.Presentation;
 
-/// <summary>The game's screen UI: start and retry buttons, the running score and the result dialog. It only shows.</summary>
+/// <summary>The game's screen UI: the running score with the best beside it, the pause button, the result dialog and retry. It only shows.</summary>
 public class UIView : Component
 {
     private const float ScoreCountSeconds = 0.2f;
-
-    // With CONTINUE beside it, PLAY moves over by this much (reference pixels) and both narrow.
-    private const float PairShift = 250f;
-    private const float PairWidth = 470f;
 
     private Canvas _canvas = null!;
     private Button _start = null!;
@@ -26,71 +20,45 @@ public class UIView : Component
     private SceneObject _resultDialog = null!;
     private SceneObject _newRecord = null!;
     private Label _resultScoreText = null!;
-    private Button[] _submitOrder = [];
-    private InputDevices? _devices;
     private int _currentScore;
     private Tween? _currentScoreTween;
     private Action<float>? _writeScoreStep;
     private int _scoreFrom;
     private int _scoreTo;
-    private Button? _continue;
+    private SceneObject? _title;
+    private Button? _pause;
     private Button? _undo;
-    private RectTransform? _titleCard;
-    private SceneObject? _startFocus;
-    private SceneObject? _continueFocus;
-    private Vector2 _startPosition;
-    private Vector2 _startSize;
-    private Vector2 _titleCardPosition;
-    private TitleButton _titleFocus;
+    private Button? _hint;
+    private Label? _bestText;
+    private Label? _toBeatText;
 
-    /// <summary>The title's buttons, for the keyboard focus.</summary>
-    public enum TitleButton
-    {
-        None,
-        Start,
-        Continue,
-    }
-
+    /// <summary>Shows or hides the title, whose menu holds the start button (PLAY).</summary>
     public bool StartButtonActive
     {
-        set => _start.SetActive(value);
+        set => (_title ?? _start.SceneObject).SetActive(value);
     }
 
     public Observable<Unit> StartClickAsObservable => _start.OnClickAsObservable();
 
-    /// <summary>Shows CONTINUE to the left of PLAY, both in one row under the title; hidden, PLAY is alone in the middle.</summary>
-    public bool ContinueButtonActive
+    /// <summary>The pause button of a game in play; never fires without one.</summary>
+    public Observable<Unit> PauseClickAsObservable => _pause?.OnClickAsObservable() ?? Observable.Empty<Unit>();
+
+    public Observable<Unit> HintClickAsObservable => _hint?.OnClickAsObservable() ?? Observable.Empty<Unit>();
+
+    /// <summary>The hint button beside the score; the pause button stays.</summary>
+    public bool HintButtonActive
     {
-        set
-        {
-            if (_continue is null)
-            {
-                return;
-            }
-
-            _continue.SetActive(value);
-            var start = _start.GetComponent<RectTransform>()!;
-            start.AnchoredPosition = value ? _startPosition + new Vector2(PairShift, 0f) : _startPosition;
-            start.SizeDelta = value ? _startSize with { X = PairWidth } : _startSize;
-
-            // The title card hangs under PLAY; it stays in the middle.
-            if (_titleCard is not null)
-            {
-                _titleCard.AnchoredPosition = value ? _titleCardPosition - new Vector2(PairShift, 0f) : _titleCardPosition;
-            }
-        }
+        set => _hint?.SetActive(value);
     }
 
-    public Observable<Unit> ContinueClickAsObservable => _continue?.OnClickAsObservable() ?? Observable.Empty<Unit>();
-
-    /// <summary>Which title button shows the keyboard focus ring.</summary>
-    public TitleButton TitleFocus
+    /// <summary>The buttons beside the score (a replay shows none).</summary>
+    public bool GameButtonsActive
     {
         set
         {
-            _titleFocus = value;
-            _startFocus?.SetActive(value == TitleButton.Start);
-            _continueFocus?.SetActive(value == TitleButton.Continue);
+            _pause?.SetActive(value);
+            _undo?.SetActive(value);
+            _hint?.SetActive(value);
         }
     }
 
@@ -121,12 +89,42 @@ public class UIView : Component
 
     public int ResultScore
     {
-        set => _resultScoreText.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture).FormatCurrency();
+        set => _resultScoreText.Text = ScoreText.Format(value);
     }
 
     public bool NewRecordActive
     {
         set => _newRecord.SetActive(value);
+    }
+
+    /// <summary>The best score, shown beside the running score.</summary>
+    public int BestScore
+    {
+        set
+        {
+            if (_bestText is not null)
+            {
+                _bestText.Text = "BEST " + ScoreText.Format(value);
+            }
+        }
+    }
+
+    /// <summary>The best the result did not beat, under its score; null hides it (a new record says enough).</summary>
+    public int? BestToBeat
+    {
+        set
+        {
+            if (_toBeatText is null)
+            {
+                return;
+            }
+
+            _toBeatText.SceneObject.SetActive(value is not null);
+            if (value is { } best)
+            {
+                _toBeatText.Text = "BEST TO BEAT " + ScoreText.Format(best);
+            }
+        }
     }
 
     /// <summary>The scene builder hands the view its parts.</summary>
@@ -140,61 +138,29 @@ public class UIView : Component
         _resultDialog = resultDialog;
         _newRecord = newRecord;
         _resultScoreText = resultScoreText;
-
-        // Enter and Space press the first of these that is shown.
-        _submitOrder = [_start, _retry];
     }
 
-    /// <summary>Presses the first shown button of the submit order as a click would; false when none is shown.</summary>
-    public bool Submit()
+    /// <summary>The title that holds the start button, the pause, undo and hint buttons, and the best-score texts of the game and the result.</summary>
+    public void ConfigureScreens(SceneObject title, Button pause, Button undo, Button hint, Label best, Label toBeat)
     {
-        // With CONTINUE shown, the title's focus says which of the two Enter means.
-        if (_continue is { IsActiveAndEnabled: true, Interactable: true } && _titleFocus == TitleButton.Continue)
-        {
-            _continue.OnPointerClick();
-            return true;
-        }
-
-        foreach (var button in _submitOrder)
-        {
-            if (button.IsActiveAndEnabled && button.Interactable)
-            {
-                button.OnPointerClick();
-                return true;
-            }
-        }
-
-        return false;
+        _title = title;
+        _pause = pause;
+        _undo = undo;
+        _hint = hint;
+        _bestText = best;
+        _toBeatText = toBeat;
     }
 
-    protected override void Update()
+    /// <summary>Presses RETRY as a click would, when it shows; false otherwise.</summary>
+    public bool PressRetry()
     {
-        _devices ??= Context.GetSystem<InputDevices>();
-        // Alt+Enter belongs to the window (full screen), so it presses nothing here.
-        var altHeld = _devices.IsHeld(Key.LeftAlt) || _devices.IsHeld(Key.RightAlt);
-        if ((_devices.WasPressedThisFrame(Key.Enter) && !altHeld) || _devices.WasPressedThisFrame(Key.Space))
+        if (!_retry.IsActiveAndEnabled || !_retry.Interactable)
         {
-            Submit();
+            return false;
         }
-    }
 
-    /// <summary>
-    /// The scene builder hands over the title's CONTINUE button, the title card that hangs under PLAY and
-    /// the two focus rings. PLAY's place and size as built are its place and size when it is alone.
-    /// </summary>
-    /// <summary>Authoring: the undo button; no submit key presses it.</summary>
-    public void ConfigureUndo(Button undo) => _undo = undo;
-
-    public void ConfigureTitle(Button continueButton, RectTransform titleCard, SceneObject startFocus, SceneObject continueFocus)
-    {
-        _continue = continueButton;
-        _titleCard = titleCard;
-        _startFocus = startFocus;
-        _continueFocus = continueFocus;
-        var start = _start.GetComponent<RectTransform>()!;
-        _startPosition = start.AnchoredPosition;
-        _startSize = start.SizeDelta;
-        _titleCardPosition = titleCard.AnchoredPosition;
+        _retry.OnPointerClick();
+        return true;
     }
 
     [Inject]
@@ -233,8 +199,8 @@ public class UIView : Component
     // Counting up writes a new number every frame: formatted in place, it makes no string.
     private void WriteScore(int value)
     {
-        Span<char> digits = stackalloc char[11];
-        value.TryFormat(digits, out var written, provider: System.Globalization.CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[16];
+        ScoreText.TryFormat(value, digits, out var written);
         _currentScoreText.SetText(digits[..written]);
     }
 

@@ -420,7 +420,7 @@ public sealed partial class SaveFaultTests : IDisposable
 
             info.Environment["HOME"] = System.IO.Path.GetTempPath();
             info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
-            using var process = Process.Start(info)!;
+            using var process = ChildProcesses.Start(info);
             var errors = process.StandardError.ReadToEndAsync();
             var output = process.StandardOutput.ReadToEnd();
             Assert.True(process.WaitForExit(60_000), $"{program} did not finish");

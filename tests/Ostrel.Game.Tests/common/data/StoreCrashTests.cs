@@ -134,7 +134,7 @@ public sealed class StoreCrashTests : IDisposable
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ostrel.StoreStress.dll"));
         info.ArgumentList.Add(mode);
         info.ArgumentList.Add(_folder);
-        var process = Process.Start(info)!;
+        var process = ChildProcesses.Start(info);
         process.ErrorDataReceived += (_, e) =>
         {
             lock (_childErrors)

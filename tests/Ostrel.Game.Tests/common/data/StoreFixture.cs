@@ -25,7 +25,9 @@ public class StoreFixture : IDisposable
     public void Restart()
     {
         Store.Dispose();
-        Store = PreferenceStore.Open(Folder);
+
+        // A program another test starts now could still hold the lock just released.
+        Store = ChildProcesses.WithNoneStarting(() => PreferenceStore.Open(Folder));
         Preferences.Install(Store);
     }
 

@@ -36,10 +36,11 @@ public sealed class DailyGameTests
         // One run at a time on a thread: a fixture's store belongs to the run it was made for.
         using var other = new GameSceneFixture();
         other.Presenter.Calendar = new FixedDateClock(Day);
-        Press(other, GameScenePresenter.DailyKey);
+        other.Click("Daily");
         Assert.Equal("_gameState", other.State);
-        Press(other, Key.Escape);
+        other.LeaveForTitle();
         other.Click("Start");
+        other.Click("Yes");
 
         Assert.True(other.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot().SameAs(free));
     }
@@ -48,19 +49,11 @@ public sealed class DailyGameTests
     {
         using var game = new GameSceneFixture(seed);
         game.Presenter.Calendar = new FixedDateClock(Day);
-        Press(game, GameScenePresenter.DailyKey);
+        game.Click("Daily");
         Assert.Equal("_gameState", game.State);
         var start = game.Host.World.FindFirst<PuzzleView>()!.Model.Snapshot();
         Preferences.Files.WaitForWrites();
         var saved = SavedGame.FromJson(File.ReadAllBytes(Path.Combine(game.Folder, UnfinishedGame.FileName)));
         return (start, saved);
-    }
-
-    private static void Press(GameSceneFixture game, Key key)
-    {
-        game.Devices.KeyDown(key);
-        game.Host.Step();
-        game.Devices.KeyUp(key);
-        game.Host.Step();
     }
 }

@@ -82,6 +82,25 @@ public class GameSceneFixture : StoreFixture
         Host.Step();
     }
 
+    /// <summary>Presses and releases a key, one frame each.</summary>
+    public void Press(Key key)
+    {
+        Devices.KeyDown(key);
+        Host.Step();
+        Devices.KeyUp(key);
+        Host.Step();
+    }
+
+    /// <summary>Escape opens the pause menu, whose TITLE leaves the game (kept) for the title.</summary>
+    public void LeaveForTitle()
+    {
+        Press(Key.Escape);
+        Click("ToTitle");
+    }
+
+    /// <summary>The screens from the bottom up, by name.</summary>
+    public string Screens => string.Join(" > ", Scope.Resolve<ScreenNavigator>().Screens.Select(s => s.Name));
+
     /// <summary>One arrow-key swipe in a random direction, then the frames its move takes.</summary>
     public void SwipeAndSettle()
     {

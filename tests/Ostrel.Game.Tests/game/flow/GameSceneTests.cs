@@ -24,8 +24,9 @@ public sealed class GameSceneTests : IDisposable
         Assert.False(_game.Shown("ResultDialog"));
         Assert.False(_game.Shown("Tutorial"));
 
-        // With one button there is no choice to mark.
-        Assert.False(_game.Ui("Start").Transform.Find("Focus")!.SceneObject.ActiveInHierarchy);
+        // With no game kept PLAY has the focus, and CONTINUE is not offered.
+        Assert.True(_game.Ui("Start").Transform.Find("Focus")!.SceneObject.ActiveInHierarchy);
+        Assert.False(_game.Shown("Continue"));
 
         _game.Click("Start");
 

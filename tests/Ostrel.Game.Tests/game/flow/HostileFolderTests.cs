@@ -6,6 +6,7 @@ using Ostrel.Engine.Logging;
 using Ostrel.Engine.Storage;
 using Ostrel.Game.Infrastructure;
 using Ostrel.Game.Presentation;
+using Ostrel.Game.Tests.Common.Data;
 using Ostrel.Service;
 
 namespace Ostrel.Game.Tests.Game.Flow;
@@ -257,6 +258,13 @@ public sealed class HostileFolderTests : IDisposable
             GoodBest = Best;
             GoodPlays = Plays;
             Assert.True(GoodBest > 0);
+
+            // A slow writer folds a burst of saves into one write, so the backup could be a state from before
+            // the best: one more save of what is on disk makes the backup this run's too, as a longer run would.
+            game.Store.Flush();
+            game.Store.WaitForWrites();
+            game.Store.Flush();
+            game.Store.WaitForWrites();
             game.Restart();
             GoodGame = System.IO.File.ReadAllText(File(UnfinishedGame.FileName));
             System.IO.File.WriteAllText(Outside, "outside, not the game's\n");
@@ -270,6 +278,11 @@ public sealed class HostileFolderTests : IDisposable
             game.LoadScene();
             var offered = game.Shown("Continue");
             game.Click("Start");
+            if (offered)
+            {
+                // PLAY over a kept game asks first.
+                game.Click("Yes");
+            }
             if (toTheEnd)
             {
                 game.PlayToTheEnd();
@@ -364,7 +377,7 @@ public sealed class HostileFolderTests : IDisposable
                 start.ArgumentList.Add(argument);
             }
 
-            using var process = Process.Start(start)!;
+            using var process = ChildProcesses.Start(start);
             var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
             process.WaitForExit();
             Assert.True(process.ExitCode == 0, $"{program}: {output}");

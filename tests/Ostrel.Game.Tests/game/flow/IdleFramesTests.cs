@@ -44,6 +44,29 @@ public sealed class IdleFramesTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorial_hint_asks_for_a_frame_only_at_its_paced_steps()
+    {
+        _game.Host.RunSeconds(2f);
+        _game.Click("Start");
+        _game.Host.RunSeconds(3f);
+
+        // Over one loop of the hint (1.8 s) nothing needs the very next frame, and the window may sleep
+        // until the hint's next step: never longer than the pause it stands still in, never less than a frame.
+        var sleeps = 0;
+        for (var frame = 0; frame < 108; frame++)
+        {
+            var reason = _game.Host.Context.Activity.FindActive(out var wakeAfter);
+            Assert.Null(reason);
+            Assert.InRange(wakeAfter, 1e-6, 0.41);
+            sleeps += wakeAfter >= 1.0 / 60.0 ? 1 : 0;
+            _game.Host.Step();
+        }
+
+        Assert.InRange(sleeps, 20, 108);
+        Assert.NotNull(_game.Host.Context.Activity.FindActive());
+    }
+
+    [Fact]
     public void A_swipe_keeps_frames_coming_until_its_blocks_have_settled()
     {
         _game.Click("Start");

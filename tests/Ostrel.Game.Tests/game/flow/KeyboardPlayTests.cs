@@ -57,13 +57,13 @@ public sealed class KeyboardPlayTests : IDisposable
     }
 
     [Fact]
-    public void Escape_in_a_game_goes_to_the_title_leaving_the_board_as_it_is_and_Escape_there_quits()
+    public void Escape_pauses_a_game_mid_slide_its_TITLE_leaves_the_board_as_it_is_and_Escape_there_quits()
     {
         Press(Key.Enter);
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 10);
         Assert.True(_game.Shown("Tutorial"));
 
-        // Escape while the blocks slide: the move finishes its slide but decides nothing.
+        // Escape while the blocks slide pauses: game time stands, the slide waits where it is.
         _game.Devices.KeyDown(Key.LeftArrow);
         _game.Host.Step();
         _game.Devices.KeyUp(Key.LeftArrow);
@@ -72,8 +72,17 @@ public sealed class KeyboardPlayTests : IDisposable
         var levels = Levels();
         var score = _game.Puzzle.Score;
         Press(Key.Escape);
+        Assert.Equal("game > pause", _game.Screens);
+        Assert.True(_game.Puzzle.Paused);
+        _game.Host.RunSeconds(1f);
+        Assert.False(_game.Puzzle.IsWaitingForInput);
+
+        // Up from RESUME goes round to TITLE: the move finishes its slide but decides nothing.
+        Press(Key.UpArrow);
+        Press(Key.Enter);
 
         Assert.Equal("_titleState", _game.State);
+        Assert.False(_game.Puzzle.Paused);
         Assert.True(_game.Shown("Start"));
         Assert.False(_game.Shown("CurrentScore"));
         Assert.False(_game.Shown("Tutorial"));
@@ -128,10 +137,12 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         Press(Key.Enter);
         _game.SwipeAndSettle();
-        Press(Key.Escape);
+        _game.LeaveForTitle();
 
-        // The left game is kept and CONTINUE has the focus; Tab moves it to PLAY.
+        // The left game is kept and CONTINUE has the focus; Tab moves it to PLAY, which asks before it drops the kept game.
         Press(Key.Tab);
+        Press(Key.Enter);
+        Press(Key.LeftArrow);
         Press(Key.Enter);
 
         Assert.Equal("_gameState", _game.State);

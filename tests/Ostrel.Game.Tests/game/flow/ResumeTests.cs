@@ -104,6 +104,15 @@ public sealed class ResumeTests : IDisposable
         NextRun();
         _game.Click("Start");
 
+        // PLAY asks once; No keeps the game, Yes drops it.
+        Assert.Equal("title > confirm", _game.Screens);
+        Assert.Equal(kept.Swipes, Saved().Swipes);
+        _game.Click("No");
+        Assert.Equal("title", _game.Screens);
+        Assert.Equal("_titleState", _game.State);
+        _game.Click("Start");
+        _game.Click("Yes");
+
         var fresh = Saved();
         Assert.Equal(1, kept.Swipes.Length);
         Assert.Equal("", fresh.Swipes);
@@ -119,8 +128,8 @@ public sealed class ResumeTests : IDisposable
         Assert.True(_game.Shown("Tutorial"));
         Assert.True(Saved().Tutorial);
 
-        // Escape takes it away with the game; the title never shows it.
-        Press(Key.Escape);
+        // Leaving for the title takes it away with the game; the title never shows it.
+        _game.LeaveForTitle();
         Assert.Equal("_titleState", _game.State);
         Assert.False(_game.Shown("Tutorial"));
 
@@ -149,12 +158,24 @@ public sealed class ResumeTests : IDisposable
         Press(Key.RightArrow);
         Assert.True(Focused("Start"));
         Press(Key.Tab);
-        Assert.True(Focused("Continue"));
+        Assert.True(Focused("Daily"));
+        Press(Key.UpArrow);
         Press(Key.LeftArrow);
+        Assert.True(Focused("Continue"));
+
+        // Up from the first goes round to QUIT; Down comes back.
+        Press(Key.UpArrow);
+        Assert.True(Focused("Quit"));
+        Press(Key.DownArrow);
+        Press(Key.DownArrow);
         Assert.True(Focused("Start"));
         Assert.False(Focused("Continue"));
 
-        // Enter presses PLAY: a new game, a second play.
+        // Enter presses PLAY, which asks first (No has the focus); Left and Enter say Yes: a new game, a second play.
+        Press(Key.Enter);
+        Assert.Equal("title > confirm", _game.Screens);
+        Assert.True(Focused("No"));
+        Press(Key.LeftArrow);
         Press(Key.Enter);
         Assert.Equal("_gameState", _game.State);
         Assert.Equal(2, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
@@ -175,7 +196,7 @@ public sealed class ResumeTests : IDisposable
         Swipe();
         var before = Board.Model.Snapshot();
 
-        Press(Key.Escape);
+        _game.LeaveForTitle();
         Assert.Equal("_titleState", _game.State);
         Assert.True(_game.Shown("Continue"));
         Assert.True(Focused("Continue"));

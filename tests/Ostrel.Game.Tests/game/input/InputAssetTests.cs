@@ -42,7 +42,7 @@ public sealed class InputAssetTests : InputFixture
 
         // A failed check leaves the good text in use.
         using var controls = new InputControls();
-        Assert.Equal(8, controls.Count());
+        Assert.Equal(19, controls.Count());
     }
 
     public static TheoryData<Key, bool> Keys => new()

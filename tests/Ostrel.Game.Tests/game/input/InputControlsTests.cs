@@ -1,6 +1,7 @@
 using System.Numerics;
 using CommonKit.InputSystem;
 using Ostrel.Engine.Input;
+using Ostrel.Game.Infrastructure;
 using R3;
 
 namespace Ostrel.Game.Tests.Game.Input;
@@ -37,12 +38,15 @@ public sealed class InputControlsTests : InputFixture
         Assert.Equal("<Touchscreen>/position <Mouse>/position", Paths(_controls.Player.Move));
         Assert.Equal("<Mouse>/leftButton <Touchscreen>/Press", Paths(_controls.Player.Touch));
         Assert.Equal("<Mouse>/leftButton <Mouse>/press", Paths(_controls.Player.Hold));
-        Assert.Equal("<Keyboard>/w <Keyboard>/upArrow", Paths(_controls.Editor.Up));
-        Assert.Equal("<Keyboard>/a <Keyboard>/leftArrow", Paths(_controls.Editor.Left));
-        Assert.Equal("<Keyboard>/r <Keyboard>/d <Keyboard>/rightArrow", Paths(_controls.Editor.Right));
-        Assert.Equal("<Keyboard>/s <Keyboard>/downArrow", Paths(_controls.Editor.Down));
-        Assert.Equal("<Keyboard>/z <Keyboard>/backspace", Paths(_controls.FindAction("Commands/Undo", throwIfNotFound: true)!));
-        Assert.Equal(8, _controls.Count());
+        Assert.Equal("<Keyboard>/w <Keyboard>/upArrow <Gamepad>/dpadUp <Gamepad>/leftStickUp", Paths(_controls.Editor.Up));
+        Assert.Equal("<Keyboard>/a <Keyboard>/leftArrow <Gamepad>/dpadLeft <Gamepad>/leftStickLeft", Paths(_controls.Editor.Left));
+        Assert.Equal("<Keyboard>/r <Keyboard>/d <Keyboard>/rightArrow <Gamepad>/dpadRight <Gamepad>/leftStickRight", Paths(_controls.Editor.Right));
+        Assert.Equal("<Keyboard>/s <Keyboard>/downArrow <Gamepad>/dpadDown <Gamepad>/leftStickDown", Paths(_controls.Editor.Down));
+        Assert.Equal("<Keyboard>/enter <Keyboard>/space <Gamepad>/buttonSouth", Paths(_controls.Command(Command.Submit)));
+        Assert.Equal("<Keyboard>/escape <Gamepad>/buttonEast", Paths(_controls.Command(Command.Back)));
+        Assert.Equal("<Keyboard>/escape <Keyboard>/p <Gamepad>/start", Paths(_controls.Command(Command.Pause)));
+        Assert.Equal("<Keyboard>/z <Keyboard>/backspace <Gamepad>/leftShoulder <Gamepad>/rightShoulder", Paths(_controls.FindAction("Commands/Undo", throwIfNotFound: true)!));
+        Assert.Equal(19, _controls.Count());
         Assert.Empty(_controls.controlSchemes);
         Assert.Same(_controls.Editor.Down, _controls.FindAction("86b0137c-c918-441d-a160-cbd287c8af68"));
         Assert.Null(_controls.FindAction("Jump"));

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Ostrel.Engine.Scene;
+using Ostrel.Engine.UI;
+using Ostrel.Game.Presentation;
+
+namespace Ostrel.Content;
+
+/// <summary>The views of the menu screens, on a canvas of their own above the game's UI.</summary>
+public sealed record ScreenViewSet(TitleView Title, PauseView Pause, SettingsView Settings, HelpView Help, ConfirmView Confirm, RecordsView Records);
+
+/// <summary>Builds the title, pause, settings, help and question screens, all hidden until their presenters show them.</summary>
+public static class ScreenUi
+{
+    public const string ConfirmNewGameText = "Start a new game? The kept one is lost.";
+
+    public static ScreenViewSet Create(World world)
+    {
+        var canvas = UiElements.Canvas(world, "Screens", sortingOrder: 5);
+        var root = canvas.SceneObject;
+
+        var title = MenuUi.Create<TitleView>(root, "TitleMenu", heading: null, body: null, 0, 0f,
+        [
+            ("Continue", "CONTINUE", MenuUi.Pine),
+            ("Start", "PLAY", MenuUi.Brick),
+            ("Daily", "DAILY", MenuUi.Pine),
+            ("Records", "RECORDS", MenuUi.Slate),
+            ("Settings", "SETTINGS", MenuUi.Slate),
+            ("Help", "HELP", MenuUi.Slate),
+            ("Quit", "QUIT", MenuUi.Slate),
+        ], anchorY: 0.36f);
+        var titleCard = UiElements.Panel(title.SceneObject, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0f, 330f), new Vector2(900f, 420f), MenuUi.Card.WithAlpha(0.95f), 70f);
+        titleCard.RaycastTarget = false;
+        var middle = new Vector2(0.5f, 0.5f);
+        UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 80f), new Vector2(860f, 200f), 180f, MenuUi.Ink, bold: true);
+        UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -50f), new Vector2(860f, 80f), 52f, MenuUi.Muted);
+        var stats = UiElements.Label(titleCard.SceneObject, "Stats", string.Empty, middle, new Vector2(0f, -140f), new Vector2(860f, 70f), 38f, MenuUi.Ink, bold: true);
+        title.ConfigureStats(stats);
+
+        var pause = MenuUi.Create<PauseView>(root, "PauseMenu", "PAUSED", body: null, 0, 0f,
+        [
+            ("Resume", "RESUME", MenuUi.Pine),
+            ("PauseUndo", "UNDO", MenuUi.Slate),
+            ("Restart", "RESTART", MenuUi.Brick),
+            ("PauseSettings", "SETTINGS", MenuUi.Slate),
+            ("PauseHelp", "HELP", MenuUi.Slate),
+            ("ToTitle", "TITLE", MenuUi.Slate),
+        ]);
+
+        var settings = MenuUi.Create<SettingsView>(root, "SettingsMenu", "SETTINGS", body: null, 0, 0f,
+        [
+            ("Palette", "PALETTE", MenuUi.Slate),
+            ("Volume", "SOUND", MenuUi.Slate),
+            ("FullScreen", "FULL SCREEN", MenuUi.Slate),
+            ("ReducedMotion", "REDUCED MOTION", MenuUi.Slate),
+            ("Hints", "HINTS", MenuUi.Slate),
+            ("SettingsBack", "BACK", MenuUi.Pine),
+        ]);
+
+        var helpText = HelpText.Build();
+        var help = MenuUi.Create<HelpView>(root, "HelpScreen", "HOW TO PLAY", body: helpText, helpText.Count('\n') + 1, HelpText.FontSize,
+        [
+            ("HelpBack", "BACK", MenuUi.Pine),
+        ]);
+
+        var confirm = MenuUi.Create<ConfirmView>(root, "ConfirmDialog", "NEW GAME", body: ConfirmNewGameText, 1, 44f,
+        [
+            ("Yes", "YES", MenuUi.Brick),
+            ("No", "NO", MenuUi.Pine),
+        ]);
+
+        var records = MenuUi.Create<RecordsView>(root, "RecordsScreen", "RECORDS", body: string.Empty, RecordsText.Rows, 32f,
+        [
+            ("RecordsBest", "BEST", MenuUi.Slate),
+            ("RecordsNewest", "NEWEST", MenuUi.Slate),
+            ("RecordsDaily", "DAILY BESTS", MenuUi.Slate),
+            ("RecordsStatistics", "STATISTICS", MenuUi.Slate),
+            ("RecordsBack", "BACK", MenuUi.Pine),
+        ]);
+
+        return new ScreenViewSet(title, pause, settings, help, confirm, records);
+    }
+}
