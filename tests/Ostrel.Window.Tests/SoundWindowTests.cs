@@ -86,8 +86,9 @@ public sealed class SoundWindowTests
             script.Add("22 key-up M");
         }
 
-        script.Add("40 pointer-down 270 768");
-        script.Add("42 pointer-up 270 768");
+        var play = TitleLayout.Point("Start");
+        script.Add("40 pointer-down " + play);
+        script.Add("42 pointer-up " + play);
         for (var i = 0; i < Swipes.Length; i++)
         {
             var frame = 100 + (30 * i);
