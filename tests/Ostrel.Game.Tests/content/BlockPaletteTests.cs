@@ -163,7 +163,7 @@ public sealed class BlockPaletteTests : IDisposable
     }
 
     /// <summary>WCAG 2 contrast ratio of two colours as 8-bit sRGB pixels.</summary>
-    private static double ContrastRatio(Color a, Color b)
+    internal static double ContrastRatio(Color a, Color b)
     {
         var la = RelativeLuminance(a);
         var lb = RelativeLuminance(b);

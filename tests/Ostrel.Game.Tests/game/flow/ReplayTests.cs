@@ -109,6 +109,22 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void The_replay_status_line_reads_at_4_5_to_1_against_the_opaque_plate_behind_it()
+    {
+        var (replay, _) = RecordOneGame();
+        LoadReplay(replay);
+
+        // The board moves under the line, so the plate must hide it entirely for the ratio to hold.
+        var label = Status.SceneObject.GetComponent<Ostrel.Engine.UI.Label>()!;
+        var plate = label.Transform.Parent!.SceneObject.GetComponent<Ostrel.Engine.UI.Image>()!;
+        Assert.Equal(1f, plate.Color.A);
+        var labelSize = label.SceneObject.GetComponent<Ostrel.Engine.UI.RectTransform>()!.SizeDelta;
+        var plateSize = plate.SceneObject.GetComponent<Ostrel.Engine.UI.RectTransform>()!.SizeDelta;
+        Assert.True(labelSize.X <= plateSize.X && labelSize.Y <= plateSize.Y, $"the line {labelSize} spills off its plate {plateSize}");
+        Assert.InRange(Ostrel.Game.Tests.Content.BlockPaletteTests.ContrastRatio(label.Color, plate.Color), 4.5, 21.0);
+    }
+
+    [Fact]
     public void A_replay_plays_at_the_recorded_pace_on_the_real_board_and_ends_on_the_recorded_board_and_score()
     {
         var (replay, final) = RecordOneGame();
