@@ -87,7 +87,7 @@ grep -q '<key>CFBundleExecutable</key><string>ostrel</string>' "$contents/Info.p
 [ "$(head -c 4 "$contents/Resources/ostrel.icns")" = icns ] || fail "osx-arm64: the icon is no .icns file"
 
 # Playing: PLAY, two swipes, a picture.
-printf '%s\n' '30 pointer-down 270 768' '32 pointer-up 270 768' '70 key-down LeftArrow' '72 key-up LeftArrow' \
+printf '%s\n' '30 key-down Enter' '32 key-up Enter' '70 key-down LeftArrow' '72 key-up LeftArrow' \
   '110 key-down UpArrow' '112 key-up UpArrow' >"$work/script.txt"
 exec 3>"$work/display"
 Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &

@@ -75,12 +75,12 @@ internal static class KillStress
         return failures == 0 ? 0 : 1;
     }
 
-    /// <summary>PLAY, then an arrow key every 8 frames, and Enter (which presses Retry once it shows) every 2 s.</summary>
+    /// <summary>PLAY (Enter on the title), then an arrow key every 8 frames, and Enter (which presses Retry once it shows) every 2 s.</summary>
     private static string Script(int seed)
     {
         var random = new Random(seed);
         string[] keys = ["upArrow", "downArrow", "leftArrow", "rightArrow"];
-        var text = new StringBuilder("# kill stress: play, swipe, retry\n40 pointer-down 270 768\n42 pointer-up 270 768\n");
+        var text = new StringBuilder("# kill stress: play, swipe, retry\n40 key-down enter\n42 key-up enter\n");
         for (var frame = 60; frame < 60_000; frame += 8)
         {
             var key = keys[random.Next(keys.Length)];
