@@ -50,12 +50,14 @@ public static class RecordsText
         var highest = 0;
         long milliseconds = 0;
         var longest = 0;
+        long merges = 0;
         foreach (var record in records)
         {
             total += record.Score;
             highest = Math.Max(highest, record.Highest);
             milliseconds += record.LengthMilliseconds;
             longest = Math.Max(longest, record.LengthMilliseconds);
+            merges += record.Merges;
         }
 
         var average = records.Count == 0 ? 0 : (int)Math.Round(total / (double)records.Count, MidpointRounding.AwayFromZero);
@@ -65,6 +67,7 @@ public static class RecordsText
         text.Append("Total score: ").Append(total.ToString("#,##0", CultureInfo.CurrentCulture)).Append('\n');
         text.Append("Average score: ").Append(ScoreText.Format(average)).Append('\n');
         text.Append("Highest block: ").Append(ScoreText.Format(highest)).Append('\n');
+        text.Append("Merges made: ").Append(merges.ToString("#,##0", CultureInfo.CurrentCulture)).Append('\n');
         text.Append("Time played: ").Append(Duration(milliseconds)).Append('\n');
         text.Append("Longest game: ").Append(Duration(longest)).Append('\n');
         text.Append("Daily streak: ").Append(DailyStreak(records, today)).Append(" days");

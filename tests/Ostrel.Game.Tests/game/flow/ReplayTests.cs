@@ -15,6 +15,9 @@ public sealed class ReplayTests : IDisposable
 {
     private const float FrameMilliseconds = 1000f / 60f;
 
+    // Stands for the index as an older build wrote it: the same games without their merges.
+    private const string OlderIndex = "older";
+
     private readonly GameSceneFixture _game = new();
     private readonly MemoryLogSink _log = new();
 
@@ -273,6 +276,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("{ \"version\": 1, \"games\": [ { \"number\": 1 ", "is damaged")]
     [InlineData(null, "is missing")]
     [InlineData("{ \"version\": 1, \"games\": [] }", "does not list")]
+    [InlineData(OlderIndex, "from before merges were counted")]
     public void A_damaged_or_missing_index_is_rebuilt_from_the_replay_files_with_one_line(string? index, string why)
     {
         // As the program does it: the host's calendar is there before the scene that dates the games loads.
@@ -290,11 +294,16 @@ public sealed class ReplayTests : IDisposable
         var sound = GameRecords.FromJson(File.ReadAllBytes(path));
         Assert.Equal([1, 2], sound.Select(r => r.Number));
         Assert.All(sound, r => Assert.NotNull(r.Ended));
+        Assert.All(sound, r => Assert.True(r.Score == 0 || r.Merges > 0, $"game {r.Number} scored {r.Score} with no merge"));
 
         _game.Restart();
         if (index is null)
         {
             File.Delete(path);
+        }
+        else if (index == OlderIndex)
+        {
+            File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), @",\s*""merges"":\s*\d+", string.Empty));
         }
         else
         {
@@ -306,7 +315,7 @@ public sealed class ReplayTests : IDisposable
         var records = archive.Records;
         Preferences.Files.WaitForWrites();
 
-        Assert.Equal(sound.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds)), records.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds)));
+        Assert.Equal(sound.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds, r.Merges)), records.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds, r.Merges)));
         var line = Assert.Single(_log.Messages, m => m.Contains("records index", StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
         Assert.EndsWith("rebuilt from 2 replay files", line, StringComparison.Ordinal);

@@ -182,7 +182,7 @@ public sealed class ReplayArchive : IDisposable
         _files.Write(path, _json.WrittenSpan.ToArray());
         _json.ResetWrittenCount();
 
-        _records.Add(GameRecord.Of(number, FileName(number), final, swipes, times, mode, ended));
+        _records.Add(GameRecord.Of(number, FileName(number), start, final, swipes, times, mode, ended));
 
         // Up to the best hundred, everything is kept.
         if (_records.Count > GameRecords.Best)

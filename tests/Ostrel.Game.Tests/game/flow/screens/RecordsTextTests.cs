@@ -45,6 +45,7 @@ public sealed class RecordsTextTests
             "Total score: 4,976",
             "Average score: 995",
             "Highest block: 256",
+            "Merges made: 150",
             "Time played: 18 min 35 s",
             "Longest game: 10 min 0 s",
             "Daily streak: 2 days",
@@ -68,5 +69,5 @@ public sealed class RecordsTextTests
     }
 
     private static GameRecord Game(int number, int score, int highest, DateTime? ended, PlayMode mode, int length) =>
-        new(number, $"replay-{number:D6}.json", ended, mode, score, highest, Swipes: 40, Undos: 2, length);
+        new(number, $"replay-{number:D6}.json", ended, mode, score, highest, Swipes: 40, Undos: 2, length, Merges: number * 10);
 }
