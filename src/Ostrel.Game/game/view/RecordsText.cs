@@ -29,14 +29,20 @@ public static class RecordsText
         };
     }
 
-    /// <summary>One game: its score, highest block, swipes, undos and when it ended.</summary>
+    /// <summary>One game: its score, highest block, swipes, undos, the hints it used if any, and when it ended.</summary>
     public static string Row(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
         var when = record.Mode.DailyDate is { } daily
             ? "daily " + PlayMode.FormatDate(daily)
             : record.Ended is { } ended ? ended.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "-";
-        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos   {when}";
+        var hints = record.Hints switch
+        {
+            0 => string.Empty,
+            1 => "   1 hint",
+            _ => $"   {record.Hints} hints",
+        };
+        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{hints}   {when}";
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Text;
 using CommonKit.Infrastructure;
 using Ostrel.Content;
 using Ostrel.Engine.Input;
@@ -83,6 +84,36 @@ public sealed class ReplayTests : IDisposable
 
         // The wait on the title between the runs is no part of the game's time.
         Assert.InRange(replay.Times[kept] - replay.Times[kept - 1], 1, 400);
+    }
+
+    [Fact]
+    public void Hints_shown_are_kept_by_the_save_through_a_later_run_and_mark_the_replay_and_its_record()
+    {
+        _game.Click("Start");
+        _game.Press(Ostrel.Engine.Input.Key.H);
+        _game.SwipeAndSettle();
+        _game.Click("Hint");
+        _game.SwipeAndSettle();
+        Assert.Equal(2, SavedSwipes().Hints);
+
+        _game.Restart();
+        _game.LoadScene();
+        _game.Host.Step(90);
+        _game.Click("Continue");
+        _game.Host.Step(2);
+        _game.Press(Ostrel.Engine.Input.Key.H);
+        _game.PlayToTheEnd();
+
+        var replay = KeptReplays().Single();
+        Assert.Equal(3, replay.Hints);
+        Preferences.Files.WaitForWrites();
+        var record = GameRecords.FromJson(File.ReadAllBytes(Path.Combine(_game.Folder, ReplayArchive.IndexPath))).Single();
+        Assert.Equal(3, record.Hints);
+        Assert.Contains("   3 hints   ", RecordsText.Row(record), StringComparison.Ordinal);
+
+        // A file saying less than no hints is no game's.
+        var json = Encoding.UTF8.GetString(replay.ToJson()).Replace("\"hints\":3", "\"hints\":-1", StringComparison.Ordinal);
+        Assert.Contains("hints is not a count", Assert.Throws<InvalidDataException>(() => GameReplay.FromJson(Encoding.UTF8.GetBytes(json))).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -32,6 +32,8 @@ public sealed class RecordsTextTests
     {
         Assert.Equal("1,536   top 128   40 swipes   2 undos   2027-01-02", RecordsText.Row(Games[0]));
         Assert.Equal("2,048   top 256   40 swipes   2 undos   daily 2027-01-09", RecordsText.Row(Games[2]));
+        Assert.Equal("1,536   top 128   40 swipes   2 undos   1 hint   2027-01-02", RecordsText.Row(Games[0] with { Hints = 1 }));
+        Assert.Equal("1,536   top 128   40 swipes   2 undos   3 hints   2027-01-02", RecordsText.Row(Games[0] with { Hints = 3 }));
     }
 
     [Fact]
