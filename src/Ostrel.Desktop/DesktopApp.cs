@@ -58,6 +58,17 @@ public static class DesktopApp
         var early = new MemoryLogSink();
         Log.AddSink(early);
 
+        // A script that cannot be played, or a missing input asset, ends the run before the window opens;
+        // the reason still goes to the log file. The store's own lines are copied there later.
+        var refused = Refuse(options, folders.Saves, out var script, out var replay);
+        if (refused != 0)
+        {
+            Log.RemoveSink(early);
+            return WriteRefusal(folders, early, refused);
+        }
+
+        StartupTrace.Mark("input asset read");
+
         // The window opens before anything is written: a window that cannot open leaves no data folder behind.
         // Its placement is only read here; the settings are loaded (and a damaged file dealt with) later.
         var window = DesktopSettings.Peek(folders.Settings).WindowOptions(
@@ -84,11 +95,28 @@ public static class DesktopApp
 
         using (host)
         {
-            return RunInWindow(options, folders, host, window, early, beforeFirstFrame);
+            return RunInWindow(options, folders, host, window, early, script, replay, beforeFirstFrame);
         }
     }
 
-    private static int RunInWindow(DesktopOptions options, DataFolders folders, RaylibHost host, RaylibHostOptions window, MemoryLogSink early, Action<RaylibHost>? beforeFirstFrame)
+    private static int WriteRefusal(DataFolders folders, MemoryLogSink early, int refused)
+    {
+        try
+        {
+            folders.Create();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine(UserPaths.Tidy($"ostrel: no data folder: {e.Message}"));
+            return refused;
+        }
+
+        using var refusedLog = new FileLogSink(Path.Combine(folders.Logs, LogFileName));
+        CopyInto(early, refusedLog);
+        return refused;
+    }
+
+    private static int RunInWindow(DesktopOptions options, DataFolders folders, RaylibHost host, RaylibHostOptions window, MemoryLogSink early, InputScript? script, GameReplay? replay, Action<RaylibHost>? beforeFirstFrame)
     {
         try
         {
@@ -101,18 +129,6 @@ public static class DesktopApp
             return 1;
         }
 
-        // A script that cannot be played, or a missing input asset, ends the run before the store opens;
-        // the reason still goes to the log file. The store's own lines are copied there later.
-        var refused = Refuse(options, folders.Saves, out var script, out var replay);
-        if (refused != 0)
-        {
-            Log.RemoveSink(early);
-            using var refusedLog = new FileLogSink(Path.Combine(folders.Logs, LogFileName));
-            CopyInto(early, refusedLog);
-            return refused;
-        }
-
-        StartupTrace.Mark("input asset read");
 
         // The store decides whether this run may write the folder at all, so it opens before the log file;
         // what it logs meanwhile is copied into the file after.

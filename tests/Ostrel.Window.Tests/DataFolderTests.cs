@@ -24,6 +24,20 @@ public sealed class DataFolderTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(workingDirectory));
     }
 
+    [DisplayFact]
+    public void A_window_that_cannot_open_leaves_no_data_folder_behind()
+    {
+        using var folder = new TempFolder();
+        var data = folder["data"];
+
+        // The display answers and has GLX, so the check before the window passes; the context the window
+        // library asks for is refused (Mesa offers only OpenGL 2.0 here).
+        var result = DesktopProgram.Run(["game", "--exit-after", "2", "--data-dir", data], new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "2.0" });
+
+        Assert.NotEqual(0, result.ExitCode);
+        Assert.False(Directory.Exists(data), $"the data folder was made; stderr: {result.StandardError}");
+    }
+
     private static void Expect(string[] args, Dictionary<string, string?> environment, string expectedFolder, string? workingDirectory = null, string? logFolder = null)
     {
         var result = DesktopProgram.Run(["sandbox", "--exit-after", "2", .. args], environment, workingDirectory);

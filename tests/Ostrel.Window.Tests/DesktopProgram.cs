@@ -131,6 +131,30 @@ public static class DesktopProgram
         /// <summary>The program's process id, which its window carries.</summary>
         public int Id => _process.Id;
 
+        /// <summary>
+        /// Waits until the program's main thread has sat in the window's event wait for half a second: it has
+        /// handled every event sent so far and draws nothing more until the next. Its processor time would not
+        /// do: on a loaded machine a drawing program can be starved of the processor, and one that draws sleeps
+        /// between frames in a timed sleep, not in poll.
+        /// </summary>
+        public void WaitUntilStill()
+        {
+            var wchan = $"/proc/{Id}/task/{Id}/wchan";
+            var still = 0;
+            for (var attempt = 0; attempt < 1200; attempt++)
+            {
+                still = File.ReadAllText(wchan).Trim() == "do_sys_poll" ? still + 1 : 0;
+                if (still == 5)
+                {
+                    return;
+                }
+
+                Thread.Sleep(100);
+            }
+
+            Assert.Fail($"the program's main thread did not wait for window events within two minutes ({wchan})");
+        }
+
         public Result WaitForExit(TimeSpan? timeout = null)
         {
             var limit = timeout ?? Timeout;

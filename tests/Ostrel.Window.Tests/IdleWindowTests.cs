@@ -16,11 +16,11 @@ public sealed partial class IdleWindowTests
 
         // Each wake-up logs the frame the window went idle after and how long it waited. The waits are
         // timed from the moment it waits for events, however slow the machine is to get there.
-        WaitUntilStill(program);
+        program.WaitUntilStill();
         Thread.Sleep(2500);
         XInput.MovePointer(window, 40, 40);
         var first = WaitForIdleLines(log, 1)[0];
-        WaitUntilStill(program);
+        program.WaitUntilStill();
         Thread.Sleep(1500);
         XInput.MovePointer(window, 60, 60);
         var second = WaitForIdleLines(log, 2)[1];
@@ -41,29 +41,6 @@ public sealed partial class IdleWindowTests
         Assert.True(result.ExitCode == 0, result.StandardError);
         Assert.Contains("Ostrel: closed after frame 150", result.ErrorLines);
         Assert.DoesNotContain(result.ErrorLines, l => l.Contains("window idle", StringComparison.Ordinal));
-    }
-
-    /// <summary>
-    /// Waits until the program's main thread has sat in the window's event wait for half a second. Its
-    /// processor time would not do: on a loaded machine a drawing program can be starved of the processor,
-    /// and one that draws sleeps between frames in a timed sleep, not in poll.
-    /// </summary>
-    private static void WaitUntilStill(DesktopProgram.Running program)
-    {
-        var wchan = $"/proc/{program.Id}/task/{program.Id}/wchan";
-        var still = 0;
-        for (var attempt = 0; attempt < 1200; attempt++)
-        {
-            still = File.ReadAllText(wchan).Trim() == "do_sys_poll" ? still + 1 : 0;
-            if (still == 5)
-            {
-                return;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        Assert.Fail($"the program's main thread did not wait for window events within two minutes ({wchan})");
     }
 
     private static List<(int Frame, double Seconds)> WaitForIdleLines(string log, int count)

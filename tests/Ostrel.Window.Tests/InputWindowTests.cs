@@ -43,21 +43,24 @@ public sealed class InputWindowTests
     public void Three_swipe_keys_typed_60_ms_apart_all_play_each_as_it_goes_down()
     {
         using var folder = new TempFolder();
-        using var program = DesktopProgram.Start(["game", "--seed", "3", "--data-dir", folder["data"]]);
+        var data = folder["data"];
+        using var program = DesktopProgram.Start(["game", "--seed", "3", "--data-dir", data]);
         XInput.FocusWindow(program, "Ostrel");
-        Thread.Sleep(TimeSpan.FromSeconds(1));
+
+        // Each step waits for what the program saved, however long a loaded machine keeps it from running.
+        program.WaitUntilStill();
         XInput.Key(program, "Return");
-        Thread.Sleep(TimeSpan.FromSeconds(1));
+        Assert.Equal("", WaitForSwipes(data, ""));
 
         // The first moves the board on its press and the next two come during its slide.
         Xdotool(program, "key", "--delay", "60", "Right", "Up", "Left");
-        Thread.Sleep(TimeSpan.FromSeconds(1.5));
+        Assert.Equal("RUL", WaitForSwipes(data, "RUL"));
 
         // Held for a second: it moves once, on the press.
         Xdotool(program, "keydown", "Down");
-        Thread.Sleep(TimeSpan.FromSeconds(0.5));
-        var whileHeld = SwipesIn(folder["data"]);
-        Thread.Sleep(TimeSpan.FromSeconds(0.5));
+        Assert.Equal("RULD", WaitForSwipes(data, "RULD"));
+        Thread.Sleep(TimeSpan.FromSeconds(1));
+        var whileHeld = SwipesIn(data);
         Xdotool(program, "keyup", "Down");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
         LeaveForTitleAndClose(program, TimeSpan.FromSeconds(0.5));
@@ -65,7 +68,7 @@ public sealed class InputWindowTests
 
         Assert.True(result.ExitCode == 0, result.StandardError);
         Assert.Equal("RULD", whileHeld);
-        Assert.Equal("RULD", SwipesIn(folder["data"]));
+        Assert.Equal("RULD", SwipesIn(data));
         Assert.DoesNotContain("swipe queue full", result.StandardError, StringComparison.Ordinal);
     }
 
@@ -121,16 +124,26 @@ public sealed class InputWindowTests
         Assert.False(Directory.Exists(folder["data"]), "the data folder was made");
     }
 
+    /// <summary>The swipes of the saved game, or "(no game.json)" while there is none.</summary>
     private static string SwipesIn(string data)
     {
         var path = Path.Combine(data, "game.json");
-        if (!WaitFor(() => File.Exists(path), TimeSpan.FromSeconds(5)))
+        if (!File.Exists(path))
         {
             return "(no game.json)";
         }
 
+        // Written whole and renamed into place, so what is there always reads.
         using var json = JsonDocument.Parse(File.ReadAllBytes(path));
         return json.RootElement.GetProperty("swipes").GetString() ?? "";
+    }
+
+    /// <summary>The saved swipes once they are <paramref name="expected"/>, or what they were after a minute.</summary>
+    private static string WaitForSwipes(string data, string expected)
+    {
+        var swipes = SwipesIn(data);
+        WaitFor(() => (swipes = SwipesIn(data)) == expected, TimeSpan.FromMinutes(1));
+        return swipes;
     }
 
     private static bool WaitFor(Func<bool> condition, TimeSpan limit)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ostrel.Content;
+using Ostrel.Engine.Particles;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
@@ -134,38 +135,46 @@ public sealed class PictureWindowTests
         }
     }
 
-    // The play camera now looks down too steeply for any block to hide a label (LabelVisibilityTests), so
-    // no played board has the case this looks for; it wants a scene with a lower camera and no confetti.
-    [DisplayFact(Skip = "no played board hides a label under the steep play camera; needs a lower-camera scene")]
+    // The play camera looks down too steeply for any block to hide a label (LabelVisibilityTests); the
+    // result's orbit looks from lower down. Confetti flies there, so labels it comes near are left out.
+    [DisplayFact]
     public void A_label_behind_a_nearer_block_is_hidden_and_one_in_the_open_is_drawn()
     {
         const int Width = 540;
         const int Height = 960;
         using var folder = new TempFolder();
-        // The first seed whose game has a board at rest, in play, with a label behind a nearer block.
+
+        // Only the band between the dialog and RETRY shows the board clear of the UI.
+        var scale = MathF.Min(Width / 1080f, Height / 1920f);
+        var bandTop = (int)((DialogCentreFromTop * Height) + (DialogHalfHeight * scale)) + 4;
+        var bandBottom = (int)((RetryCentreFromTop * Height) - (RetryHalfHeight * scale)) - 4;
+
+        // The first seed whose result orbit, once RETRY shows, has a label behind a nearer block.
         OccludedLabels? found = null;
         GameSessionScript? session = null;
         var seed = Seed;
-        for (; found is null && seed < Seed + 40; seed++)
+        for (; found is null && seed < Seed + 30; seed++)
         {
-            var over = false;
+            var over = -1;
             session = new GameSessionScript(Width, Height, seed, folder[$"scratch{seed}"], games: 1, inspect: (world, frame) =>
             {
-                over |= world.Find("ResultDialog")!.ActiveInHierarchy;
-
-                // The frame just before a key (on the result screen confetti flies in front).
-                if (found is null && !over && frame >= 100 && (frame - 60) % 16 == 15)
+                if (over < 0 && world.Find("ResultDialog")!.ActiveInHierarchy)
                 {
-                    var labels = OccludedLabels.Of(world, Width, Height);
+                    over = frame;
+                }
+
+                if (found is null && over >= 0 && frame - over >= 130 && (frame - over) % 5 == 0)
+                {
+                    var labels = OccludedLabels.Of(world, Width, Height, bandTop, bandBottom);
                     if (labels.Hidden.Count > 0 && labels.Open.Count > 0)
                     {
                         found = labels with { Frame = frame };
                     }
                 }
-            });
+            }, extraFrames: 700);
         }
 
-        Assert.True(found is not null && session is not null, "no board of forty games has a label behind a nearer block");
+        Assert.True(found is not null && session is not null, "no result orbit of thirty games has a label behind a nearer block");
         seed--;
 
         var shot = folder["labels.png"];
@@ -179,11 +188,12 @@ public sealed class PictureWindowTests
         KeepForLooking(shot, "labels");
         var image = PngImage.Load(shot);
 
-        // Where a nearer block covers a label's box, the picture shows only that block's flat face; in the
-        // open, the text's strokes.
+        // Where a nearer block covers a label's box, the picture shows none of the label's ink; in the open,
+        // the text's strokes.
         foreach (var covered in found.Hidden)
         {
-            Assert.True(Spread(image, covered.Pixels) < 40, $"the label \"{covered.Box.Text}\" shows through the block in front at {covered.Box}");
+            var inked = InkPixels(image, covered);
+            Assert.True(inked * 50 < covered.Pixels.Count, $"the label \"{covered.Box.Text}\" shows through the block in front at {covered.Box}: {inked} of {covered.Pixels.Count} pixels in its ink");
         }
 
         foreach (var box in found.Open)
@@ -209,24 +219,17 @@ public sealed class PictureWindowTests
         return (left, right, top, bottom);
     }
 
-    /// <summary>The largest colour distance of one of the pixels from their mean colour.</summary>
-    private static int Spread(PngImage image, List<(int X, int Y)> pixels)
+    /// <summary>How many of the covered pixels lean towards the label's ink, as its strokes or their soft edges would.</summary>
+    private static int InkPixels(PngImage image, CoveredLabel covered)
     {
-        var (sr, sg, sb) = (0, 0, 0);
-        foreach (var (x, y) in pixels)
+        var ink = ((byte)(covered.Ink.R * 255f), (byte)(covered.Ink.G * 255f), (byte)(covered.Ink.B * 255f));
+        var count = 0;
+        foreach (var (x, y) in covered.Pixels)
         {
-            var p = image[x, y];
-            (sr, sg, sb) = (sr + p.R, sg + p.G, sb + p.B);
+            count += Distance(image[x, y], ink) < 250 ? 1 : 0;
         }
 
-        var mean = ((byte)(sr / pixels.Count), (byte)(sg / pixels.Count), (byte)(sb / pixels.Count));
-        var spread = 0;
-        foreach (var (x, y) in pixels)
-        {
-            spread = Math.Max(spread, Distance(image[x, y], mean));
-        }
-
-        return spread;
+        return count;
     }
 
     /// <summary>The largest colour distance of a pixel in the box from the box's mean colour.</summary>
@@ -303,21 +306,36 @@ public sealed class PictureWindowTests
     /// <summary>A label's text box in window pixels, inclusive, rows from the top.</summary>
     private sealed record LabelBox(string Text, int Left, int Top, int Right, int Bottom);
 
-    /// <summary>The pixels of a label's box that look onto one flat face of a block well in front of the label.</summary>
-    private sealed record CoveredLabel(LabelBox Box, List<(int X, int Y)> Pixels);
+    /// <summary>The pixels of a label's box that look onto a block well in front of the label, and the label's ink.</summary>
+    private sealed record CoveredLabel(LabelBox Box, List<(int X, int Y)> Pixels, Color Ink);
 
     /// <summary>
-    /// Labels of a board at rest, worked out with the world camera's maths: covered ones, at least a tenth
-    /// of whose text box looks onto one flat face of a block well in front, and open ones, whose box
-    /// looks onto nothing but their own block.
+    /// Labels in the rows from top to bottom, clear of confetti, worked out with the world camera's maths:
+    /// covered ones, at least 24 of whose box's pixels look onto one face of a block well in front that
+    /// wears the same ink, and open ones, whose box looks onto nothing but their own block.
     /// </summary>
     private sealed record OccludedLabels(List<CoveredLabel> Hidden, List<LabelBox> Open, int Frame = 0)
     {
         private const float Bevel = 0.12f;
 
-        public static OccludedLabels Of(World world, int width, int height)
+        public static OccludedLabels Of(World world, int width, int height, int top, int bottom)
         {
             var camera = world.FindFirst<CameraService>()!.WorldCamera;
+
+            // Confetti in window pixels: where it flies, a label's pixels show neither block nor text alone.
+            var specks = new List<(float X, float Y, float Radius)>();
+            foreach (var system in world.FindAll<ParticleSystem>())
+            {
+                foreach (var particle in system.Particles)
+                {
+                    var at = camera.WorldToScreenPoint(particle.Position);
+                    if (at.Z > 0f)
+                    {
+                        specks.Add((at.X, height - at.Y, (particle.Size * camera.PixelsPerUnitAt(at.Z) * 0.75f) + 6f));
+                    }
+                }
+            }
+
             var bodies = new List<(Block Block, Bounds Body)>();
             foreach (var block in world.FindAll<Block>())
             {
@@ -331,7 +349,7 @@ public sealed class PictureWindowTests
                 bodies.Add((block, new Bounds(new Vector3(p.X - half, p.Y, p.Z - half), new Vector3(p.X + half, p.Y + BlockTemplate.BodyHeight(block.Level), p.Z + half))));
             }
 
-            var boxes = new List<(Block Block, LabelBox Box, float Depth)>();
+            var boxes = new List<(Block Block, LabelBox Box, float Depth, Color Ink, bool InView)>();
             foreach (var (block, _) in bodies)
             {
                 if (block.Models[block.Level].GetComponentInChildren<Label>() is not { } label)
@@ -351,29 +369,34 @@ public sealed class PictureWindowTests
                     (int)(height - anchor.Y - halfHeight),
                     (int)(anchor.X + halfWidth),
                     (int)(height - anchor.Y + halfHeight));
-                if (box.Left >= 0 && box.Right < width && box.Top >= 0 && box.Bottom < height)
-                {
-                    boxes.Add((block, box, anchor.Z));
-                }
+                var inView = box.Left >= 0 && box.Right < width && box.Top >= top && box.Bottom <= bottom && !specks.Exists(c => Near(c, box));
+                boxes.Add((block, box, anchor.Z, label.Color, inView));
             }
 
             var hidden = new List<CoveredLabel>();
             var open = new List<LabelBox>();
-            foreach (var (block, box, depth) in boxes)
+            foreach (var (block, box, depth, ink, inView) in boxes)
             {
-                var (covered, clear) = Covered(camera, bodies, block, box, depth, height);
+                if (!inView)
+                {
+                    continue;
+                }
+
+                var (covered, clear, front) = Covered(camera, bodies, block, box, depth, height);
 
                 // The labels of the blocks in front are drawn over them, as they should be: leave their pixels
                 // out, with a wide margin, as the box is only an estimate of the text's extent.
                 covered.RemoveAll(p => boxes.Exists(o =>
                 {
-                    var margin = (o.Box.Bottom - o.Box.Top) / 2;
+                    var margin = o.Box.Bottom - o.Box.Top;
                     return !ReferenceEquals(o.Block, block) && p.X >= o.Box.Left - margin && p.X <= o.Box.Right + margin && p.Y >= o.Box.Top - margin && p.Y <= o.Box.Bottom + margin;
                 }));
-                var area = (box.Right - box.Left + 1) * (box.Bottom - box.Top + 1);
-                if (covered.Count * 10 >= area && covered.Count >= 24)
+
+                // A block's ink stands out on its own colours, so where the one in front has the same ink,
+                // this label's strokes would show on it.
+                if (covered.Count >= 24 && boxes.Exists(o => ReferenceEquals(o.Block, front) && o.Ink == ink))
                 {
-                    hidden.Add(new CoveredLabel(box, covered));
+                    hidden.Add(new CoveredLabel(box, covered, ink));
                 }
                 else if (clear && box.Text.Length >= 2)
                 {
@@ -384,12 +407,19 @@ public sealed class PictureWindowTests
             return new OccludedLabels(hidden, open);
         }
 
+        private static bool Near((float X, float Y, float Radius) speck, LabelBox box)
+        {
+            var dx = MathF.Max(MathF.Max(box.Left - speck.X, speck.X - box.Right), 0f);
+            var dy = MathF.Max(MathF.Max(box.Top - speck.Y, speck.Y - box.Bottom), 0f);
+            return (dx * dx) + (dy * dy) < speck.Radius * speck.Radius;
+        }
+
         /// <summary>
         /// The box's pixels whose rays meet, well inside it, the face of another block that most of them
-        /// meet, at least 0.65 nearer than the label; and whether no ray through the box or a margin round
+        /// meet, at least 0.65 nearer than the label, and that block; and whether no ray through the box or a margin round
         /// it meets another block at all.
         /// </summary>
-        private static (List<(int X, int Y)> Covered, bool Clear) Covered(Camera camera, List<(Block Block, Bounds Body)> bodies, Block own, LabelBox box, float labelDepth, int height)
+        private static (List<(int X, int Y)> Covered, bool Clear, Block? Front) Covered(Camera camera, List<(Block Block, Bounds Body)> bodies, Block own, LabelBox box, float labelDepth, int height)
         {
             var groups = new Dictionary<(Block, int), List<(int X, int Y)>>();
             var clear = true;
@@ -421,15 +451,16 @@ public sealed class PictureWindowTests
             }
 
             var most = new List<(int X, int Y)>();
-            foreach (var pixels in groups.Values)
+            Block? front = null;
+            foreach (var ((block, _), pixels) in groups)
             {
                 if (pixels.Count > most.Count)
                 {
-                    most = pixels;
+                    (most, front) = (pixels, block);
                 }
             }
 
-            return (most, clear);
+            return (most, clear, front);
         }
 
         /// <summary>The nearest block body the ray meets, other than the label's own: which face, how far, and whether well inside that face.</summary>

@@ -5,8 +5,8 @@ public sealed class StartupTraceWindowTests
 {
     private static readonly string[] Phases =
     [
-        "main entered", "command line parsed", "input asset read", "preferences and log file opened", "settings read", "window open",
-        "audio open", "scene described", "start-up hooks ran", "scene loaded", "prepared WorldDrawPass",
+        "main entered", "command line parsed", "input asset read", "window open", "audio open",
+        "preferences and log file opened", "settings read", "scene described", "start-up hooks ran", "scene loaded", "prepared WorldDrawPass",
         "prepared ParticleDrawPass", "prepared UiDrawPass", "first frame updated", "first frame drawn", "first frame swapped",
     ];
 

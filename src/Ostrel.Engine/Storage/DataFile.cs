@@ -130,7 +130,24 @@ public static class DataFile
             return null;
         }
 
-        return handle;
+        return new HeldLock(handle);
+    }
+
+    /// <summary>
+    /// A taken lock, released by name before its handle closes. Closing alone is not enough: a child process
+    /// started by any thread of ours holds a copy of every handle until it runs its program, and the lock
+    /// stays until the last copy closes, so the next run of the store would find its own folder taken.
+    /// </summary>
+    private sealed class HeldLock(SafeFileHandle handle) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (!handle.IsClosed)
+            {
+                UnixFiles.Unlock(handle);
+                handle.Dispose();
+            }
+        }
     }
 
     /// <summary>True when <paramref name="path"/> itself (not what it points to) is a symbolic link.</summary>

@@ -138,6 +138,25 @@ internal static class UnixFiles
         }
     }
 
+    /// <summary>Releases a lock taken with <see cref="TryLock"/>, for every copy of the handle at once.</summary>
+    public static void Unlock(SafeFileHandle handle)
+    {
+        const int Release = 8;
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            _ = NativeMethods.flock((int)handle.DangerousGetHandle(), Release);
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+    }
+
     private static string KindOf(uint type) => type switch
     {
         RegularType => "a file",

@@ -139,6 +139,36 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_lock_is_released_on_dispose_while_other_threads_start_child_processes()
+    {
+        // A child holds copies of our handles until it runs its program: the closed store's lock must not
+        // live on in one and make this process's next store read-only.
+        using var stop = new CancellationTokenSource();
+        var spawners = Enumerable.Range(0, 2).Select(_ => new Thread(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var child = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+                child.WaitForExit();
+            }
+        })).ToList();
+        spawners.ForEach(t => t.Start());
+        try
+        {
+            for (var run = 0; run < 100; run++)
+            {
+                using var store = PreferenceStore.Open(_folder.Path);
+                Assert.False(store.IsReadOnly, $"run {run}: {store.ReadOnlyReason}");
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            spawners.ForEach(t => t.Join());
+        }
+    }
+
+    [Fact]
     public void An_empty_folder_path_is_refused_rather_than_meaning_the_working_directory()
     {
         Assert.Throws<ArgumentException>(() => PreferenceStore.Open(""));

@@ -278,7 +278,7 @@ public sealed partial class SaveFaultTests : IDisposable
         public void Open()
         {
             Engine.Logging.Log.AddSink(_log);
-            Store = PreferenceStore.Open(Path);
+            Store = ChildProcesses.WithNoneStarting(() => PreferenceStore.Open(Path));
             Preferences.Install(Store);
             Status = new SaveStatus(() => Store.Files);
             _ = Player;

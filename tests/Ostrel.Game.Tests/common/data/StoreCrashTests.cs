@@ -76,7 +76,7 @@ public sealed class StoreCrashTests : IDisposable
         repository.PlayerInfo.PlayCount = 6;
         repository.Save(true);
         store.Dispose();
-        using var reopened = PreferenceStore.Open(_folder);
+        using var reopened = ChildProcesses.WithNoneStarting(() => PreferenceStore.Open(_folder));
         Preferences.Install(reopened);
         Assert.Equal(6, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
     }

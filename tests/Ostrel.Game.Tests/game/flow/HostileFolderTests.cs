@@ -252,6 +252,10 @@ public sealed class HostileFolderTests : IDisposable
             game.Click("Start");
             game.PlayToTheEnd();
             game.Host.Step(200);
+
+            // The best on disk before the next flush: a flush that waits behind another is one write with it,
+            // and the backup is then the file from before both, without the best.
+            game.Store.WaitForWrites();
             game.Click("Retry");
             game.SwipeAndSettle();
             game.SwipeAndSettle();

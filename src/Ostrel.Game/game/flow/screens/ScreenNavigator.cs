@@ -6,17 +6,24 @@ namespace Ostrel.Game.Presentation;
 /// <summary>
 /// The screens of the game scene, over the one board: a base screen (title, game or result) and what is
 /// pushed over it (pause, settings, help, a question). Commands go to the top screen only, and after the
-/// stack changed no further command is taken in that frame, so one key bound to two commands (Escape:
-/// Back and Pause) acts once.
+/// stack changed no further command is taken in that frame: the router drops the other command of a key
+/// bound to two (Escape: Back and Pause), so it acts once, and holds any other for the next frame.
 /// </summary>
 public sealed class ScreenNavigator(GameClock clock)
 {
     private readonly List<ScreenPresenter> _screens = new(8);
     private int _changedInFrame = -1;
+    private Command? _changedBy;
 
     public ScreenPresenter? Top => _screens.Count > 0 ? _screens[^1] : null;
 
     public int Count => _screens.Count;
+
+    /// <summary>True in the frame the stack changed; commands then wait for the next frame.</summary>
+    public bool ChangedThisFrame => _changedInFrame == clock.FrameCount;
+
+    /// <summary>The command whose screen changed the stack this frame, if a command did.</summary>
+    public Command? ChangedBy => ChangedThisFrame ? _changedBy : null;
 
     /// <summary>Raised after every change of the stack.</summary>
     public event Action? Changed;
@@ -73,12 +80,18 @@ public sealed class ScreenNavigator(GameClock clock)
     /// <summary>Hands a command to the top screen; false when no screen took it.</summary>
     public bool Dispatch(Command command)
     {
-        if (_changedInFrame == clock.FrameCount || Top is not { } top)
+        if (ChangedThisFrame || Top is not { } top)
         {
             return false;
         }
 
-        return top.OnCommand(command);
+        var taken = top.OnCommand(command);
+        if (ChangedThisFrame)
+        {
+            _changedBy = command;
+        }
+
+        return taken;
     }
 
     private void Add(ScreenPresenter screen)
@@ -90,5 +103,9 @@ public sealed class ScreenNavigator(GameClock clock)
         Changed?.Invoke();
     }
 
-    private void MarkChanged() => _changedInFrame = clock.FrameCount;
+    private void MarkChanged()
+    {
+        _changedInFrame = clock.FrameCount;
+        _changedBy = null;
+    }
 }

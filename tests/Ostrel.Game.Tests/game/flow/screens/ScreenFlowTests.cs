@@ -55,6 +55,26 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_command_in_the_frame_a_screen_changed_waits_for_the_next_unless_its_key_made_the_change()
+    {
+        // Help and then Back within one frame, as keys typed on a machine that draws slowly: both count.
+        Router.Route(Command.Help);
+        Router.Route(Command.Back);
+        _game.Host.Step();
+        _game.Host.Step();
+        Assert.Equal("title", _game.Screens);
+        Assert.False(_game.Host.QuitRequested);
+
+        // Escape is Pause and Back at once: the pause menu it opened stays.
+        Reach("game");
+        Router.Route(Command.Pause);
+        Router.Route(Command.Back);
+        _game.Host.Step();
+        _game.Host.Step();
+        Assert.Equal("game > pause", _game.Screens);
+    }
+
+    [Fact]
     public void Back_on_the_title_and_its_QUIT_end_the_program()
     {
         Router.Route(Command.Back);
