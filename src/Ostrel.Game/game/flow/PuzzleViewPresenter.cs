@@ -276,7 +276,7 @@ public class PuzzleViewPresenter : IDisposable
         }
         else
         {
-            _playthrough.Resume(continued.Start, continued.Swipes, continued.TimesOrGuess(), continued.Mode, continued.Seed, continued.Tutorial);
+            _playthrough.Resume(continued.Start, continued.Swipes, continued.TimesOrGuess(), continued.Mode, continued.Seed, continued.Tutorial, continued.Hints);
         }
 
         // The clock goes on from the last event: the time between two runs is no part of the game.

@@ -29,14 +29,20 @@ public static class RecordsText
         };
     }
 
-    /// <summary>One game: its score, highest block, swipes, undos and when it ended.</summary>
+    /// <summary>One game: its score, highest block, swipes, undos, the hints it used if any, and when it ended.</summary>
     public static string Row(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
         var when = record.Mode.DailyDate is { } daily
             ? "daily " + PlayMode.FormatDate(daily)
             : record.Ended is { } ended ? ended.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "-";
-        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos   {when}";
+        var hints = record.Hints switch
+        {
+            0 => string.Empty,
+            1 => "   1 hint",
+            _ => $"   {record.Hints} hints",
+        };
+        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{hints}   {when}";
     }
 
     /// <summary>
@@ -50,12 +56,14 @@ public static class RecordsText
         var highest = 0;
         long milliseconds = 0;
         var longest = 0;
+        long merges = 0;
         foreach (var record in records)
         {
             total += record.Score;
             highest = Math.Max(highest, record.Highest);
             milliseconds += record.LengthMilliseconds;
             longest = Math.Max(longest, record.LengthMilliseconds);
+            merges += record.Merges;
         }
 
         var average = records.Count == 0 ? 0 : (int)Math.Round(total / (double)records.Count, MidpointRounding.AwayFromZero);
@@ -65,6 +73,7 @@ public static class RecordsText
         text.Append("Total score: ").Append(total.ToString("#,##0", CultureInfo.CurrentCulture)).Append('\n');
         text.Append("Average score: ").Append(ScoreText.Format(average)).Append('\n');
         text.Append("Highest block: ").Append(ScoreText.Format(highest)).Append('\n');
+        text.Append("Merges made: ").Append(merges.ToString("#,##0", CultureInfo.CurrentCulture)).Append('\n');
         text.Append("Time played: ").Append(Duration(milliseconds)).Append('\n');
         text.Append("Longest game: ").Append(Duration(longest)).Append('\n');
         text.Append("Daily streak: ").Append(DailyStreak(records, today)).Append(" days");

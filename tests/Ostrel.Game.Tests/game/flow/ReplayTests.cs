@@ -1,3 +1,4 @@
+using System.Text;
 using CommonKit.Infrastructure;
 using Ostrel.Content;
 using Ostrel.Engine.Input;
@@ -14,6 +15,9 @@ namespace Ostrel.Game.Tests.Game.Flow;
 public sealed class ReplayTests : IDisposable
 {
     private const float FrameMilliseconds = 1000f / 60f;
+
+    // Stands for the index as an older build wrote it: the same games without their merges.
+    private const string OlderIndex = "older";
 
     private readonly GameSceneFixture _game = new();
     private readonly MemoryLogSink _log = new();
@@ -80,6 +84,36 @@ public sealed class ReplayTests : IDisposable
 
         // The wait on the title between the runs is no part of the game's time.
         Assert.InRange(replay.Times[kept] - replay.Times[kept - 1], 1, 400);
+    }
+
+    [Fact]
+    public void Hints_shown_are_kept_by_the_save_through_a_later_run_and_mark_the_replay_and_its_record()
+    {
+        _game.Click("Start");
+        _game.Press(Ostrel.Engine.Input.Key.H);
+        _game.SwipeAndSettle();
+        _game.Click("Hint");
+        _game.SwipeAndSettle();
+        Assert.Equal(2, SavedSwipes().Hints);
+
+        _game.Restart();
+        _game.LoadScene();
+        _game.Host.Step(90);
+        _game.Click("Continue");
+        _game.Host.Step(2);
+        _game.Press(Ostrel.Engine.Input.Key.H);
+        _game.PlayToTheEnd();
+
+        var replay = KeptReplays().Single();
+        Assert.Equal(3, replay.Hints);
+        Preferences.Files.WaitForWrites();
+        var record = GameRecords.FromJson(File.ReadAllBytes(Path.Combine(_game.Folder, ReplayArchive.IndexPath))).Single();
+        Assert.Equal(3, record.Hints);
+        Assert.Contains("   3 hints   ", RecordsText.Row(record), StringComparison.Ordinal);
+
+        // A file saying less than no hints is no game's.
+        var json = Encoding.UTF8.GetString(replay.ToJson()).Replace("\"hints\":3", "\"hints\":-1", StringComparison.Ordinal);
+        Assert.Contains("hints is not a count", Assert.Throws<InvalidDataException>(() => GameReplay.FromJson(Encoding.UTF8.GetBytes(json))).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -273,6 +307,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData("{ \"version\": 1, \"games\": [ { \"number\": 1 ", "is damaged")]
     [InlineData(null, "is missing")]
     [InlineData("{ \"version\": 1, \"games\": [] }", "does not list")]
+    [InlineData(OlderIndex, "from before merges were counted")]
     public void A_damaged_or_missing_index_is_rebuilt_from_the_replay_files_with_one_line(string? index, string why)
     {
         // As the program does it: the host's calendar is there before the scene that dates the games loads.
@@ -290,11 +325,16 @@ public sealed class ReplayTests : IDisposable
         var sound = GameRecords.FromJson(File.ReadAllBytes(path));
         Assert.Equal([1, 2], sound.Select(r => r.Number));
         Assert.All(sound, r => Assert.NotNull(r.Ended));
+        Assert.All(sound, r => Assert.True(r.Score == 0 || r.Merges > 0, $"game {r.Number} scored {r.Score} with no merge"));
 
         _game.Restart();
         if (index is null)
         {
             File.Delete(path);
+        }
+        else if (index == OlderIndex)
+        {
+            File.WriteAllText(path, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(path), @",\s*""merges"":\s*\d+", string.Empty));
         }
         else
         {
@@ -306,7 +346,7 @@ public sealed class ReplayTests : IDisposable
         var records = archive.Records;
         Preferences.Files.WaitForWrites();
 
-        Assert.Equal(sound.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds)), records.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds)));
+        Assert.Equal(sound.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds, r.Merges)), records.Select(r => (r.Number, r.Score, r.Swipes, r.Undos, r.Highest, r.LengthMilliseconds, r.Merges)));
         var line = Assert.Single(_log.Messages, m => m.Contains("records index", StringComparison.Ordinal));
         Assert.Contains(why, line, StringComparison.Ordinal);
         Assert.EndsWith("rebuilt from 2 replay files", line, StringComparison.Ordinal);

@@ -131,6 +131,28 @@ internal static class GameFileJson
         return value;
     }
 
+    /// <summary>Hints a game used: absent in files written before hints were counted, and then none.</summary>
+    internal static int ReadHints(JsonElement element)
+    {
+        if (!element.TryGetProperty("hints", out var value))
+        {
+            return 0;
+        }
+
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var hints) && hints >= 0
+            ? hints
+            : throw new InvalidDataException("hints is not a count of 0 or more");
+    }
+
+    /// <summary>Written only when there were any, so a game without hints reads the same in an older build.</summary>
+    internal static void WriteHints(Utf8JsonWriter writer, int hints)
+    {
+        if (hints > 0)
+        {
+            writer.WriteNumber("hints", hints);
+        }
+    }
+
     internal static int Int(JsonElement element, string member, string? owner = null)
     {
         var value = Member(element, member, owner);

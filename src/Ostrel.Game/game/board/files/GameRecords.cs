@@ -7,14 +7,27 @@ using Ostrel.Game.Infrastructure;
 namespace Ostrel.Game.Presentation;
 
 /// <summary>One finished game in the records index: when it ended, how it went, and its replay file.</summary>
-public sealed record GameRecord(int Number, string File, DateTime? Ended, PlayMode Mode, int Score, int Highest, int Swipes, int Undos, int LengthMilliseconds)
+public sealed record GameRecord(int Number, string File, DateTime? Ended, PlayMode Mode, int Score, int Highest, int Swipes, int Undos, int LengthMilliseconds, int Merges, int Hints = 0)
 {
-    /// <summary>The record of a game that has just ended, <paramref name="final"/> the board it ended on.</summary>
-    public static GameRecord Of(int number, string file, BoardState final, ReadOnlySpan<char> events, ReadOnlySpan<int> times, PlayMode mode, DateTime? ended)
+    /// <summary>The record of a game that has just ended from <paramref name="start"/>, <paramref name="final"/> the board it ended on.</summary>
+    public static GameRecord Of(int number, string file, BoardState start, BoardState final, ReadOnlySpan<char> events, ReadOnlySpan<int> times, PlayMode mode, DateTime? ended, int hints = 0)
     {
+        ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(final);
         var undos = Playthrough.CountUndos(events);
-        return new GameRecord(number, file, ended, mode, final.Score, HighestValue(final.Levels), events.Length - undos, undos, times.Length == 0 ? 0 : times[^1]);
+        return new GameRecord(number, file, ended, mode, final.Score, HighestValue(final.Levels), events.Length - undos, undos, times.Length == 0 ? 0 : times[^1], Blocks(start.Levels) - Blocks(final.Levels), hints);
+    }
+
+    /// <summary>Blocks on a board. Nothing falls in after the fill and a merge takes two blocks into one, so the blocks gone are the merges made.</summary>
+    public static int Blocks(ReadOnlySpan<int> levels)
+    {
+        var blocks = 0;
+        foreach (var level in levels)
+        {
+            blocks += level < 0 ? 0 : 1;
+        }
+
+        return blocks;
     }
 
     /// <summary>The value shown on the highest block, 2 to the power (level + 1); 0 on an empty board.</summary>
@@ -34,7 +47,7 @@ public sealed record GameRecord(int Number, string File, DateTime? Ended, PlayMo
     {
         ArgumentNullException.ThrowIfNull(replay);
         var final = replay.Final ?? GameReplay.Play(replay.Start, replay.Swipes);
-        return Of(number, file, final, replay.Swipes, replay.Times, replay.Mode, ended);
+        return Of(number, file, replay.Start, final, replay.Swipes, replay.Times, replay.Mode, ended, replay.Hints);
     }
 }
 
@@ -151,6 +164,8 @@ public static class GameRecords
             writer.WriteNumber("swipes", record.Swipes);
             writer.WriteNumber("undos", record.Undos);
             writer.WriteNumber("length", record.LengthMilliseconds);
+            writer.WriteNumber("merges", record.Merges);
+            GameFileJson.WriteHints(writer, record.Hints);
             writer.WriteEndObject();
         }
 
@@ -186,6 +201,13 @@ public static class GameRecords
             }
 
             var (mode, _) = GameFileJson.ReadMode(game);
+
+            // An index from before merges were counted is read as stale, so it is rebuilt from the replays.
+            if (!game.TryGetProperty("merges", out _))
+            {
+                throw new InvalidDataException("it is from before merges were counted");
+            }
+
             var record = new GameRecord(
                 GameFileJson.Int(game, "number"),
                 GameFileJson.Text(game, "file"),
@@ -195,8 +217,10 @@ public static class GameRecords
                 GameFileJson.Int(game, "highest"),
                 GameFileJson.Int(game, "swipes"),
                 GameFileJson.Int(game, "undos"),
-                GameFileJson.Int(game, "length"));
-            if (record.Number <= 0 || record.Score < 0 || record.Swipes < 0 || record.Undos < 0 || record.LengthMilliseconds < 0 || record.File.Contains('/', StringComparison.Ordinal) || record.File.Contains('\\', StringComparison.Ordinal))
+                GameFileJson.Int(game, "length"),
+                GameFileJson.Int(game, "merges"),
+                GameFileJson.ReadHints(game));
+            if (record.Number <= 0 || record.Score < 0 || record.Swipes < 0 || record.Undos < 0 || record.LengthMilliseconds < 0 || record.Merges < 0 || record.File.Contains('/', StringComparison.Ordinal) || record.File.Contains('\\', StringComparison.Ordinal))
             {
                 throw new InvalidDataException($"game {record.Number} has a value no game can have");
             }

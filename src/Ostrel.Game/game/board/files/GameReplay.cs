@@ -25,6 +25,9 @@ public sealed class GameReplay
 
     public uint Seed { get; set; }
 
+    /// <summary>Hints the player was shown; 0 in files written before hints were counted.</summary>
+    public int Hints { get; set; }
+
     /// <summary>How many of the events are undos.</summary>
     public int Undos => Playthrough.CountUndos(Swipes);
 
@@ -32,7 +35,7 @@ public sealed class GameReplay
     public BoardState? Final { get; private set; }
 
     /// <summary>Writes a replay as compact JSON into <paramref name="output"/>; the writer is reset onto it.</summary>
-    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score, PlayMode mode = default, uint seed = 0)
+    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score, PlayMode mode = default, uint seed = 0, int hints = 0)
     {
         ArgumentNullException.ThrowIfNull(writer);
         if (times.Length != swipes.Length)
@@ -49,6 +52,7 @@ public sealed class GameReplay
         GameFileJson.WriteTimes(writer, times);
         GameFileJson.WriteMode(writer, mode, seed);
         writer.WriteNumber("score", score);
+        GameFileJson.WriteHints(writer, hints);
         writer.WriteEndObject();
         writer.Flush();
     }
@@ -57,7 +61,7 @@ public sealed class GameReplay
     {
         var output = new ArrayBufferWriter<byte>();
         using var writer = new Utf8JsonWriter(output);
-        Write(writer, output, Start, Swipes, Times, Score, Mode, Seed);
+        Write(writer, output, Start, Swipes, Times, Score, Mode, Seed, Hints);
         return output.WrittenSpan.ToArray();
     }
 
@@ -86,6 +90,7 @@ public sealed class GameReplay
             };
             replay.Times = GameFileJson.ReadTimes(GameFileJson.Member(root, "times"), replay.Swipes.Length);
             (replay.Mode, replay.Seed) = GameFileJson.ReadMode(root);
+            replay.Hints = GameFileJson.ReadHints(root);
             if (replay.Start.Moves != 0)
             {
                 throw new InvalidDataException($"the start has {replay.Start.Moves} moves already, not 0");

@@ -144,22 +144,22 @@ public sealed class ReplayArchive : IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         game.Model.CopyTo(_final);
-        Keep(game.Start, game.Events, game.Times, _final, game.Mode, game.Seed, _calendar?.Now);
+        Keep(game.Start, game.Events, game.Times, _final, game.Mode, game.Seed, _calendar?.Now, game.Hints);
     }
 
     /// <summary>Keeps one finished game and lets go what the records no longer keep.</summary>
-    public void Keep(BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score, PlayMode mode = default, uint seed = 0, DateTime? ended = null)
+    public void Keep(BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, int score, PlayMode mode = default, uint seed = 0, DateTime? ended = null, int hints = 0)
     {
         if (!_files.WritesNothing)
         {
             // The score as the caller tells it, as a replay file records it.
             var final = Playthrough.Play(start, swipes);
             final.Score = score;
-            Keep(start, swipes, times, final, mode, seed, ended);
+            Keep(start, swipes, times, final, mode, seed, ended, hints);
         }
     }
 
-    private void Keep(BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, BoardState final, PlayMode mode, uint seed, DateTime? ended)
+    private void Keep(BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, BoardState final, PlayMode mode, uint seed, DateTime? ended, int hints)
     {
         if (_files.WritesNothing)
         {
@@ -177,12 +177,12 @@ public sealed class ReplayArchive : IDisposable
         }
 
         var number = ++_highest;
-        GameReplay.Write(_writer, _json, start, swipes, times, score, mode, seed);
+        GameReplay.Write(_writer, _json, start, swipes, times, score, mode, seed, hints);
         var path = RelativePath(number);
         _files.Write(path, _json.WrittenSpan.ToArray());
         _json.ResetWrittenCount();
 
-        _records.Add(GameRecord.Of(number, FileName(number), final, swipes, times, mode, ended));
+        _records.Add(GameRecord.Of(number, FileName(number), start, final, swipes, times, mode, ended, hints));
 
         // Up to the best hundred, everything is kept.
         if (_records.Count > GameRecords.Best)

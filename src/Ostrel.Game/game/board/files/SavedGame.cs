@@ -31,6 +31,9 @@ public sealed class SavedGame
     /// <summary>The generator state the fill drew from; 0 in files written before it was kept.</summary>
     public uint Seed { get; set; }
 
+    /// <summary>Hints shown so far; 0 in files written before hints were counted.</summary>
+    public int Hints { get; set; }
+
     /// <summary>The pace given to swipes of a file that kept no times: a calm player's.</summary>
     public const int GuessedSwipeMilliseconds = 600;
 
@@ -70,7 +73,7 @@ public sealed class SavedGame
     };
 
     /// <summary>Writes the game as compact JSON into <paramref name="output"/>; the writer is reset onto it.</summary>
-    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState board, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, bool tutorial, PlayMode mode = default, uint seed = 0)
+    public static void Write(Utf8JsonWriter writer, IBufferWriter<byte> output, BoardState board, BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, bool tutorial, PlayMode mode = default, uint seed = 0, int hints = 0)
     {
         ArgumentNullException.ThrowIfNull(writer);
         writer.Reset(output);
@@ -84,6 +87,7 @@ public sealed class SavedGame
         GameFileJson.WriteTimes(writer, times);
         writer.WriteBoolean("tutorial", tutorial);
         GameFileJson.WriteMode(writer, mode, seed);
+        GameFileJson.WriteHints(writer, hints);
         writer.WriteEndObject();
         writer.Flush();
     }
@@ -91,7 +95,7 @@ public sealed class SavedGame
     {
         var output = new ArrayBufferWriter<byte>();
         using var writer = new Utf8JsonWriter(output);
-        Write(writer, output, Board, Start, Swipes, TimesOrGuess(), Tutorial, Mode, Seed);
+        Write(writer, output, Board, Start, Swipes, TimesOrGuess(), Tutorial, Mode, Seed, Hints);
         return output.WrittenSpan.ToArray();
     }
 
@@ -129,6 +133,7 @@ public sealed class SavedGame
             }
 
             (game.Mode, game.Seed) = GameFileJson.ReadMode(root);
+            game.Hints = GameFileJson.ReadHints(root);
 
             game.CheckSwipesLeadToTheBoard();
             return game;

@@ -114,7 +114,7 @@ public sealed class UnfinishedGame : IDisposable
         }
 
         _playthrough.Model.CopyTo(_board);
-        SavedGame.Write(_writer, _json, _board, _playthrough.Start, _playthrough.Events, _playthrough.Times, _playthrough.Tutorial, _playthrough.Mode, _playthrough.Seed);
+        SavedGame.Write(_writer, _json, _board, _playthrough.Start, _playthrough.Events, _playthrough.Times, _playthrough.Tutorial, _playthrough.Mode, _playthrough.Seed, _playthrough.Hints);
         _files.Write(FileName, _json.WrittenSpan);
         _json.ResetWrittenCount();
         CanContinue = true;

@@ -78,6 +78,9 @@ public sealed class Playthrough
 
     public int Undos { get; private set; }
 
+    /// <summary>Hints shown in this game; the records mark a game that used any.</summary>
+    public int Hints { get; private set; }
+
     public bool CanUndo => _standingCount > 0 && !IsFinished;
 
     /// <summary>
@@ -118,6 +121,7 @@ public sealed class Playthrough
         _eventCount = 0;
         _standingCount = 0;
         Undos = 0;
+        Hints = 0;
         IsFinished = false;
         Started?.Invoke();
     }
@@ -126,9 +130,10 @@ public sealed class Playthrough
     /// Goes on with a kept game: its start, its events in order, their stamps. Refuses, changing nothing, a
     /// record that is no game (an undo with nothing to take back, a letter that is no swipe, stamps that go back).
     /// </summary>
-    public void Resume(BoardState start, ReadOnlySpan<char> events, ReadOnlySpan<int> times, PlayMode mode, uint seed, bool tutorial)
+    public void Resume(BoardState start, ReadOnlySpan<char> events, ReadOnlySpan<int> times, PlayMode mode, uint seed, bool tutorial, int hints = 0)
     {
         ArgumentNullException.ThrowIfNull(start);
+        ArgumentOutOfRangeException.ThrowIfNegative(hints);
         if (times.Length != events.Length)
         {
             throw new ArgumentException($"{times.Length} times for {events.Length} events.", nameof(times));
@@ -181,8 +186,18 @@ public sealed class Playthrough
         Mode = mode;
         Seed = seed;
         Tutorial = tutorial;
+        Hints = hints;
         IsFinished = false;
         Started?.Invoke();
+    }
+
+    /// <summary>A hint was shown; a finished game keeps the count it ended with.</summary>
+    public void NoteHint()
+    {
+        if (!IsFinished)
+        {
+            Hints++;
+        }
     }
 
     /// <summary>One move at game time <paramref name="stamp"/> (milliseconds since the start; a stamp before the last counts as the last).</summary>

@@ -112,5 +112,6 @@ public sealed class PlayScreen : ScreenPresenter, IDisposable
             _ => "No move can merge any more",
         };
         _toast.Show(LastHint);
+        _playthrough.NoteHint();
     }
 }

@@ -32,6 +32,8 @@ public sealed class RecordsTextTests
     {
         Assert.Equal("1,536   top 128   40 swipes   2 undos   2027-01-02", RecordsText.Row(Games[0]));
         Assert.Equal("2,048   top 256   40 swipes   2 undos   daily 2027-01-09", RecordsText.Row(Games[2]));
+        Assert.Equal("1,536   top 128   40 swipes   2 undos   1 hint   2027-01-02", RecordsText.Row(Games[0] with { Hints = 1 }));
+        Assert.Equal("1,536   top 128   40 swipes   2 undos   3 hints   2027-01-02", RecordsText.Row(Games[0] with { Hints = 3 }));
     }
 
     [Fact]
@@ -45,6 +47,7 @@ public sealed class RecordsTextTests
             "Total score: 4,976",
             "Average score: 995",
             "Highest block: 256",
+            "Merges made: 150",
             "Time played: 18 min 35 s",
             "Longest game: 10 min 0 s",
             "Daily streak: 2 days",
@@ -68,5 +71,5 @@ public sealed class RecordsTextTests
     }
 
     private static GameRecord Game(int number, int score, int highest, DateTime? ended, PlayMode mode, int length) =>
-        new(number, $"replay-{number:D6}.json", ended, mode, score, highest, Swipes: 40, Undos: 2, length);
+        new(number, $"replay-{number:D6}.json", ended, mode, score, highest, Swipes: 40, Undos: 2, length, Merges: number * 10);
 }
