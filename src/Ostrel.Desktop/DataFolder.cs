@@ -52,7 +52,7 @@ public static class DataFolder
 
     private static string Under(string root) => Path.Combine(root, FolderName);
 
-    /// <summary>A base directory from its variable when that is an absolute path (the specification ignores relative ones), else its default under the home folder.</summary>
+    /// <summary>A base directory from its variable when that is an absolute path (the base-directory convention ignores relative ones), else its default under the home folder.</summary>
     private static string XdgBase(Func<string, string?> environment, Func<Environment.SpecialFolder, string> systemFolder, string variable, string underHome)
     {
         var given = environment(variable);

@@ -196,6 +196,16 @@ internal static class GameFileJson
         }
     }
 
+    /// <summary>The file's "version" member, which must be the one this build writes.</summary>
+    internal static void ExpectVersion(JsonElement root, int version)
+    {
+        var found = Int(root, "version");
+        if (found != version)
+        {
+            throw new InvalidDataException($"version {found} is not {version}");
+        }
+    }
+
     internal static string Path(string? owner, string member) => owner is null ? member : owner + "." + member;
 
     internal static void WriteTimes(Utf8JsonWriter writer, ReadOnlySpan<int> times)

@@ -180,11 +180,7 @@ public static class GameRecords
         using var document = GameFileJson.Parse(json);
         var root = document.RootElement;
         GameFileJson.Expect(root, JsonValueKind.Object, "the index");
-        var version = GameFileJson.Int(root, "version");
-        if (version != FormatVersion)
-        {
-            throw new InvalidDataException($"version {version} is not {FormatVersion}");
-        }
+        GameFileJson.ExpectVersion(root, FormatVersion);
 
         var games = GameFileJson.Member(root, "games");
         GameFileJson.Expect(games, JsonValueKind.Array, "games");

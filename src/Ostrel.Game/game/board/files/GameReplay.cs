@@ -76,11 +76,7 @@ public sealed class GameReplay
         {
             var root = document.RootElement;
             GameFileJson.Expect(root, JsonValueKind.Object, "the replay");
-            var version = GameFileJson.Int(root, "version");
-            if (version != FormatVersion)
-            {
-                throw new InvalidDataException($"version {version} is not {FormatVersion}");
-            }
+            GameFileJson.ExpectVersion(root, FormatVersion);
 
             var replay = new GameReplay
             {

@@ -109,11 +109,7 @@ public sealed class SavedGame
         {
             var root = document.RootElement;
             GameFileJson.Expect(root, JsonValueKind.Object, "the game");
-            var version = GameFileJson.Int(root, "version");
-            if (version != FormatVersion)
-            {
-                throw new InvalidDataException($"version {version} is not {FormatVersion}");
-            }
+            GameFileJson.ExpectVersion(root, FormatVersion);
 
             var game = new SavedGame
             {
