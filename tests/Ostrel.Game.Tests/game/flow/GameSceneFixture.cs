@@ -83,6 +83,20 @@ public class GameSceneFixture : StoreFixture
     }
 
     /// <summary>Presses and releases a key, one frame each.</summary>
+    /// <summary>PLAY, then the board replaced by column x = 0 holding <paramref name="column0"/> (levels) from z = 0 up.</summary>
+    public void StartOn(string column0)
+    {
+        Click("Start");
+        Host.RunUntil(() => Puzzle.IsWaitingForInput, maxFrames: 10);
+        var board = Host.World.FindFirst<PuzzleView>()!;
+        board.ClearBlock();
+        var levels = column0.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        for (var z = 0; z < levels.Length; z++)
+        {
+            board.PlaceBlock(0, z, int.Parse(levels[z], System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
+
     public void Press(Key key)
     {
         Devices.KeyDown(key);

@@ -18,22 +18,22 @@ public sealed class KeyboardPlayTests : IDisposable
     [InlineData(Key.Space)]
     public void Enter_or_Space_presses_the_shown_button_and_nothing_when_none_is_shown(Key key)
     {
-        Press(key);
+        _game.Press(key);
         Assert.Equal("_gameState", _game.State);
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 10);
 
         // In play no button is shown: the key changes nothing.
-        Press(key);
+        _game.Press(key);
         Assert.Equal("_gameState", _game.State);
         Assert.True(_game.Puzzle.IsWaitingForInput);
 
         _game.PlayToTheEnd();
         _game.Host.RunSeconds(1f);
-        Press(key);
+        _game.Press(key);
         Assert.Equal("_resultState", _game.State);
 
         _game.Host.RunUntil(() => _game.Shown("Retry"), maxFrames: 120);
-        Press(key);
+        _game.Press(key);
         Assert.Equal("_gameState", _game.State);
         Assert.Equal(60, Blocks().Count);
     }
@@ -46,20 +46,20 @@ public sealed class KeyboardPlayTests : IDisposable
         var before = _game.State;
         _game.Devices.KeyDown(alt);
         _game.Host.Step();
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         Assert.Equal("_titleState", before);
         Assert.Equal(before, _game.State);
 
         _game.Devices.KeyUp(alt);
         _game.Host.Step();
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         Assert.Equal("_gameState", _game.State);
     }
 
     [Fact]
     public void Escape_pauses_a_game_mid_slide_its_TITLE_leaves_the_board_as_it_is_and_Escape_there_quits()
     {
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 10);
         Assert.True(_game.Shown("Tutorial"));
 
@@ -71,15 +71,15 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.False(_game.Puzzle.IsWaitingForInput);
         var levels = Levels();
         var score = _game.Puzzle.Score;
-        Press(Key.Escape);
+        _game.Press(Key.Escape);
         Assert.Equal("game > pause", _game.Screens);
         Assert.True(_game.Puzzle.Paused);
         _game.Host.RunSeconds(1f);
         Assert.False(_game.Puzzle.IsWaitingForInput);
 
         // Up from RESUME goes round to TITLE: the move finishes its slide but decides nothing.
-        Press(Key.UpArrow);
-        Press(Key.Enter);
+        _game.Press(Key.UpArrow);
+        _game.Press(Key.Enter);
 
         Assert.Equal("_titleState", _game.State);
         Assert.False(_game.Puzzle.Paused);
@@ -98,24 +98,24 @@ public sealed class KeyboardPlayTests : IDisposable
         }
 
         // Swipes on the title reach no game.
-        Press(Key.RightArrow);
+        _game.Press(Key.RightArrow);
         _game.Host.RunSeconds(0.5f);
         Assert.Equal(levels, Levels());
 
-        Press(Key.Escape);
+        _game.Press(Key.Escape);
         Assert.True(_game.Host.QuitRequested);
     }
 
     [Fact]
     public void Escape_on_the_result_screen_ends_its_sequence_and_goes_to_the_title()
     {
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         _game.PlayToTheEnd();
         _game.Host.RunSeconds(1.5f);
         Assert.True(_game.Orbit.IsOrbiting);
         Assert.Equal(3, _game.ConfettiCount);
 
-        Press(Key.Escape);
+        _game.Press(Key.Escape);
         _game.Host.RunSeconds(2f);
 
         Assert.Equal("_titleState", _game.State);
@@ -127,7 +127,7 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.Equal(10, _game.Host.World.Find("Main Virtual Camera")!.GetComponent<Ostrel.Engine.Rendering.VirtualCamera>()!.Priority);
         Assert.False(_game.Host.QuitRequested);
 
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         Assert.Equal("_gameState", _game.State);
         Assert.Equal(60, Blocks().Count);
     }
@@ -135,15 +135,15 @@ public sealed class KeyboardPlayTests : IDisposable
     [Fact]
     public void After_Escape_PLAY_starts_a_fresh_game_that_plays_to_its_end()
     {
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         _game.SwipeAndSettle();
         _game.LeaveForTitle();
 
         // The left game is kept and CONTINUE has the focus; Tab moves it to PLAY, which asks before it drops the kept game.
-        Press(Key.Tab);
-        Press(Key.Enter);
-        Press(Key.LeftArrow);
-        Press(Key.Enter);
+        _game.Press(Key.Tab);
+        _game.Press(Key.Enter);
+        _game.Press(Key.LeftArrow);
+        _game.Press(Key.Enter);
 
         Assert.Equal("_gameState", _game.State);
         Assert.Equal(0, _game.Puzzle.Score);
@@ -155,12 +155,12 @@ public sealed class KeyboardPlayTests : IDisposable
     [Fact]
     public void A_key_pressed_while_the_blocks_slide_is_the_next_move_taken_as_soon_as_the_board_waits()
     {
-        StartOn(column0: "1 1 1 1");
-        Release(Key.LeftArrow);
+        _game.StartOn(column0: "1 1 1 1");
+        _game.Press(Key.LeftArrow);
         Assert.False(_game.Puzzle.IsWaitingForInput);
 
         // Down during the slide of Left (which moves nothing here): kept, then applied once.
-        Release(Key.DownArrow);
+        _game.Press(Key.DownArrow);
         var kept = _game.Host.RunUntil(() => Levels() != "1 1 1 1", maxFrames: 30);
         Assert.True(kept <= 13, $"the kept key waited {kept} frames");
         Assert.False(_game.Puzzle.IsWaitingForInput);
@@ -194,7 +194,7 @@ public sealed class KeyboardPlayTests : IDisposable
     [MemberData(nameof(Directions))]
     public void Each_swipe_makes_the_move_of_its_direction(string swipe, int x, int z)
     {
-        StartOn(column0: "");
+        _game.StartOn(column0: "");
         Board.PlaceBlock(2, 5, 0);
 
         if (swipe.StartsWith("drag ", StringComparison.Ordinal))
@@ -215,7 +215,7 @@ public sealed class KeyboardPlayTests : IDisposable
         }
         else
         {
-            Release(Enum.Parse<Key>(swipe));
+            _game.Press(Enum.Parse<Key>(swipe));
         }
 
         _game.Host.Step();
@@ -227,7 +227,7 @@ public sealed class KeyboardPlayTests : IDisposable
     public void A_board_with_no_equal_neighbours_but_a_merge_one_move_away_plays_on()
     {
         // Top row 1 2, below the 2 another 1: no line holds two equal levels, but Down puts the 1s side by side.
-        StartOn(column0: "");
+        _game.StartOn(column0: "");
         Board.PlaceBlock(0, 9, 1);
         Board.PlaceBlock(1, 9, 2);
         Board.PlaceBlock(1, 8, 1);
@@ -235,36 +235,12 @@ public sealed class KeyboardPlayTests : IDisposable
         Assert.True(Board.CanMerge());
 
         // Up changes nothing; the solver still sees the merge.
-        Release(Key.UpArrow);
+        _game.Press(Key.UpArrow);
         _game.Host.RunSeconds(0.5f);
 
         Assert.Equal("_gameState", _game.State);
         Assert.True(_game.Puzzle.IsWaitingForInput);
     }
-
-    /// <summary>PLAY, then the board replaced by column x = 0 holding <paramref name="column0"/> from z = 0 up.</summary>
-    private void StartOn(string column0)
-    {
-        _game.Click("Start");
-        _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 10);
-        Board.ClearBlock();
-        var levels = column0.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        for (var z = 0; z < levels.Length; z++)
-        {
-            Board.PlaceBlock(0, z, int.Parse(levels[z], System.Globalization.CultureInfo.InvariantCulture));
-        }
-    }
-
-    /// <summary>A key pressed in one frame and released in the next.</summary>
-    private void Release(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
-    }
-
-    private void Press(Key key) => Release(key);
 
     private List<(int X, int Z, Block Block)> Blocks()
     {

@@ -38,31 +38,23 @@ public sealed class PausedReplayFramesTests : IDisposable
         // Paused during the first slide (tweens, a wait for the slide), then between two swipes (a delay).
         _game.Host.RunUntil(() => presenter.Played == 1, maxFrames: 600);
         _game.Host.Step(3);
-        Press(Key.Space);
+        _game.Press(Key.Space);
         Assert.True(presenter.Paused);
         _game.Host.Step(2);
         Assert.Null(Active);
 
-        Press(Key.Space);
+        _game.Press(Key.Space);
         Assert.NotNull(Active);
         _game.Host.RunSeconds(0.5f);
-        Press(Key.Space);
+        _game.Press(Key.Space);
         _game.Host.Step(2);
         Assert.Null(Active);
         var played = presenter.Played;
         _game.Host.RunSeconds(2f);
         Assert.Equal(played, presenter.Played);
 
-        Press(Key.Space);
+        _game.Press(Key.Space);
         _game.Host.RunUntil(() => presenter.HasEnded, maxFrames: 2000);
         Assert.True(presenter.HasEnded);
-    }
-
-    private void Press(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
     }
 }

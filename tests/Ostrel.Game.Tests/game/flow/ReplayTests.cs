@@ -197,28 +197,28 @@ public sealed class ReplayTests : IDisposable
 
         var presenter = LoadReplay(replay);
         _game.Host.RunUntil(() => presenter.Played == 2, maxFrames: 600);
-        Press(Key.Space);
+        _game.Press(Key.Space);
         Assert.True(presenter.Paused);
         Assert.Equal("REPLAY  PAUSED  ·  Space plays", Status.Text);
         var paused = Board.Model.Snapshot();
         _game.Host.Step(300);
         Assert.Equal(2, presenter.Played);
         Assert.True(Board.Model.Snapshot().SameAs(paused));
-        Press(Key.Space);
+        _game.Press(Key.Space);
         Assert.False(presenter.Paused);
 
         var speeds = new List<(int, string)>();
         for (var i = 0; i < 4; i++)
         {
-            Press(Key.RightArrow);
+            _game.Press(Key.RightArrow);
             speeds.Add((presenter.Speed, Status.Text));
         }
 
         Assert.Equal([(2, "REPLAY  2x"), (4, "REPLAY  4x"), (8, "REPLAY  8x"), (1, "REPLAY  1x")], speeds);
 
         // At 4x the rest takes about a quarter of its recorded time.
-        Press(Key.RightArrow);
-        Press(Key.RightArrow);
+        _game.Press(Key.RightArrow);
+        _game.Press(Key.RightArrow);
         Assert.Equal(4, presenter.Speed);
         var from = presenter.Played;
         var left = (replay.Times[^1] - replay.Times[from]) / FrameMilliseconds;
@@ -229,7 +229,7 @@ public sealed class ReplayTests : IDisposable
         // The end plays at 1x again, and Escape closes.
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(_game.Host.QuitRequested);
-        Press(Key.Escape);
+        _game.Press(Key.Escape);
         Assert.True(_game.Host.QuitRequested);
     }
 
@@ -409,13 +409,5 @@ public sealed class ReplayTests : IDisposable
         }
 
         return contents;
-    }
-
-    private void Press(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
     }
 }

@@ -155,35 +155,35 @@ public sealed class ResumeTests : IDisposable
         NextRun();
         Assert.True(Focused("Continue"));
         Assert.False(Focused("Start"));
-        Press(Key.RightArrow);
+        _game.Press(Key.RightArrow);
         Assert.True(Focused("Start"));
-        Press(Key.Tab);
+        _game.Press(Key.Tab);
         Assert.True(Focused("Daily"));
-        Press(Key.UpArrow);
-        Press(Key.LeftArrow);
+        _game.Press(Key.UpArrow);
+        _game.Press(Key.LeftArrow);
         Assert.True(Focused("Continue"));
 
         // Up from the first goes round to QUIT; Down comes back.
-        Press(Key.UpArrow);
+        _game.Press(Key.UpArrow);
         Assert.True(Focused("Quit"));
-        Press(Key.DownArrow);
-        Press(Key.DownArrow);
+        _game.Press(Key.DownArrow);
+        _game.Press(Key.DownArrow);
         Assert.True(Focused("Start"));
         Assert.False(Focused("Continue"));
 
         // Enter presses PLAY, which asks first (No has the focus); Left and Enter say Yes: a new game, a second play.
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         Assert.Equal("title > confirm", _game.Screens);
         Assert.True(Focused("No"));
-        Press(Key.LeftArrow);
-        Press(Key.Enter);
+        _game.Press(Key.LeftArrow);
+        _game.Press(Key.Enter);
         Assert.Equal("_gameState", _game.State);
         Assert.Equal(2, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
         Assert.False(_game.Shown("Continue"));
 
         // With the focus left where it starts, Space continues.
         NextRun();
-        Press(Key.Space);
+        _game.Press(Key.Space);
         Assert.Equal("_gameState", _game.State);
         Assert.Equal(2, PlayerInfoRepository.GetOrCreateInstance().PlayerInfo.PlayCount);
     }
@@ -201,7 +201,7 @@ public sealed class ResumeTests : IDisposable
         Assert.True(_game.Shown("Continue"));
         Assert.True(Focused("Continue"));
 
-        Press(Key.Enter);
+        _game.Press(Key.Enter);
         _game.Host.Step(2);
         Assert.Equal("_gameState", _game.State);
         Assert.True(Board.Model.Snapshot().SameAs(before));
@@ -305,14 +305,6 @@ public sealed class ResumeTests : IDisposable
         _game.Devices.KeyUp(keys[moves % keys.Length]);
         _game.Host.RunUntil(() => Board.Model.Moves > moves, maxFrames: 30);
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput || _game.State != "_gameState", maxFrames: 60);
-    }
-
-    private void Press(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
     }
 
     /// <summary>Each block as "cell: level name position" with the model that shows.</summary>

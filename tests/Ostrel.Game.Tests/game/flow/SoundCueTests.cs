@@ -91,7 +91,7 @@ public sealed class SoundCueTests : IDisposable
     [Fact]
     public void Pressing_M_mutes_everything_and_unmuting_answers_with_a_tick()
     {
-        Press(Key.M);
+        _game.Press(Key.M);
         Assert.True(_game.Host.Context.GetSystem<PlayerChoices>().Muted);
 
         _game.Click("Start");
@@ -100,7 +100,7 @@ public sealed class SoundCueTests : IDisposable
         Swipe(Key.LeftArrow);
         Assert.Empty(_heard.Played);
 
-        Press(Key.M);
+        _game.Press(Key.M);
         Assert.False(_game.Host.Context.GetSystem<PlayerChoices>().Muted);
         Assert.Equal(GameSounds.Click, Assert.Single(_heard.Played).Name);
     }
@@ -109,20 +109,12 @@ public sealed class SoundCueTests : IDisposable
     public void C_switches_the_palette_on_the_title_and_in_a_game()
     {
         Assert.Equal(PaletteKind.Standard, _game.Host.Context.GetSystem<PlayerChoices>().Palette);
-        Press(Key.C);
+        _game.Press(Key.C);
         Assert.Equal(PaletteKind.ColourSafe, _game.Host.Context.GetSystem<PlayerChoices>().Palette);
 
         _game.Click("Start");
-        Press(Key.C);
+        _game.Press(Key.C);
         Assert.Equal(PaletteKind.Standard, _game.Host.Context.GetSystem<PlayerChoices>().Palette);
-    }
-
-    private void Press(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
     }
 
     private void Swipe(Key key)

@@ -29,7 +29,7 @@ public sealed class SwipeQueueTests : IDisposable
     [Fact]
     public void A_swipe_key_moves_the_board_in_the_frame_it_goes_down_and_holding_it_adds_nothing()
     {
-        StartOn(column0: "1 1 1 1");
+        _game.StartOn(column0: "1 1 1 1");
         _game.Devices.KeyDown(Key.DownArrow);
         _game.Host.Step();
         Assert.Equal("2 2", Levels());
@@ -58,8 +58,8 @@ public sealed class SwipeQueueTests : IDisposable
     [MemberData(nameof(Sequences))]
     public void Keys_and_drags_made_during_a_slide_all_play_in_order_once_it_ends(string swipes, string expected)
     {
-        StartOn(column0: "1 1 1 1");
-        Tap(Key.LeftArrow);
+        _game.StartOn(column0: "1 1 1 1");
+        _game.Press(Key.LeftArrow);
         foreach (var swipe in swipes.Split(' '))
         {
             // About 60 ms apart, as a quick typist goes.
@@ -69,7 +69,7 @@ public sealed class SwipeQueueTests : IDisposable
             }
             else
             {
-                Tap(Enum.Parse<Key>(swipe + "Arrow"));
+                _game.Press(Enum.Parse<Key>(swipe + "Arrow"));
             }
 
             _game.Host.Step(2);
@@ -88,12 +88,12 @@ public sealed class SwipeQueueTests : IDisposable
         _game.Click("Start");
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 10);
         var before = Board.Model.Snapshot();
-        Tap(Key.DownArrow);
-        Tap(Key.RightArrow);
-        Tap(Key.UpArrow);
+        _game.Press(Key.DownArrow);
+        _game.Press(Key.RightArrow);
+        _game.Press(Key.UpArrow);
         Assert.Equal(2, _game.Puzzle.QueuedSwipes.Count);
 
-        Tap(Key.Z);
+        _game.Press(Key.Z);
         Assert.Equal(0, _game.Puzzle.QueuedSwipes.Count);
         _game.Host.RunSeconds(1f);
         Assert.True(Board.Model.Snapshot().SameAs(before), "the board is not the one before the move");
@@ -103,20 +103,20 @@ public sealed class SwipeQueueTests : IDisposable
     [Fact]
     public void Past_its_depth_the_queue_drops_the_oldest_and_says_so()
     {
-        StartOn(column0: "1 1 1 1 1 1 1 1");
-        Tap(Key.LeftArrow);
+        _game.StartOn(column0: "1 1 1 1 1 1 1 1");
+        _game.Press(Key.LeftArrow);
         var capacity = _game.Puzzle.QueuedSwipes.Capacity;
         Assert.True(capacity >= 3);
 
         // Two Rights that will be dropped, then Down and Left and as many Ups as fill the rest.
-        Tap(Key.RightArrow);
-        Tap(Key.RightArrow);
-        Tap(Key.DownArrow);
-        Tap(Key.LeftArrow);
+        _game.Press(Key.RightArrow);
+        _game.Press(Key.RightArrow);
+        _game.Press(Key.DownArrow);
+        _game.Press(Key.LeftArrow);
         var ups = capacity - 2;
         for (var i = 0; i < ups; i++)
         {
-            Tap(Key.UpArrow);
+            _game.Press(Key.UpArrow);
         }
 
         _game.Host.RunSeconds(3f);
@@ -131,36 +131,15 @@ public sealed class SwipeQueueTests : IDisposable
     [Fact]
     public void A_swipe_queued_behind_the_last_move_of_a_game_is_dropped_with_it()
     {
-        StartOn(column0: "1 2");
-        Tap(Key.LeftArrow);
-        Tap(Key.DownArrow);
+        _game.StartOn(column0: "1 2");
+        _game.Press(Key.LeftArrow);
+        _game.Press(Key.DownArrow);
         Assert.Equal(1, _game.Puzzle.QueuedSwipes.Count);
 
         _game.Host.RunUntil(() => _game.State == "_resultState", maxFrames: 120);
-        Tap(Key.UpArrow);
+        _game.Press(Key.UpArrow);
         Assert.Equal(0, _game.Puzzle.QueuedSwipes.Count);
         Assert.Equal(1, Board.Model.Moves);
-    }
-
-    /// <summary>PLAY, then the board replaced by column x = 0 holding <paramref name="column0"/> from z = 0 up.</summary>
-    private void StartOn(string column0)
-    {
-        _game.Click("Start");
-        _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 10);
-        Board.ClearBlock();
-        var levels = column0.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        for (var z = 0; z < levels.Length; z++)
-        {
-            Board.PlaceBlock(0, z, int.Parse(levels[z], System.Globalization.CultureInfo.InvariantCulture));
-        }
-    }
-
-    private void Tap(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
     }
 
     /// <summary>A whole drag, from press to release, in three frames.</summary>

@@ -30,7 +30,7 @@ public sealed class UndoTests : IDisposable
         }
 
         Assert.True(_game.Shown("Undo"));
-        Action[] undos = [() => Press(Key.Z), () => Press(Key.Backspace), () => _game.Click("Undo")];
+        Action[] undos = [() => _game.Press(Key.Z), () => _game.Press(Key.Backspace), () => _game.Click("Undo")];
         for (var i = 2; i >= 0; i--)
         {
             undos[i]();
@@ -43,7 +43,7 @@ public sealed class UndoTests : IDisposable
         }
 
         // At the start there is nothing left to take back.
-        Press(Key.Z);
+        _game.Press(Key.Z);
         _game.Host.Step(15);
         Assert.True(Board.Model.Snapshot().SameAs(boards[0]));
         Assert.EndsWith("ZZZ", Saved().Swipes, StringComparison.Ordinal);
@@ -61,8 +61,8 @@ public sealed class UndoTests : IDisposable
         _game.Host.Step();
         Assert.False(_game.Puzzle.IsWaitingForInput);
 
-        Press(Key.UpArrow);
-        Press(Key.Z);
+        _game.Press(Key.UpArrow);
+        _game.Press(Key.Z);
         Assert.Equal(1, Board.Model.Moves);
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput && Board.Model.Moves == 0, maxFrames: 40);
         _game.Host.Step(20);
@@ -78,7 +78,7 @@ public sealed class UndoTests : IDisposable
         _game.Click("Start");
         Swipe();
         Swipe();
-        Press(Key.Z);
+        _game.Press(Key.Z);
         Swipe();
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 30);
         var before = Board.Model.Snapshot();
@@ -91,7 +91,7 @@ public sealed class UndoTests : IDisposable
 
         Assert.True(Board.Model.Snapshot().SameAs(before));
         Assert.Equal(cells, Cells());
-        Press(Key.Z);
+        _game.Press(Key.Z);
         _game.Host.Step(20);
         Assert.Equal(before.Moves - 1, Board.Model.Moves);
 
@@ -125,16 +125,8 @@ public sealed class UndoTests : IDisposable
         Key[] keys = [Key.UpArrow, Key.LeftArrow, Key.DownArrow, Key.RightArrow];
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 60);
         var moves = Board.Model.Moves;
-        Press(keys[moves % keys.Length]);
+        _game.Press(keys[moves % keys.Length]);
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput || _game.State != "_gameState", maxFrames: 60);
-    }
-
-    private void Press(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
     }
 
     /// <summary>Each live block as "position: level shows model name".</summary>

@@ -23,22 +23,22 @@ public sealed class ChoiceToastTests : IDisposable
     {
         Assert.False(_toast.IsShown);
 
-        Press(Key.C);
+        _game.Press(Key.C);
         Assert.Equal((true, PlayerChoiceKeys.ColourSafeText), (_toast.IsShown, _toast.Text));
-        Press(Key.C);
+        _game.Press(Key.C);
         Assert.Equal(PlayerChoiceKeys.StandardText, _toast.Text);
-        Press(Key.M);
+        _game.Press(Key.M);
         Assert.Equal(PlayerChoiceKeys.SoundOffText, _toast.Text);
 
         _game.Click("Start");
-        Press(Key.M);
+        _game.Press(Key.M);
         Assert.Equal((true, PlayerChoiceKeys.SoundOnText), (_toast.IsShown, _toast.Text));
     }
 
     [Fact]
     public void The_card_holds_then_fades_out_and_a_new_press_starts_it_over()
     {
-        Press(Key.C);
+        _game.Press(Key.C);
         var label = _toast.SceneObject.GetComponentInChildren<Label>(includeInactive: true)!;
         var inkAlpha = label.Color.A;
 
@@ -49,20 +49,12 @@ public sealed class ChoiceToastTests : IDisposable
         Assert.InRange(_toast.Opacity, 0.05f, 0.95f);
         Assert.InRange(label.Color.A, 0.05f * inkAlpha, 0.95f * inkAlpha);
 
-        Press(Key.M);
+        _game.Press(Key.M);
         Assert.Equal(1f, _toast.Opacity);
         Assert.Equal(inkAlpha, label.Color.A);
 
         _game.Host.Step(91);
         Assert.False(_toast.IsShown);
         Assert.Equal(0f, _toast.Opacity);
-    }
-
-    private void Press(Key key)
-    {
-        _game.Devices.KeyDown(key);
-        _game.Host.Step();
-        _game.Devices.KeyUp(key);
-        _game.Host.Step();
     }
 }
