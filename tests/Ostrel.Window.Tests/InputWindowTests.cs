@@ -26,7 +26,7 @@ public sealed class InputWindowTests
             XInput.MovePointer(window, Play.X, Play.Y);
             Thread.Sleep(TimeSpan.FromMilliseconds(300));
             Xdotool(program, "click", "1");
-            if (WaitFor(() => File.Exists(Path.Combine(folder["data"], "game.json")), TimeSpan.FromSeconds(5)))
+            if (Waits.Poll(() => File.Exists(Path.Combine(folder["data"], "game.json")), TimeSpan.FromSeconds(5)))
             {
                 started++;
             }
@@ -142,24 +142,8 @@ public sealed class InputWindowTests
     private static string WaitForSwipes(string data, string expected)
     {
         var swipes = SwipesIn(data);
-        WaitFor(() => (swipes = SwipesIn(data)) == expected, TimeSpan.FromMinutes(1));
+        Waits.Poll(() => (swipes = SwipesIn(data)) == expected, TimeSpan.FromMinutes(1));
         return swipes;
-    }
-
-    private static bool WaitFor(Func<bool> condition, TimeSpan limit)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > limit)
-            {
-                return false;
-            }
-
-            Thread.Sleep(50);
-        }
-
-        return true;
     }
 
     private static void Xdotool(DesktopProgram.Running program, params string[] args)

@@ -35,7 +35,7 @@ public sealed class ResumeWindowTests
 
         using (var first = DesktopProgram.Start(Args(data, folder.Write("first.txt", string.Join('\n', script)), "--screenshot", $"200:{before}")))
         {
-            WaitFor(() => File.Exists(before) && MovesSaved(data) == Swipes, "the first run to save its fourth move and take its picture");
+            Waits.Until(() => File.Exists(before) && MovesSaved(data) == Swipes, "the first run to save its fourth move and take its picture");
         }
 
         var killed = File.ReadAllText(Path.Combine(data, "game.json"));
@@ -81,21 +81,6 @@ public sealed class ResumeWindowTests
         {
             return -1;
         }
-    }
-
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        for (var i = 0; i < 1200; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        Assert.Fail("waited two minutes for " + what);
     }
 
     private static bool IsTeal((byte R, byte G, byte B, byte A) p) => p.G > p.R + 60 && p.B > p.R + 40;

@@ -80,7 +80,7 @@ public sealed class UndoWindowTests
 
         using (DesktopProgram.Start(Args(data, folder.Write("first.txt", string.Join('\n', script)), ["--screenshot", $"280:{before}"])))
         {
-            WaitFor(() => File.Exists(before) && Events(data) == "LUZRDZ", "the first run to save its last undo and take its picture");
+            Waits.Until(() => File.Exists(before) && Events(data) == "LUZRDZ", "the first run to save its last undo and take its picture");
         }
 
         var second = DesktopProgram.Run(Args(
@@ -113,20 +113,5 @@ public sealed class UndoWindowTests
         {
             return null;
         }
-    }
-
-    private static void WaitFor(Func<bool> condition, string what)
-    {
-        for (var i = 0; i < 1200; i++)
-        {
-            if (condition())
-            {
-                return;
-            }
-
-            Thread.Sleep(100);
-        }
-
-        Assert.Fail("waited two minutes for " + what);
     }
 }
