@@ -52,6 +52,43 @@ internal static class AtomicFile
         durability.SyncFolder(FolderSync.Name(path, folder));
     }
 
+    /// <summary>
+    /// Writes a new file at <paramref name="path"/> that appears whole or not at all, and never in place of
+    /// anything: false when a file, folder or link already has the name. It is made as the user's files
+    /// usually are (the system's default mode), since it is meant to be handed on.
+    /// </summary>
+    public static bool TryCreate(string path, ReadOnlySpan<byte> bytes, IWriteDurability durability)
+    {
+        var temporary = TemporaryFor(path);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0))
+            {
+                stream.Write(bytes);
+                durability.SyncFile(stream);
+            }
+
+            try
+            {
+                // Without overwrite the move is a link of the new name, which fails if the name is taken.
+                File.Move(temporary, path, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(path) || Directory.Exists(path) || DataFile.IsSymbolicLink(path))
+            {
+                TryDelete(temporary);
+                return false;
+            }
+        }
+        catch
+        {
+            TryDelete(temporary);
+            throw;
+        }
+
+        durability.SyncFolder(Path.GetDirectoryName(path)!);
+        return true;
+    }
+
     private static FileStreamOptions PrivateOptions()
     {
         // Unbuffered: the contents go in one write, so a buffer would only be a copy (and 4 KB a file).
