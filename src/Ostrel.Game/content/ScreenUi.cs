@@ -81,7 +81,7 @@ public static class ScreenUi
         [
             ("SaveReplaySave", "SAVE", MenuUi.Pine),
             ("SaveReplayBack", "BACK", MenuUi.Slate),
-        ]);
+        ], anchorY: 0.42f);
 
         return new ScreenViewSet(title, pause, settings, help, confirm, records, saveReplay);
     }

@@ -20,7 +20,7 @@ public sealed class SaveReplayScreen : MenuScreen
     /// <summary>Characters of the line under it; a longer one loses its middle.</summary>
     public const int ShownNewsLength = 44;
 
-    private const string Help = "Type the folder. Enter saves, Escape goes back.";
+    private const string Help = "Type a folder. Enter saves, Esc goes back.";
 
     private readonly KeyPresses _keys;
     private readonly InputDevices _devices;
@@ -123,9 +123,12 @@ public sealed class SaveReplayScreen : MenuScreen
         var outcome = ReplayExport.Save(_folder.ToString(), game);
         if (outcome.Path is { } path)
         {
+            // The folder as the system names it above the file's name: together they are the whole path.
             SavedPath = path;
-            News = "Saved as " + path;
-            _choices.ReplayFolder = Path.GetDirectoryName(path);
+            var folder = Path.GetDirectoryName(path)!;
+            _folder.Clear().Append(folder);
+            News = "Saved as " + Path.GetFileName(path);
+            _choices.ReplayFolder = folder;
         }
         else
         {

@@ -98,7 +98,7 @@ public sealed class ShareResultTests : IDisposable
         Preferences.Files.WaitForWrites();
         var kept = Path.Combine(_game.Folder, ReplayArchive.RelativePath(Result.Shared!.Record.Number));
         Assert.Equal(File.ReadAllBytes(kept), File.ReadAllBytes(copy));
-        Assert.Equal("Saved as " + copy, Save.News);
+        Assert.Equal(("Saved as ostrel-daily-2027-01-01.json", _target), (Save.News, Save.Folder));
         Assert.Equal(_target, _game.Host.Context.GetSystem<PlayerChoices>().ReplayFolder);
 
         // A second save never writes over the first.
