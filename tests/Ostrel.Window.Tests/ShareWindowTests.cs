@@ -74,6 +74,9 @@ public sealed class ShareWindowTests
         Assert.Equal(File.ReadAllBytes(Path.Combine(folder["data"], "replays", "replay-000001.json")), File.ReadAllBytes(copy));
         Assert.Contains(run.ErrorLines, l => l.Contains($"saved as ~/Documents/ostrel-daily-{Day}.json", StringComparison.Ordinal));
 
+        // The next run offers the same folder.
+        Assert.Contains($"\"replayFolder\": \"{documents}\"", File.ReadAllText(Path.Combine(folder["data"], "settings.json")), StringComparison.Ordinal);
+
         string? before = null;
         foreach (var (_, name) in shots)
         {

@@ -170,6 +170,22 @@ public sealed class ShareResultTests : IDisposable
         Assert.Equal("result > save replay", _game.Screens);
     }
 
+    [Fact]
+    public void The_field_starts_at_the_folder_chosen_last_while_it_is_there_else_at_the_documents()
+    {
+        var choices = _game.Host.Context.GetSystem<PlayerChoices>();
+        PlayDaily();
+
+        choices.ReplayFolder = _target;
+        OpenSave();
+        Assert.Equal(_target, Save.Folder);
+
+        _game.Press(Key.Escape);
+        choices.ReplayFolder = Path.Combine(_target, "gone");
+        OpenSave();
+        Assert.Equal(ReplayExport.DefaultFolder(), Save.Folder);
+    }
+
     private ChoiceToast Toast => _game.Scope.Resolve<ChoiceToast>();
 
     private void PlayDaily()
