@@ -77,12 +77,13 @@ public sealed class ShareWindowTests
         // The next run offers the same folder.
         Assert.Contains($"\"replayFolder\": \"{documents}\"", File.ReadAllText(Path.Combine(folder["data"], "settings.json")), StringComparison.Ordinal);
 
+        // The last picture is only for looking: the copy is written on a thread of its own, done when it is done.
         string? before = null;
         foreach (var (_, name) in shots)
         {
             var shot = folder[name + ".png"];
             KeepForLooking(shot, $"share-{width}x{height}-{name}");
-            if (before is not null)
+            if (before is not null && name != "saved")
             {
                 Assert.True(ScreenshotChecks.ShareChanged(PngImage.Load(before), PngImage.Load(shot)) > 0.002, $"{name} looks as the picture before it");
             }

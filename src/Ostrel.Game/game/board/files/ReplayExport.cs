@@ -46,7 +46,10 @@ public static class ReplayExport
         return record.Number > 0 ? "ostrel-game-" + record.Number.ToString("D6", CultureInfo.InvariantCulture) : "ostrel-game";
     }
 
-    /// <summary>Writes the replay of <paramref name="game"/> into <paramref name="folder"/>, as typed (a leading "~" is the home folder).</summary>
+    /// <summary>
+    /// Writes the replay of <paramref name="game"/> into <paramref name="folder"/>, as typed (a leading "~" is the
+    /// home folder). It logs nothing, so a worker thread may run it; <see cref="Report"/> says how it went.
+    /// </summary>
     public static Outcome Save(string folder, FinishedGame game)
     {
         ArgumentNullException.ThrowIfNull(folder);
@@ -54,22 +57,34 @@ public static class ReplayExport
         var target = Resolve(folder.Trim(), out var problem);
         if (target is null)
         {
-            return Refused(problem!);
+            return new Outcome(null, problem);
         }
 
         try
         {
-            var path = ExportFile.WriteNew(target, Stem(game.Record), ".json", game.Replay);
-            Log.Info($"replay: a copy of the {Describe(game.Record)} saved as {UserPaths.Tidy(path)}");
-            return new Outcome(path, null);
+            return new Outcome(ExportFile.WriteNew(target, Stem(game.Record), ".json", game.Replay), null);
         }
         catch (UnauthorizedAccessException)
         {
-            return Refused($"No permission to write in {target}");
+            return new Outcome(null, $"No permission to write in {target}");
         }
         catch (IOException e)
         {
-            return Refused($"Could not write in {target}: {e.Message}");
+            return new Outcome(null, $"Could not write in {target}: {e.Message}");
+        }
+    }
+
+    /// <summary>The log line of a save, on the frame's thread, whose run the log is.</summary>
+    public static void Report(Outcome outcome, GameRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        if (outcome.Path is { } path)
+        {
+            Log.Info($"replay: a copy of the {Describe(record)} saved as {UserPaths.Tidy(path)}");
+        }
+        else
+        {
+            Log.Warning($"replay: no copy saved: {UserPaths.Tidy(outcome.Problem ?? string.Empty)}");
         }
     }
 
@@ -113,12 +128,6 @@ public static class ReplayExport
         }
 
         return Path.GetFullPath(folder);
-    }
-
-    private static Outcome Refused(string problem)
-    {
-        Log.Warning($"replay: no copy saved: {UserPaths.Tidy(problem)}");
-        return new Outcome(null, problem);
     }
 
     private static string Describe(GameRecord record) =>

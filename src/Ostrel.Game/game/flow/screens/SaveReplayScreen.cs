@@ -29,6 +29,8 @@ public sealed class SaveReplayScreen : MenuScreen
     private readonly System.Text.StringBuilder _folder = new(256);
     private FinishedGame? _game;
     private IDisposable? _typing;
+    private Thread? _saving;
+    private ReplayExport.Outcome _outcome;
     private int _openedInFrame = -1;
 
     public SaveReplayScreen(SaveReplayView view, KeyPresses keys, InputDevices devices, GameClock clock, PlayerChoices choices)
@@ -47,6 +49,9 @@ public sealed class SaveReplayScreen : MenuScreen
 
     /// <summary>The line under the folder: help, the reason nothing was saved, or where the copy went.</summary>
     public string News { get; private set; } = Help;
+
+    /// <summary>True while a copy is being written.</summary>
+    public bool Saving => _saving is not null;
 
     /// <summary>The path of the copy written last, for tests; null until one was.</summary>
     public string? SavedPath { get; private set; }
@@ -70,8 +75,24 @@ public sealed class SaveReplayScreen : MenuScreen
         base.OnEnter();
     }
 
+    // A copy still being written when the run ends is waited for, so it is whole and its line is in the log.
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            Complete();
+            _typing?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    /// <summary>Waits for a copy being written, if one is, and shows how it went (leaving the screen does this).</summary>
+    public void Complete() => TakeOutcome(wait: true);
+
     protected internal override void OnExit()
     {
+        Complete();
         _typing?.Dispose();
         _typing = null;
         base.OnExit();
@@ -113,14 +134,33 @@ public sealed class SaveReplayScreen : MenuScreen
 
     protected override void OnBack() => Stack?.Pop(this);
 
+    /// <summary>The copy is written on a thread of its own: the player's folder may be slow (a network share), the frames go on.</summary>
     private void Save()
     {
-        if (_game is not { } game)
+        if (_game is not { } game || _saving is not null)
         {
             return;
         }
 
-        var outcome = ReplayExport.Save(_folder.ToString(), game);
+        var folder = _folder.ToString();
+        News = "Saving...";
+        Refresh();
+        _saving = new Thread(() => _outcome = ReplayExport.Save(folder, game)) { IsBackground = true, Name = "Replay copy" };
+        _saving.Start();
+    }
+
+    /// <summary>Takes the save's outcome once its thread is done; <paramref name="wait"/> waits for it (the screen is leaving).</summary>
+    private void TakeOutcome(bool wait)
+    {
+        if (_saving is not { } saving || (!wait && saving.IsAlive))
+        {
+            return;
+        }
+
+        saving.Join();
+        _saving = null;
+        var outcome = _outcome;
+        ReplayExport.Report(outcome, _game!.Record);
         if (outcome.Path is { } path)
         {
             // The folder as the system names it above the file's name: together they are the whole path.
@@ -138,9 +178,16 @@ public sealed class SaveReplayScreen : MenuScreen
         Refresh();
     }
 
-    /// <summary>Typed characters join the folder, and Backspace takes one off; not in the frame the screen opened, whose key opened it.</summary>
+    /// <summary>The save's outcome once it is there; typed characters join the folder, and Backspace takes one off; not in the frame the screen opened, whose key opened it.</summary>
     private void TakeTyping()
     {
+        if (_saving is not null)
+        {
+            // Nothing else may move meanwhile; the window must still come round to take the outcome.
+            View.Context.Activity.KeepAwake();
+            TakeOutcome(wait: false);
+        }
+
         if (!IsOnTop || _clock.FrameCount == _openedInFrame)
         {
             return;

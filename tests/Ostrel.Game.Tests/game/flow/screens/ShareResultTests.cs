@@ -92,6 +92,7 @@ public sealed class ShareResultTests : IDisposable
         TypeFolder(_target);
 
         _game.Click("SaveReplaySave");
+        WaitForTheCopy();
 
         var copy = Path.Combine(_target, "ostrel-daily-2027-01-01.json");
         Assert.Equal(copy, Save.SavedPath);
@@ -103,6 +104,7 @@ public sealed class ShareResultTests : IDisposable
 
         // A second save never writes over the first.
         _game.Press(Key.Enter);
+        WaitForTheCopy();
         Assert.Equal(Path.Combine(_target, "ostrel-daily-2027-01-01-2.json"), Save.SavedPath);
         Assert.Equal(File.ReadAllBytes(kept), File.ReadAllBytes(Save.SavedPath!));
 
@@ -122,6 +124,7 @@ public sealed class ShareResultTests : IDisposable
         TypeFolder(_target);
 
         _game.Press(Key.Enter);
+        WaitForTheCopy();
 
         Assert.Equal(Path.Combine(_target, "ostrel-daily-2027-01-01-3.json"), Save.SavedPath);
         Assert.Equal("mine", File.ReadAllText(Path.Combine(_target, "ostrel-daily-2027-01-01.json")));
@@ -140,6 +143,7 @@ public sealed class ShareResultTests : IDisposable
         TypeFolder(name.Contains('/', StringComparison.Ordinal) ? name : Path.Combine(_target, name));
 
         _game.Click("SaveReplaySave");
+        WaitForTheCopy();
 
         Assert.Null(Save.SavedPath);
         Assert.Contains(problem, Save.News, StringComparison.Ordinal);
@@ -194,6 +198,14 @@ public sealed class ShareResultTests : IDisposable
         _game.Click("Daily");
         _game.PlayToTheEnd();
         _game.Host.RunUntil(() => _game.Shown("Retry"), maxFrames: 600);
+    }
+
+    /// <summary>The copy is written on a thread of its own: its end is waited for, then a frame shows it.</summary>
+    private void WaitForTheCopy()
+    {
+        Save.Complete();
+        Assert.False(Save.Saving);
+        _game.Host.Step();
     }
 
     private void OpenSave()
