@@ -11,6 +11,7 @@ public sealed class FramingWindowTests
     [InlineData(540, 960)]
     [InlineData(1080, 1080)]
     [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
     public void The_whole_board_is_in_the_picture(int width, int height)
     {
         using var folder = new TempFolder();
