@@ -69,10 +69,12 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         AddScorePanelLayout(world, fitCamera, boardPoints);
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
+        PlaceInFreeBand(world, "HintCard", fitCamera, boardPoints, FreeBandPlacement.Role.Menu);
         SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
         var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
         var toast = GameUi.CreateChoiceToast(world, above: options.Replay is not null);
+        PlaceInFreeBand(world, "ChoiceToast", fitCamera, boardPoints, FreeBandPlacement.Role.Foot);
         choiceKeys.Configure(toast);
         choiceKeys.SceneObject.AddComponent<FileNoticeToast>().Configure(toast);
 
@@ -80,6 +82,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         if (options.Replay is { } replay)
         {
             var status = GameUi.CreateReplayStatus(uiView);
+            PlaceInFreeBand(world, "ReplayStatusPlate", fitCamera, boardPoints, FreeBandPlacement.Role.Foot);
             var replayScope = new SceneObject(world, nameof(ReplayLifeTimeScope)).AddComponent<ReplayLifeTimeScope>();
             replayScope.Configure(cameraService, resultCameraAnimation, uiView, board, tutorialView, status, replay, choiceKeys);
             return;

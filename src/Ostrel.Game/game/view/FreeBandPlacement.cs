@@ -10,7 +10,7 @@ namespace Ostrel.Game.Presentation;
 /// In a window taller than wide, square or only a little wider than tall, the title card is centred in the band above the board and
 /// shrunk when that band is shorter than it, and a menu stays where the layout put it. In a wide window
 /// (<see cref="IsWide"/>), where the board fills the height, the title card goes to the band left of the board and a
-/// menu to the band on its right, when it fits there.
+/// menu, or a card at the foot, to the band on its right, when it fits there.
 /// </summary>
 public class FreeBandPlacement : Component
 {
@@ -31,6 +31,9 @@ public class FreeBandPlacement : Component
 
         /// <summary>Where the layout put it in a tall window, right of the board in a wide one.</summary>
         Menu = 1,
+
+        /// <summary>A card at the foot of the screen: where the layout put it in a tall window, moved across to the band right of the board in a wide one.</summary>
+        Foot = 2,
     }
 
     /// <summary>
@@ -114,16 +117,14 @@ public class FreeBandPlacement : Component
         var size = _plate.SizeDelta * pixels;
         var margin = Margin * pixels;
         var wide = IsWide(width, height);
-        if (_role == Role.Menu)
+        if (_role != Role.Title)
         {
             var band = BandRight(_camera, _boardPoints, width, height);
+            _plate.AnchoredPosition = _authoredPosition;
             if (wide && band.Width >= size.X + (2f * margin))
             {
-                PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), height * 0.5f), pixels);
-            }
-            else
-            {
-                _plate.AnchoredPosition = _authoredPosition;
+                var centreY = _role == Role.Menu ? height * 0.5f : _plate.ScreenRect.Center.Y;
+                PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), centreY), pixels);
             }
 
             return;

@@ -45,6 +45,12 @@ public sealed class WideLayoutTests : IDisposable
 
         _game.Click("Start");
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 60);
+        if (menusBeside)
+        {
+            // The first game's swipe lesson.
+            AssertBeside(Board(), "HintCard");
+        }
+
         _game.SwipeAndSettle();
         AssertBeside(Board(), "CurrentScore", "Pause", "Undo", "Hint");
 
