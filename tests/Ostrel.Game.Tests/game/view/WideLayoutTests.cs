@@ -56,6 +56,9 @@ public sealed class WideLayoutTests : IDisposable
 
         if (menusBeside)
         {
+            // C answers with a card at the foot of the screen.
+            _game.Press(Key.C);
+            AssertBeside(Board(), "ChoiceToast");
             _game.Press(Key.Escape);
             AssertBeside(Board(), "PauseMenu", "CurrentScore");
             _game.Click("PauseSettings");
