@@ -7,7 +7,7 @@ namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// Keeps a plate (the title card, a menu) in the free space the board leaves as the play view frames it.
-/// In a window taller than wide, square or only a little wider than tall, the title card is centred in the band above the board and
+/// In a window taller than wide, square or up to about 16:10, the title card is centred in the band above the board and
 /// shrunk when that band is shorter than it, and a menu stays where the layout put it. In a wide window
 /// (<see cref="IsWide"/>), where the board fills the height, the title card goes to the band left of the board and a
 /// menu, or a card at the foot, to the band on its right, when it fits there.
@@ -37,10 +37,11 @@ public class FreeBandPlacement : Component
     }
 
     /// <summary>
-    /// Width over height beyond which a window takes the wide layout. Up to it the bands beside a board
-    /// that fills the height are too narrow for the score card, so the tall layout stays.
+    /// Width over height beyond which a window takes the wide layout: from about 16:10, where the bands
+    /// beside a board that fills the height take the title card and the menus whole. Narrower windows
+    /// keep the tall layout, whose menus sit over the board.
     /// </summary>
-    public const float WideAspect = 1.15f;
+    public const float WideAspect = 1.58f;
 
     /// <summary>Whether a window of this shape takes the wide layout: the board fills the height, the UI goes beside it.</summary>
     public static bool IsWide(float screenWidth, float screenHeight) => screenWidth > screenHeight * WideAspect;
@@ -121,7 +122,7 @@ public class FreeBandPlacement : Component
         {
             var band = BandRight(_camera, _boardPoints, width, height);
             _plate.AnchoredPosition = _authoredPosition;
-            if (wide && band.Width >= size.X + (2f * margin))
+            if (wide && band.Width >= size.X + margin)
             {
                 var centreY = _role == Role.Menu ? height * 0.5f : _plate.ScreenRect.Center.Y;
                 PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), centreY), pixels);

@@ -6,7 +6,7 @@ using Ostrel.Game.Tests.Game.Flow;
 
 namespace Ostrel.Game.Tests.Game.View;
 
-/// <summary>Windows wider than tall: the board fills the height and the cards stand beside it, never over it.</summary>
+/// <summary>Wide windows (16:10 and wider): the board fills the height and the cards stand beside it, never over it.</summary>
 public sealed class WideLayoutTests : IDisposable
 {
     // The base's corners and a tall block's top over the back row.
@@ -20,13 +20,12 @@ public sealed class WideLayoutTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    // Menus need a wider band than the score card: up to about 16:10 they stay centred, over the board, as in a tall window.
     [Theory]
-    [InlineData(1280, 720, true)]
-    [InlineData(1920, 1080, true)]
-    [InlineData(2400, 600, true)]
-    [InlineData(1280, 1024, false)]
-    public void The_board_fills_the_height_and_the_cards_stand_beside_it(int width, int height, bool menusBeside)
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 800)]
+    [InlineData(2400, 600)]
+    public void The_board_fills_the_height_and_the_cards_stand_beside_it(int width, int height)
     {
         Screen.SetSize(width, height);
         _game.Host.Step(3);
@@ -34,36 +33,26 @@ public sealed class WideLayoutTests : IDisposable
         Assert.True(board.X >= 0f && board.XMax <= width && board.Y >= 0f && board.YMax <= height, $"the board spans x {board.X:F0}..{board.XMax:F0}, y {board.Y:F0}..{board.YMax:F0} of {width} x {height}");
         Assert.True(board.Height >= 0.7f * height, $"the board spans {board.Height / height:P0} of the height");
 
-        AssertBeside(board, "TitleCard");
-        if (menusBeside)
-        {
-            AssertBeside(board, "TitleMenu");
-            _game.Click("Records");
-            AssertBeside(board, "RecordsScreen");
-            _game.Press(Key.Escape);
-        }
+        AssertBeside(board, "TitleCard", "TitleMenu");
+        _game.Click("Records");
+        AssertBeside(board, "RecordsScreen");
+        _game.Press(Key.Escape);
 
         _game.Click("Start");
         _game.Host.RunUntil(() => _game.Puzzle.IsWaitingForInput, maxFrames: 60);
-        if (menusBeside)
-        {
-            // The first game's swipe lesson.
-            AssertBeside(Board(), "HintCard");
-        }
+        // The first game's swipe lesson.
+        AssertBeside(Board(), "HintCard");
 
         _game.SwipeAndSettle();
         AssertBeside(Board(), "CurrentScore", "Pause", "Undo", "Hint");
 
-        if (menusBeside)
-        {
-            // C answers with a card at the foot of the screen.
-            _game.Press(Key.C);
-            AssertBeside(Board(), "ChoiceToast");
-            _game.Press(Key.Escape);
-            AssertBeside(Board(), "PauseMenu", "CurrentScore");
-            _game.Click("PauseSettings");
-            AssertBeside(Board(), "SettingsMenu");
-        }
+        // C answers with a card at the foot of the screen.
+        _game.Press(Key.C);
+        AssertBeside(Board(), "ChoiceToast");
+        _game.Press(Key.Escape);
+        AssertBeside(Board(), "PauseMenu", "CurrentScore");
+        _game.Click("PauseSettings");
+        AssertBeside(Board(), "SettingsMenu");
     }
 
     [Fact]
