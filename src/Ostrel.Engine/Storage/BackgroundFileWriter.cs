@@ -563,7 +563,11 @@ public sealed class BackgroundFileWriter : IDisposable
                 if (key.Contains('/', StringComparison.Ordinal))
                 {
                     // Sub-folders come and go with their files; the data folder itself is never made again here.
-                    CreatePrivateFolder(Path.GetDirectoryName(path)!);
+                    var folder = FolderSync.Name(path, Path.GetDirectoryName(path.AsSpan()));
+                    if (!Directory.Exists(folder))
+                    {
+                        CreatePrivateFolder(folder);
+                    }
                 }
 
                 var backup = request.BackupPath is null ? null : Path.Combine(Folder!, request.BackupPath);
