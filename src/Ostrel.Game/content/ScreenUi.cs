@@ -6,9 +6,9 @@ using Ostrel.Game.Presentation;
 namespace Ostrel.Content;
 
 /// <summary>The views of the menu screens, on a canvas of their own above the game's UI.</summary>
-public sealed record ScreenViewSet(TitleView Title, PauseView Pause, SettingsView Settings, HelpView Help, ConfirmView Confirm, RecordsView Records);
+public sealed record ScreenViewSet(TitleView Title, PauseView Pause, SettingsView Settings, HelpView Help, ConfirmView Confirm, RecordsView Records, SaveReplayView SaveReplay);
 
-/// <summary>Builds the title, pause, settings, help and question screens, all hidden until their presenters show them.</summary>
+/// <summary>Builds the title, pause, settings, help, question, records and save-replay screens, all hidden until their presenters show them.</summary>
 public static class ScreenUi
 {
     public const string ConfirmNewGameText = "Start a new game? The kept one is lost.";
@@ -28,7 +28,7 @@ public static class ScreenUi
             ("Help", "HELP", MenuUi.Slate),
             ("Quit", "QUIT", MenuUi.Slate),
         ], anchorY: 0.36f);
-        var titleCard = UiElements.Panel(title.SceneObject, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0f, 330f), new Vector2(900f, 420f), MenuUi.Card.WithAlpha(0.95f), 70f);
+        var titleCard = UiElements.Panel(title.SceneObject, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0f, 330f), new Vector2(900f, 420f), MenuUi.Card, 70f);
         titleCard.RaycastTarget = false;
         var middle = new Vector2(0.5f, 0.5f);
         UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 80f), new Vector2(860f, 200f), 180f, MenuUi.Ink, bold: true);
@@ -77,6 +77,12 @@ public static class ScreenUi
             ("RecordsBack", "BACK", MenuUi.Pine),
         ]);
 
-        return new ScreenViewSet(title, pause, settings, help, confirm, records);
+        var saveReplay = MenuUi.Create<SaveReplayView>(root, "SaveReplayScreen", "SAVE REPLAY", body: string.Empty, 2, 40f,
+        [
+            ("SaveReplaySave", "SAVE", MenuUi.Pine),
+            ("SaveReplayBack", "BACK", MenuUi.Slate),
+        ], anchorY: 0.42f);
+
+        return new ScreenViewSet(title, pause, settings, help, confirm, records, saveReplay);
     }
 }
