@@ -214,7 +214,7 @@ public sealed class RealInputTourWindowTests
         public void WaitForSwipes(string expected)
         {
             var seen = "";
-            Waits.Until(() => (seen = SavedSwipes()) == expected, () => $"the saved swipes {expected} (saved: {seen}; the log: {LogTail()})");
+            Waits.Until(() => (seen = SavedSwipes()) == expected, () => $"the saved swipes {expected} (saved: {seen}; {Focus()}; the log: {LogTail()})");
             Swipes = expected;
         }
 
@@ -329,10 +329,24 @@ public sealed class RealInputTourWindowTests
             return json.RootElement.GetProperty("swipes").GetString() ?? "";
         }
 
+        /// <summary>Which window has the keyboard, for a failure: keys go nowhere while no window of ours has it.</summary>
+        private string Focus()
+        {
+            try
+            {
+                var id = XInput.FocusedWindow(_program);
+                return id == _window.Id ? "the window has the focus" : $"the focus is on {id}, not the window {_window.Id}";
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                return "the focus is not known: " + e.Message;
+            }
+        }
+
         private string LogTail()
         {
             var log = ReadLog() + (File.Exists(LogPath + ".1") ? " (an older log file was kept)" : "");
-            return log.Length > 1500 ? log[^1500..] : log;
+            return log.Length > 2500 ? log[^2500..] : log;
         }
 
         private string ReadLog()
