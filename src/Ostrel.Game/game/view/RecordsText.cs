@@ -33,17 +33,52 @@ public static class RecordsText
     public static string Row(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var when = record.Mode.DailyDate is { } daily
-            ? "daily " + PlayMode.FormatDate(daily)
-            : record.Ended is { } ended ? ended.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "-";
         var hints = record.Hints switch
         {
             0 => string.Empty,
             1 => "   1 hint",
             _ => $"   {record.Hints} hints",
         };
-        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{hints}   {when}";
+        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{hints}   {When(record)}";
     }
+
+    /// <summary>When a game ended: the daily board's date, else the day it ended.</summary>
+    public static string When(GameRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return record.Mode.DailyDate is { } daily
+            ? "daily " + PlayMode.FormatDate(daily)
+            : record.Ended is { } ended ? ended.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "-";
+    }
+
+    /// <summary>A row's second line: the highest block, swipes, undos and the hints used, if any.</summary>
+    public static string Detail(GameRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var hints = record.Hints switch
+        {
+            0 => string.Empty,
+            1 => "  ·  1 hint",
+            _ => $"  ·  {record.Hints} hints",
+        };
+        return $"top {ScoreText.Format(record.Highest)}  ·  {record.Swipes} swipes  ·  {record.Undos} undos{hints}";
+    }
+
+    /// <summary>The games of a tab, in its order: best first, newest first, or the best of each daily board, newest date first.</summary>
+    public static List<GameRecord> Games(Tab tab, IReadOnlyList<GameRecord> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        return tab switch
+        {
+            Tab.Best => GameRecords.BestFirst(records),
+            Tab.Newest => Newest(records),
+            Tab.Daily => DailyBests(records),
+            _ => [],
+        };
+    }
+
+    /// <summary>What a tab says when it has no game to list.</summary>
+    public static string None(Tab tab) => tab == Tab.Daily ? "No daily board finished yet." : "No finished game yet.";
 
     /// <summary>
     /// Games played (every game started), and over the finished games kept: total and average score, the
