@@ -100,9 +100,9 @@ public static class ScreenUi
         var middle = new Vector2(0.5f, 0.5f);
 
         // Where MenuUi puts the body: under the padding and the heading.
-        const float bodyTop = 60f + 150f;
+        const float BodyTop = 60f + 150f;
         var bodyHeight = (RecordsBodyLines * RecordsBodyFontSize * 1.2f) + 40f;
-        var firstY = -(bodyTop + ((bodyHeight - ((RecordRows * RowStep) - (RowStep - RowHeight))) * 0.5f) + (RowHeight * 0.5f));
+        var firstY = -(BodyTop + ((bodyHeight - ((RecordRows * RowStep) - (RowStep - RowHeight))) * 0.5f) + (RowHeight * 0.5f));
         var rows = new RecordsView.Row[RecordRows];
         for (var i = 0; i < RecordRows; i++)
         {
