@@ -85,7 +85,7 @@ public static class ScreenUi
     public const int RecordRows = 6;
 
     private const float RecordsBodyFontSize = 36f;
-    private const int RecordsBodyLines = 15;
+    private const int RecordsBodyLines = 16;
     private const float RowHeight = 96f;
     private const float RowStep = 112f;
 

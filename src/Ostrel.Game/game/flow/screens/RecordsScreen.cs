@@ -229,7 +229,7 @@ public sealed class RecordsScreen : MenuScreen
 
         _view.SetRowFocus(_selected >= 0 ? _selected - _first : -1);
         _view.Position = _games.Count > rows
-            ? string.Create(CultureInfo.InvariantCulture, $"{_first + 1}–{Math.Min(_first + rows, _games.Count)} OF {_games.Count}")
+            ? string.Create(CultureInfo.InvariantCulture, $"{_first + 1}-{Math.Min(_first + rows, _games.Count)} OF {_games.Count}")
             : string.Empty;
         if (_games.Count > 0)
         {

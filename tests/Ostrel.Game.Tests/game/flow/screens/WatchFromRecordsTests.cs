@@ -64,7 +64,7 @@ public sealed class WatchFromRecordsTests : IDisposable
         Assert.Equal(best[^1], Records.Selected);
         Assert.Equal(Games - ScreenUi.RecordRows, Records.FirstShown);
         Assert.Equal(ScreenUi.RecordRows - 1, View.RowFocus);
-        Assert.Equal($"3–8 OF {Games}", _game.Ui("RecordsPosition").GetComponent<Ostrel.Engine.UI.Label>()!.Text);
+        Assert.Equal($"3-8 OF {Games}", _game.Ui("RecordsPosition").GetComponent<Ostrel.Engine.UI.Label>()!.Text);
 
         // The last game: its own start on the board, its swipes played to its own end.
         Command(Ostrel.Game.Infrastructure.Command.Submit);
