@@ -20,13 +20,7 @@ public static class RecordsText
     public static string Of(Tab tab, IReadOnlyList<GameRecord> records, int gamesPlayed, DateOnly? today)
     {
         ArgumentNullException.ThrowIfNull(records);
-        return tab switch
-        {
-            Tab.Best => List(GameRecords.BestFirst(records), "No finished game yet."),
-            Tab.Newest => List(Newest(records), "No finished game yet."),
-            Tab.Daily => List(DailyBests(records), "No daily board finished yet."),
-            _ => Statistics(records, gamesPlayed, today),
-        };
+        return tab == Tab.Statistics ? Statistics(records, gamesPlayed, today) : List(Games(tab, records), None(tab));
     }
 
     /// <summary>One game: its score, highest block, swipes, undos, the hints it used if any, and when it ended.</summary>
