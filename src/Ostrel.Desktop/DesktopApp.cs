@@ -297,7 +297,15 @@ public static class DesktopApp
 
     private static int RunWithLog(DesktopOptions options, DataFolders folders, PreferenceStore store, InputScript? script, GameReplay? replay, RaylibHost host, RaylibHostOptions window, Action<RaylibHost>? beforeFirstFrame)
     {
-        var startOptions = new GameStartOptions { Seed = options.Seed, DataDirectory = folders.Saves, Replay = replay, Daily = options.Daily };
+        var startOptions = new GameStartOptions
+        {
+            Seed = options.Seed,
+            DataDirectory = folders.Saves,
+            Replay = replay,
+            Daily = options.Daily,
+            SandboxBoard = options.SandboxBoard,
+            SandboxCamera = options.SandboxCamera,
+        };
 
         // Settings in a folder of their own get a writer of their own, which closing waits for like the store's.
         using var ownSettingsWriter = store.IsReadOnly || store.IsInMemory || DataFolders.PathsEqual(folders.Settings, folders.Saves)

@@ -70,6 +70,20 @@ public static class DesktopCommand
             }
         });
 
+        // Development aids for the sandbox alone: a picture set up block by block, seen from any point.
+        var sandboxBoard = new Option<Ostrel.Sandbox.SandboxBoard?>("--sandbox-board")
+        {
+            Description = "Development: open the sandbox on these blocks only, each COLUMN,ROW,VALUE (column 0-5 from the left, row 0-9 from the front), parted by ';'",
+            HelpName = "CELLS",
+            CustomParser = result => SandboxValue<Ostrel.Sandbox.SandboxBoard?>(result, "--sandbox-board", Ostrel.Sandbox.SandboxBoard.Parse),
+        };
+        var sandboxCamera = new Option<Ostrel.Sandbox.SandboxCamera?>("--sandbox-camera")
+        {
+            Description = "Development: the sandbox camera stands at the first point and looks at the second, in board units (cell COLUMN,ROW at X = COLUMN, Z = ROW)",
+            HelpName = "X,Y,Z;X,Y,Z",
+            CustomParser = result => SandboxValue<Ostrel.Sandbox.SandboxCamera?>(result, "--sandbox-camera", Ostrel.Sandbox.SandboxCamera.Parse),
+        };
+
         // Every option holds for "replay" too, wherever it stands on the line.
         Option[] shared = [width, height, dataDir, seed, inputScript, screenshot, exitAfter, noMsaa, noKeyboardSwipes];
         foreach (var option in shared)
@@ -108,6 +122,21 @@ public static class DesktopCommand
         }
 
         root.Options.Add(daily);
+        root.Options.Add(sandboxBoard);
+        root.Options.Add(sandboxCamera);
+        root.Validators.Add(result =>
+        {
+            // Only the sandbox has a board to set up this way; elsewhere the option would silently do nothing.
+            // Read from the word itself: a scene that does not parse has its own error already.
+            var opened = result.GetResult(scene) is { Tokens.Count: > 0 } given ? given.Tokens[0].Value : GameScenes.Game;
+            foreach (var option in new Option[] { sandboxBoard, sandboxCamera })
+            {
+                if (result.GetResult(option) is not null && opened != GameScenes.Sandbox)
+                {
+                    result.AddError($"{option.Name} sets up the sandbox only; open it with 'ostrel sandbox {option.Name} ...'");
+                }
+            }
+        });
         root.Subcommands.Add(replay);
         DesktopHelp.Install(root);
 
@@ -150,6 +179,8 @@ public static class DesktopCommand
                 ExitAfter = parsed.GetValue(exitAfter),
                 Msaa = !parsed.GetValue(noMsaa),
                 KeyboardSwipes = !parsed.GetValue(noKeyboardSwipes),
+                SandboxBoard = parsed.GetValue(sandboxBoard),
+                SandboxCamera = parsed.GetValue(sandboxCamera),
             };
         }
     }
@@ -215,6 +246,20 @@ public static class DesktopCommand
         return text;
     }
 
+    private delegate T SandboxParser<T>(string text, out string error);
+
+    private static T SandboxValue<T>(ArgumentResult result, string name, SandboxParser<T> parse)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var value = parse(text, out var error);
+        if (value is null)
+        {
+            result.AddError($"{name}: {Shown(error, 200)}");
+        }
+
+        return value;
+    }
+
     private static Option<int> WholeNumber(string name, string helpName, string description, int? defaultValue, int min, int max)
     {
         var option = new Option<int>(name)
@@ -247,9 +292,9 @@ public static class DesktopCommand
     }
 
     /// <summary>A word as the user typed it, cut short and with control characters made visible.</summary>
-    private static string Shown(string text)
+    private static string Shown(string text, int longest = 40)
     {
-        var shown = text.Length > 40 ? text[..40] + "..." : text;
+        var shown = text.Length > longest ? text[..longest] + "..." : text;
         return string.Create(shown.Length, shown, static (span, source) =>
         {
             for (var i = 0; i < source.Length; i++)

@@ -37,6 +37,12 @@ public sealed record DesktopOptions
     /// <summary>Print the table of finished games and end (<c>ostrel records</c>).</summary>
     public bool Records { get; init; }
 
+    /// <summary>The blocks the sandbox opens on (<c>--sandbox-board</c>, a development aid); null fills it at random.</summary>
+    public Ostrel.Sandbox.SandboxBoard? SandboxBoard { get; init; }
+
+    /// <summary>Where the sandbox camera looks from (<c>--sandbox-camera</c>, a development aid); null keeps its fixed view.</summary>
+    public Ostrel.Sandbox.SandboxCamera? SandboxCamera { get; init; }
+
     /// <summary>Arrow keys swipe as well as the pointer.</summary>
     public bool KeyboardSwipes { get; init; } = true;
 }

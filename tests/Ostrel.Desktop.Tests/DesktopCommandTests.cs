@@ -38,6 +38,20 @@ public sealed class DesktopCommandTests : IDisposable
         { ["--daily", "2027-13-01"], "--daily takes a date written YYYY-MM-DD, not '2027-13-01'" },
         { ["--daily", "1.1.2027"], "--daily takes a date written YYYY-MM-DD, not '1.1.2027'" },
         { ["records", "extra"], "unexpected argument 'extra'" },
+        { ["sandbox", "--sandbox-board", "1,2"], "--sandbox-board: '1,2' is not COLUMN,ROW,VALUE" },
+        { ["sandbox", "--sandbox-board", "1,2,x"], "--sandbox-board: '1,2,x' is not COLUMN,ROW,VALUE" },
+        { ["sandbox", "--sandbox-board", "0,0,2;6,0,2"], "--sandbox-board: '6,0,2' is off the board (columns 0 to 5, rows 0 to 9)" },
+        { ["sandbox", "--sandbox-board", "0,-1,2"], "is off the board" },
+        { ["sandbox", "--sandbox-board", "0,0,3"], "--sandbox-board: '0,0,3': 3 is no block's value (2, 4, ... 2048)" },
+        { ["sandbox", "--sandbox-board", "0,0,4096"], "4096 is no block's value" },
+        { ["sandbox", "--sandbox-board", "0,0,2; 0,0,4"], "--sandbox-board: cell 0,0 is given twice" },
+        { ["sandbox", "--sandbox-camera", "1,2,3"], "--sandbox-camera: '1,2,3' is not X,Y,Z;X,Y,Z" },
+        { ["sandbox", "--sandbox-camera", "1,2,3;4,5,NaN"], "is not X,Y,Z;X,Y,Z" },
+        { ["sandbox", "--sandbox-camera", "1,2,3;4,5,1e9"], "is not X,Y,Z;X,Y,Z" },
+        { ["sandbox", "--sandbox-camera", "1,2,3;1,2,3"], "--sandbox-camera: '1,2,3;1,2,3' looks from a point at itself" },
+        { ["--sandbox-board", "0,0,2"], "--sandbox-board sets up the sandbox only; open it with 'ostrel sandbox --sandbox-board ...'" },
+        { ["game", "--sandbox-camera", "0,5,-5;0,0,0"], "--sandbox-camera sets up the sandbox only" },
+        { ["replay", "--sandbox-board", "0,0,2"], "unknown option '--sandbox-board'" },
     };
 
     [Theory]
@@ -89,6 +103,16 @@ public sealed class DesktopCommandTests : IDisposable
         { ["--daily"], new DesktopOptions { Daily = new Ostrel.Game.Presentation.DailyStart(null) } },
         { ["--daily", "2027-02-28", "--seed", "3"], new DesktopOptions { Daily = new Ostrel.Game.Presentation.DailyStart(new DateOnly(2027, 2, 28)), Seed = 3 } },
         { ["records", "--data-dir", "d"], new DesktopOptions { Records = true, DataDirectory = "d" } },
+        {
+            ["sandbox", "--sandbox-board", " 5,9,2048; 0,0,2 ;", "--sandbox-camera", "2.5, 4, -6 ; 2.5,0,4.5"],
+            new DesktopOptions
+            {
+                Scene = "sandbox",
+                SandboxBoard = Ostrel.Sandbox.SandboxBoard.Parse("0,0,2;5,9,2048", out _),
+                SandboxCamera = new Ostrel.Sandbox.SandboxCamera(new System.Numerics.Vector3(2.5f, 4f, -6f), new System.Numerics.Vector3(2.5f, 0f, 4.5f)),
+            }
+        },
+        { ["sandbox", "--sandbox-board", ""], new DesktopOptions { Scene = "sandbox", SandboxBoard = Ostrel.Sandbox.SandboxBoard.Parse(string.Empty, out _) } },
     };
 
     [Theory]

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Ostrel.Content;
-using Ostrel.Engine.Particles;
+using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.Scene;
 using Ostrel.Engine.UI;
 using Ostrel.Game.Presentation;
+using Ostrel.Sandbox;
 
 namespace Ostrel.Window.Tests;
 
@@ -135,71 +136,56 @@ public sealed class PictureWindowTests
         }
     }
 
-    // The play camera looks down too steeply for any block to hide a label (LabelVisibilityTests); the
-    // result's orbit looks from lower down. Confetti flies there, so labels it comes near are left out.
-    // Since the title and result screens came in, no seed's orbit has a covered and an open label at once.
-    [DisplayFact(Skip = "since the result screen came in, thirty result orbits show no label covered beside one in the open")]
+    // The play camera looks down too steeply for any block to hide a label (LabelVisibilityTests), so the
+    // sandbox sets the scene: a 2 right behind a 2048 under a low camera, whose front face covers the 2's
+    // label whole, and another 2 and a 4 (dark ink and white) in the open beside it.
+    private const string CoveredBoard = "3,3,2048;3,4,2;1,4,2;5,4,4";
+    private const string LowCamera = "3,4.5,-6;3,0.4,4";
+
+    [DisplayFact]
     public void A_label_behind_a_nearer_block_is_hidden_and_one_in_the_open_is_drawn()
     {
         const int Width = 540;
         const int Height = 960;
         using var folder = new TempFolder();
 
-        // Only the band between the dialog and RETRY shows the board clear of the UI.
-        var scale = MathF.Min(Width / 1080f, Height / 1920f);
-        var bandTop = (int)((DialogCentreFromTop * Height) + (DialogHalfHeight * scale)) + 4;
-        var bandBottom = (int)((RetryCentreFromTop * Height) - (RetryHalfHeight * scale)) - 4;
-
-        // The first seed whose result orbit, once RETRY shows, has a label behind a nearer block.
-        OccludedLabels? found = null;
-        GameSessionScript? session = null;
-        var seed = Seed;
-        for (; found is null && seed < Seed + 30; seed++)
+        // Where the labels land and which pixels a nearer block covers, from the same scene built headless.
+        Screen.SetSize(Width, Height);
+        OccludedLabels labels;
+        using (var host = new HeadlessHost())
         {
-            var over = -1;
-            session = new GameSessionScript(Width, Height, seed, folder[$"scratch{seed}"], games: 1, inspect: (world, frame) =>
+            host.World.LoadScene(new SandboxScene(new GameStartOptions
             {
-                if (over < 0 && world.Find("ResultDialog")!.ActiveInHierarchy)
-                {
-                    over = frame;
-                }
-
-                if (found is null && over >= 0 && frame - over >= 130 && (frame - over) % 5 == 0)
-                {
-                    var labels = OccludedLabels.Of(world, Width, Height, bandTop, bandBottom);
-                    if (labels.Hidden.Count > 0 && labels.Open.Count > 0)
-                    {
-                        found = labels with { Frame = frame };
-                    }
-                }
-            }, extraFrames: 700);
+                SandboxBoard = SandboxBoard.Parse(CoveredBoard, out _),
+                SandboxCamera = SandboxCamera.Parse(LowCamera, out _),
+            }));
+            host.Step(2);
+            labels = OccludedLabels.Of(host.World, host.World.FindFirst<Camera>()!, Width, Height);
         }
 
-        Assert.True(found is not null && session is not null, "no result orbit of thirty games has a label behind a nearer block");
-        seed--;
+        var hidden = Assert.Single(labels.Hidden);
+        Assert.Equal("2", hidden.Box.Text);
+        Assert.True(hidden.Pixels.Count > 600, $"only {hidden.Pixels.Count} of the 2's pixels look onto the 2048 in front");
+        Assert.Equal(["2", "4"], labels.Open.ConvertAll(static open => open.Box.Text).Order());
 
         var shot = folder["labels.png"];
         var run = DesktopProgram.Run(
         [
-            "game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--no-msaa", "--width", $"{Width}", "--height", $"{Height}",
-            "--data-dir", folder["data"], "--input-script", folder.Write("session.txt", session.Text),
-            "--screenshot", $"{found.Frame}:{shot}", "--exit-after", $"{found.Frame + 2}",
-        ], timeout: TimeSpan.FromMinutes(6));
+            "sandbox", "--no-msaa", "--width", $"{Width}", "--height", $"{Height}", "--data-dir", folder["data"],
+            "--sandbox-board", CoveredBoard, "--sandbox-camera", LowCamera, "--screenshot", $"5:{shot}", "--exit-after", "6",
+        ]);
         Assert.True(run.ExitCode == 0, run.StandardError);
         KeepForLooking(shot, "labels");
         var image = PngImage.Load(shot);
 
-        // Where a nearer block covers a label's box, the picture shows none of the label's ink; in the open,
-        // the text's strokes.
-        foreach (var covered in found.Hidden)
+        // Where the 2048 covers the 2's label, the picture shows the block's face and none of the label's
+        // ink; the open 2, the same text in the same ink, shows its strokes, and so does the 4 in white.
+        var inked = InkPixels(image, hidden.Ink, hidden.Pixels);
+        Assert.True(inked * 50 < hidden.Pixels.Count, $"the label \"2\" shows through the 2048 in front at {hidden.Box}: {inked} of {hidden.Pixels.Count} pixels in its ink");
+        foreach (var open in labels.Open)
         {
-            var inked = InkPixels(image, covered);
-            Assert.True(inked * 50 < covered.Pixels.Count, $"the label \"{covered.Box.Text}\" shows through the block in front at {covered.Box}: {inked} of {covered.Pixels.Count} pixels in its ink");
-        }
-
-        foreach (var box in found.Open)
-        {
-            Assert.True(Spread(image, box) > 120, $"the label \"{box.Text}\" in the open is not drawn at {box}");
+            var drawn = InkPixels(image, open.Ink, open.OnOwnBlock);
+            Assert.True(drawn * 4 > open.OnOwnBlock.Count, $"the label \"{open.Box.Text}\" in the open is not drawn at {open.Box}: {drawn} of the {open.OnOwnBlock.Count} pixels on its block in its ink");
         }
     }
 
@@ -220,43 +206,17 @@ public sealed class PictureWindowTests
         return (left, right, top, bottom);
     }
 
-    /// <summary>How many of the covered pixels lean towards the label's ink, as its strokes or their soft edges would.</summary>
-    private static int InkPixels(PngImage image, CoveredLabel covered)
+    /// <summary>How many of the pixels lean towards the label's ink, as its strokes or their soft edges would.</summary>
+    private static int InkPixels(PngImage image, Color ink, List<(int X, int Y)> pixels)
     {
-        var ink = ((byte)(covered.Ink.R * 255f), (byte)(covered.Ink.G * 255f), (byte)(covered.Ink.B * 255f));
+        var rgb = ((byte)(ink.R * 255f), (byte)(ink.G * 255f), (byte)(ink.B * 255f));
         var count = 0;
-        foreach (var (x, y) in covered.Pixels)
+        foreach (var (x, y) in pixels)
         {
-            count += Distance(image[x, y], ink) < 250 ? 1 : 0;
+            count += Distance(image[x, y], rgb) < 250 ? 1 : 0;
         }
 
         return count;
-    }
-
-    /// <summary>The largest colour distance of a pixel in the box from the box's mean colour.</summary>
-    private static int Spread(PngImage image, LabelBox box)
-    {
-        var (sr, sg, sb, n) = (0, 0, 0, 0);
-        for (var y = box.Top; y <= box.Bottom; y++)
-        {
-            for (var x = box.Left; x <= box.Right; x++)
-            {
-                var p = image[x, y];
-                (sr, sg, sb, n) = (sr + p.R, sg + p.G, sb + p.B, n + 1);
-            }
-        }
-
-        var mean = ((byte)(sr / n), (byte)(sg / n), (byte)(sb / n));
-        var spread = 0;
-        for (var y = box.Top; y <= box.Bottom; y++)
-        {
-            for (var x = box.Left; x <= box.Right; x++)
-            {
-                spread = Math.Max(spread, Distance(image[x, y], mean));
-            }
-        }
-
-        return spread;
     }
 
     private static int Distance((byte R, byte G, byte B, byte A) p, (byte R, byte G, byte B) q) =>
@@ -305,38 +265,40 @@ public sealed class PictureWindowTests
     }
 
     /// <summary>A label's text box in window pixels, inclusive, rows from the top.</summary>
-    private sealed record LabelBox(string Text, int Left, int Top, int Right, int Bottom);
+    private sealed record LabelBox(string Text, int Left, int Top, int Right, int Bottom)
+    {
+        public List<(int X, int Y)> Pixels()
+        {
+            var pixels = new List<(int X, int Y)>();
+            for (var y = Top; y <= Bottom; y++)
+            {
+                for (var x = Left; x <= Right; x++)
+                {
+                    pixels.Add((x, y));
+                }
+            }
+
+            return pixels;
+        }
+    }
 
     /// <summary>The pixels of a label's box that look onto a block well in front of the label, and the label's ink.</summary>
     private sealed record CoveredLabel(LabelBox Box, List<(int X, int Y)> Pixels, Color Ink);
 
+    /// <summary>A label's box that looks onto nothing but its own block, the pixels whose rays meet that block's body (at least half), and the label's ink.</summary>
+    private sealed record OpenLabel(LabelBox Box, List<(int X, int Y)> OnOwnBlock, Color Ink);
+
     /// <summary>
-    /// Labels in the rows from top to bottom, clear of confetti, worked out with the world camera's maths:
-    /// covered ones, at least 24 of whose box's pixels look onto one face of a block well in front that
-    /// wears the same ink, and open ones, whose box looks onto nothing but their own block.
+    /// Labels inside the window, worked out with the camera's maths: covered ones, at least 24 of whose
+    /// box's pixels look onto one face of a block well in front that wears the same ink, and open ones,
+    /// whose box looks onto nothing but their own block, at least half of it onto the block's body.
     /// </summary>
-    private sealed record OccludedLabels(List<CoveredLabel> Hidden, List<LabelBox> Open, int Frame = 0)
+    private sealed record OccludedLabels(List<CoveredLabel> Hidden, List<OpenLabel> Open)
     {
         private const float Bevel = 0.12f;
 
-        public static OccludedLabels Of(World world, int width, int height, int top, int bottom)
+        public static OccludedLabels Of(World world, Camera camera, int width, int height)
         {
-            var camera = world.FindFirst<CameraService>()!.WorldCamera;
-
-            // Confetti in window pixels: where it flies, a label's pixels show neither block nor text alone.
-            var specks = new List<(float X, float Y, float Radius)>();
-            foreach (var system in world.FindAll<ParticleSystem>())
-            {
-                foreach (var particle in system.Particles)
-                {
-                    var at = camera.WorldToScreenPoint(particle.Position);
-                    if (at.Z > 0f)
-                    {
-                        specks.Add((at.X, height - at.Y, (particle.Size * camera.PixelsPerUnitAt(at.Z) * 0.75f) + 6f));
-                    }
-                }
-            }
-
             var bodies = new List<(Block Block, Bounds Body)>();
             foreach (var block in world.FindAll<Block>())
             {
@@ -370,12 +332,12 @@ public sealed class PictureWindowTests
                     (int)(height - anchor.Y - halfHeight),
                     (int)(anchor.X + halfWidth),
                     (int)(height - anchor.Y + halfHeight));
-                var inView = box.Left >= 0 && box.Right < width && box.Top >= top && box.Bottom <= bottom && !specks.Exists(c => Near(c, box));
+                var inView = box.Left >= 0 && box.Right < width && box.Top >= 0 && box.Bottom < height;
                 boxes.Add((block, box, anchor.Z, label.Color, inView));
             }
 
             var hidden = new List<CoveredLabel>();
-            var open = new List<LabelBox>();
+            var open = new List<OpenLabel>();
             foreach (var (block, box, depth, ink, inView) in boxes)
             {
                 if (!inView)
@@ -399,20 +361,13 @@ public sealed class PictureWindowTests
                 {
                     hidden.Add(new CoveredLabel(box, covered, ink));
                 }
-                else if (clear && box.Text.Length >= 2)
+                else if (clear && OnOwnBlock(camera, Body(bodies, block), box, height) is var onBlock && onBlock.Count * 2 >= box.Pixels().Count)
                 {
-                    open.Add(box);
+                    open.Add(new OpenLabel(box, onBlock, ink));
                 }
             }
 
             return new OccludedLabels(hidden, open);
-        }
-
-        private static bool Near((float X, float Y, float Radius) speck, LabelBox box)
-        {
-            var dx = MathF.Max(MathF.Max(box.Left - speck.X, speck.X - box.Right), 0f);
-            var dy = MathF.Max(MathF.Max(box.Top - speck.Y, speck.Y - box.Bottom), 0f);
-            return (dx * dx) + (dy * dy) < speck.Radius * speck.Radius;
         }
 
         /// <summary>
@@ -462,6 +417,23 @@ public sealed class PictureWindowTests
             }
 
             return (most, clear, front);
+        }
+
+        private static Bounds Body(List<(Block Block, Bounds Body)> bodies, Block block) => bodies.Find(b => ReferenceEquals(b.Block, block)).Body;
+
+        /// <summary>The box's pixels whose rays meet the label's own block: there the backdrop is the block's colours, well apart from its ink.</summary>
+        private static List<(int X, int Y)> OnOwnBlock(Camera camera, Bounds body, LabelBox box, int height)
+        {
+            var pixels = new List<(int X, int Y)>();
+            foreach (var (x, y) in box.Pixels())
+            {
+                if (Enters(body, camera.ScreenPointToRay(new Vector3(x + 0.5f, height - y - 0.5f, 0f)), out _, out _))
+                {
+                    pixels.Add((x, y));
+                }
+            }
+
+            return pixels;
         }
 
         /// <summary>The nearest block body the ray meets, other than the label's own: which face, how far, and whether well inside that face.</summary>

@@ -17,6 +17,12 @@ public sealed record GameStartOptions
     /// <summary>Open on the daily board (of its date, or today's) instead of the title.</summary>
     public Ostrel.Game.Presentation.DailyStart? Daily { get; init; }
 
+    /// <summary>The sandbox opens on these blocks instead of a random full board (a development aid).</summary>
+    public Ostrel.Sandbox.SandboxBoard? SandboxBoard { get; init; }
+
+    /// <summary>The sandbox looks from here instead of its fixed view (a development aid).</summary>
+    public Ostrel.Sandbox.SandboxCamera? SandboxCamera { get; init; }
+
     /// <summary>A standard random generator, reproducible when <see cref="Seed"/> is set.</summary>
     public Random CreateRandom() => Seed is { } seed ? new Random(seed) : SeedSource.NewRandom();
 }

@@ -6,7 +6,7 @@ namespace Ostrel.Content;
 
 /// <summary>
 /// The development scene: the board under a fixed camera, driven from the keyboard (A, S, W, D, 1), with the
-/// pointer's drag traced as a ribbon.
+/// pointer's drag traced as a ribbon. The start options may set its board and its view instead.
 /// </summary>
 public sealed class SandboxScene(GameStartOptions options) : SceneDefinition
 {
@@ -16,8 +16,9 @@ public sealed class SandboxScene(GameStartOptions options) : SceneDefinition
     {
         SceneLayers.Define();
         var cameraObject = new SceneObject(world, "Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(2.5f, 14f, -4.5f);
-        cameraObject.Transform.LookAt(new Vector3(2.5f, 0f, 4.2f));
+        var pose = options.SandboxCamera ?? new Ostrel.Sandbox.SandboxCamera(new Vector3(2.5f, 14f, -4.5f), new Vector3(2.5f, 0f, 4.2f));
+        cameraObject.Transform.Position = pose.Eye;
+        cameraObject.Transform.LookAt(pose.Target);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 50f;
         camera.ClearColor = BoardStage.Background;
@@ -26,7 +27,7 @@ public sealed class SandboxScene(GameStartOptions options) : SceneDefinition
         var board = BoardStage.AddBoard(world, options.CreateRandom());
 
         var driver = new SceneObject(world, "Sandbox");
-        driver.AddComponent<Ostrel.Sandbox.PuzzleViewPresenter>().Configure(board);
+        driver.AddComponent<Ostrel.Sandbox.PuzzleViewPresenter>().Configure(board, options.SandboxBoard);
 
         DragRibbon.Create(world, Color.FromHex(0xE8643C));
     }

@@ -44,6 +44,27 @@ public sealed class PuzzleViewPresenterTests : IDisposable
     }
 
     [Fact]
+    public void AGivenBoardStartsWithItsBlocksAloneAndMovesAsAnyBoard()
+    {
+        using var host = new HeadlessHost();
+        var board = NewBoard("Given");
+        new SceneObject("Sandbox").AddComponent<PuzzleViewPresenter>().Configure(board, SandboxBoard.Parse("0,0,2;2,0,2;5,9,2048", out _));
+        host.Step(2);
+
+        Assert.Equal(3, board.BlockTable.Cast<Block?>().Count(static b => b is not null));
+        Assert.Equal((0, 0, 10), (board.BlockTable[0, 0]!.Level, board.BlockTable[2, 0]!.Level, board.BlockTable[5, 9]!.Level));
+
+        // The two 2s in the front row meet on the left.
+        Keys.KeyDown(Key.A);
+        host.Step();
+        Keys.KeyUp(Key.A);
+        host.RunSeconds(0.5f);
+        Assert.Equal(1, board.BlockTable[0, 0]!.Level);
+        Assert.Null(board.BlockTable[2, 0]);
+        Assert.Equal(4, board.Score);
+    }
+
+    [Fact]
     public void KeyOneLogsNeighbourThenSolverVerdict()
     {
         _log.Clear();
