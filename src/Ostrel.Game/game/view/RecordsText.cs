@@ -27,13 +27,7 @@ public static class RecordsText
     public static string Row(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var hints = record.Hints switch
-        {
-            0 => string.Empty,
-            1 => "   1 hint",
-            _ => $"   {record.Hints} hints",
-        };
-        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{hints}   {When(record)}";
+        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{Hints(record, "   ")}   {When(record)}";
     }
 
     /// <summary>When a game ended: the daily board's date, else the day it ended.</summary>
@@ -49,14 +43,16 @@ public static class RecordsText
     public static string Detail(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var hints = record.Hints switch
-        {
-            0 => string.Empty,
-            1 => "  ·  1 hint",
-            _ => $"  ·  {record.Hints} hints",
-        };
-        return $"top {ScoreText.Format(record.Highest)}  ·  {record.Swipes} swipes  ·  {record.Undos} undos{hints}";
+        return $"top {ScoreText.Format(record.Highest)}  ·  {record.Swipes} swipes  ·  {record.Undos} undos{Hints(record, "  ·  ")}";
     }
+
+    // Nothing for a game played without a hint.
+    private static string Hints(GameRecord record, string gap) => record.Hints switch
+    {
+        0 => string.Empty,
+        1 => gap + "1 hint",
+        _ => $"{gap}{record.Hints} hints",
+    };
 
     /// <summary>The games of a tab, in its order: best first, newest first, or the best of each daily board, newest date first.</summary>
     public static List<GameRecord> Games(Tab tab, IReadOnlyList<GameRecord> records)
