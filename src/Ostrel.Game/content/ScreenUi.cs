@@ -89,7 +89,7 @@ public static class ScreenUi
     private const float RowHeight = 96f;
     private const float RowStep = 112f;
 
-    /// <summary>A pale row on the card: Ink on it is 11:1, Muted 5.0:1.</summary>
+    /// <summary>A pale row on the card: Ink on it is 10.2:1, Muted 5.2:1.</summary>
     private static readonly Engine.Rendering.Color RowColor = Engine.Rendering.Color.FromHex(0xF0EBE3);
 
     /// <summary>The records card's rows, in the band of its body, and the line beside the heading that says which games they show.</summary>

@@ -1,11 +1,8 @@
-using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Injection;
-using Ostrel.Engine.Input;
+using CommonKit.Infrastructure;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Infrastructure;
-using R3;
 
 namespace Ostrel.Game.Presentation;
 
@@ -29,6 +26,7 @@ public sealed class ReplayPresenter : IDisposable
     private readonly ResultCameraAnimation _resultCamera;
     private readonly GameClock _clock;
     private readonly FrameTimers _timers;
+    private readonly PlayerInfoRepository? _players;
     private readonly BoardState _behind = new();
     private GameReplay? _replay;
     private CancellationTokenSource? _playing;
@@ -41,8 +39,9 @@ public sealed class ReplayPresenter : IDisposable
     private bool _ended;
     private bool _reportsOutcome;
 
-    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameClock clock, FrameTimers timers)
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameClock clock, FrameTimers timers, PlayerInfoRepository? players = null)
     {
+        _players = players;
         _clock = clock;
         _timers = timers;
         _resultCamera = resultCamera;
@@ -88,6 +87,7 @@ public sealed class ReplayPresenter : IDisposable
         _uiView.RetryButtonActive = false;
         _uiView.CurrentScoreViewActive = true;
         _uiView.GameButtonsActive = false;
+        _uiView.BestScore = _players?.PlayerInfo.Score ?? 0;
         _status.Shown = true;
 
         _puzzleView.Restore(replay.Start);

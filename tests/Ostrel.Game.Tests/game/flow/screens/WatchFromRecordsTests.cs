@@ -44,6 +44,7 @@ public sealed class WatchFromRecordsTests : IDisposable
         _game.Host.Step();
         var behind = Board.Model.Snapshot();
         Assert.True(behind.Moves >= 1);
+        var saved = SavedGame();
 
         // CONTINUE -> PLAY -> DAILY -> RECORDS.
         Command(Ostrel.Game.Infrastructure.Command.Next);
@@ -87,6 +88,7 @@ public sealed class WatchFromRecordsTests : IDisposable
         Assert.False(_game.Shown("ResultDialog"));
         Assert.False(_game.Shown("CurrentScore"));
         Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(saved, SavedGame());
         Assert.True(_game.Cameras.ResultVirtualCamera.Priority < 1, "the result view is still live");
 
         // And the kept game goes on from there.
@@ -146,6 +148,12 @@ public sealed class WatchFromRecordsTests : IDisposable
         Command(Ostrel.Game.Infrastructure.Command.Next);
         Command(Ostrel.Game.Infrastructure.Command.Submit);
         Assert.Equal("title > records > replay", _game.Screens);
+    }
+
+    private string SavedGame()
+    {
+        Ostrel.Engine.Storage.Preferences.Files.WaitForWrites();
+        return File.ReadAllText(Path.Combine(_game.Folder, UnfinishedGame.FileName));
     }
 
     private void Command(Command command)
