@@ -22,6 +22,7 @@ public static class DesktopApp
     {
         StartupTrace.Mark("command line parsed");
         DataFolders folders;
+        ContextCheck contextCheck;
         try
         {
             folders = DataFolder.Resolve(options.DataDirectory, Environment.GetEnvironmentVariable);
@@ -47,6 +48,7 @@ public static class DesktopApp
                 return 1;
             }
 
+            contextCheck = DisplayCheck.StartContextCheck(Environment.GetEnvironmentVariable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
@@ -63,6 +65,7 @@ public static class DesktopApp
         var refused = Refuse(options, folders.Saves, out var script, out var replay);
         if (refused != 0)
         {
+            contextCheck.Dispose();
             Log.RemoveSink(early);
             return WriteRefusal(folders, early, refused);
         }
@@ -82,15 +85,27 @@ public static class DesktopApp
         }
 
         RaylibHost host;
-        try
+        using (contextCheck)
         {
-            host = new RaylibHost(window);
-        }
-        catch (InvalidOperationException e)
-        {
-            Log.RemoveSink(early);
-            Log.Error(e.Message);
-            return 1;
+            // A driver that refuses the window's OpenGL context makes the window library crash, not fail.
+            if (contextCheck.WhyNoContext() is { } noContext)
+            {
+                Log.RemoveSink(early);
+                Console.Error.WriteLine($"ostrel: {noContext}");
+                return 1;
+            }
+
+            StartupTrace.Mark("OpenGL context checked");
+            try
+            {
+                host = new RaylibHost(window);
+            }
+            catch (InvalidOperationException e)
+            {
+                Log.RemoveSink(early);
+                Log.Error(e.Message);
+                return 1;
+            }
         }
 
         using (host)

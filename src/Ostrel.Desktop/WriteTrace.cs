@@ -17,15 +17,14 @@ internal sealed class WriteTrace(string folder) : IWriteDurability
     public static IWriteDurability? FromEnvironment(string folder) =>
         Environment.GetEnvironmentVariable(EnvironmentVariable) == "1" ? new WriteTrace(folder) : null;
 
-    public void SyncFile(FileStream stream)
+    public void SyncFile(WrittenFile file)
     {
-        stream.Flush();
-        var name = Path.GetRelativePath(folder, stream.Name);
+        var name = Path.GetRelativePath(folder, file.Path);
         var end = name.IndexOf(".tmp-", StringComparison.Ordinal);
         var target = end < 0 ? name : name[..end];
-        _out.WriteLine($"write {target.Replace('\\', '/')} {Convert.ToBase64String(File.ReadAllBytes(stream.Name))}");
+        _out.WriteLine($"write {target.Replace('\\', '/')} {Convert.ToBase64String(File.ReadAllBytes(file.Path))}");
         _out.Flush();
-        SystemWriteDurability.Instance.SyncFile(stream);
+        SystemWriteDurability.Instance.SyncFile(file);
     }
 
     public void Deleted(string path)

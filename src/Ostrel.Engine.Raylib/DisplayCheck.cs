@@ -4,8 +4,8 @@ namespace Ostrel.Engine.Raylib;
 
 /// <summary>
 /// Whether a window can open here, asked of the X server before anything else happens: without a display
-/// the window library fails deep inside its start and takes the process down. One line says why not and
-/// how to run on a virtual screen instead.
+/// or without the OpenGL context it asks for, the window library fails deep inside its start and takes the
+/// process down. One line says why not and how to run on a virtual screen instead.
 /// </summary>
 public static partial class DisplayCheck
 {
@@ -56,12 +56,23 @@ public static partial class DisplayCheck
         }
     }
 
+    /// <summary>
+    /// Once <see cref="WhyNoWindow"/> passed: starts finding out whether the display's driver gives the OpenGL
+    /// context the window will ask for. Wait for the answer before the window opens.
+    /// </summary>
+    public static ContextCheck StartContextCheck(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        var display = environment("DISPLAY");
+        return new ContextCheck(OperatingSystem.IsLinux() && !string.IsNullOrEmpty(display) ? display : null, Advice);
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint XOpenDisplay(string name);
+    internal static partial nint XOpenDisplay(string name);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
+    internal static partial int XCloseDisplay(nint display);
 }

@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace Ostrel.Window.Tests;
 
-/// <summary>Real X input as a person makes it: clicks shorter than a frame, keys typed quickly, and no display at all.</summary>
+/// <summary>Real X input as a person makes it: clicks shorter than a frame, keys typed quickly, and no display (or no OpenGL) at all.</summary>
 public sealed class InputWindowTests
 {
     // PLAY's centre in window pixels (origin top-left) of the default 540 x 960 window.
@@ -92,6 +92,29 @@ public sealed class InputWindowTests
     [MemberData(nameof(NoDisplays))]
     public void Without_a_display_the_program_says_so_in_one_line_exits_1_and_makes_no_data_folder(string? display, string reason)
     {
+        AssertRefusedInOneLine(display, null, reason);
+    }
+
+    /// <summary>Xvfb options, an environment setting for the program's OpenGL, and the reason it gives.</summary>
+    public static TheoryData<string, string?, string> DisplaysWithoutTheContext => new()
+    {
+        { "-extension GLX", null, "has no OpenGL (its server lacks the GLX extension)" },
+        // The driver then gives no context newer than 2.0; the window library used to crash on that.
+        { "", "MESA_GL_VERSION_OVERRIDE=2.0", "cannot draw the game: its driver refuses the OpenGL 3.3 core context" },
+        { "", "MESA_GL_VERSION_OVERRIDE=3.2", "cannot draw the game: its driver refuses the OpenGL 3.3 core context" },
+    };
+
+    [XvfbTheory]
+    [MemberData(nameof(DisplaysWithoutTheContext))]
+    public void On_a_display_that_cannot_give_the_OpenGL_context_the_program_says_so_in_one_line_exits_1_and_makes_no_data_folder(string serverOptions, string? setting, string reason)
+    {
+        using var server = PrivateXServer.Start(serverOptions);
+        AssertRefusedInOneLine(server.Display, setting, "the X display " + server.Display + " " + reason);
+    }
+
+    /// <summary>Runs the game on <paramref name="display"/> (none when null) and expects it refused before any folder is made.</summary>
+    private static void AssertRefusedInOneLine(string? display, string? setting, string reason)
+    {
         using var folder = new TempFolder();
 
         // Started here, not through the harness, which gives every run a display of its own.
@@ -110,6 +133,11 @@ public sealed class InputWindowTests
         else
         {
             start.Environment["DISPLAY"] = display;
+        }
+
+        if (setting?.Split('=') is [var name, var value])
+        {
+            start.Environment[name] = value;
         }
 
         using var process = Process.Start(start)!;

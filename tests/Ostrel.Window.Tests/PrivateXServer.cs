@@ -23,7 +23,8 @@ public sealed class PrivateXServer : IDisposable
         .Any(folder => File.Exists(Path.Combine(folder, "Xvfb")));
 
     /// <summary>Starts a server on a free display number and returns once it takes clients.</summary>
-    public static PrivateXServer Start()
+    /// <param name="options">More Xvfb options, such as "-extension GLX" for a server without OpenGL.</param>
+    public static PrivateXServer Start(string options = "")
     {
         // Xvfb picks a free number itself (-displayfd) and prints it once it listens. The shell keeps reading
         // our pipe and stops the server when it closes, so a test run that is killed leaves no server behind.
@@ -34,7 +35,7 @@ public sealed class PrivateXServer : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add("-c");
-        start.ArgumentList.Add("Xvfb -displayfd 1 -screen 0 1920x1200x24 -nolisten tcp -noreset 2>/dev/null & server=$!; read _; kill $server; wait $server");
+        start.ArgumentList.Add($"Xvfb -displayfd 1 -screen 0 1920x1200x24 -nolisten tcp -noreset {options} 2>/dev/null & server=$!; read _; kill $server; wait $server");
         var shell = Process.Start(start)!;
         var line = shell.StandardOutput.ReadLineAsync();
         var number = -1;

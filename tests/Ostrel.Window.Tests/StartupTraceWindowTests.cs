@@ -5,7 +5,7 @@ public sealed class StartupTraceWindowTests
 {
     private static readonly string[] Phases =
     [
-        "main entered", "command line parsed", "input asset read", "window open", "audio open",
+        "main entered", "command line parsed", "input asset read", "OpenGL context checked", "window open", "audio open",
         "preferences and log file opened", "settings read", "scene described", "start-up hooks ran", "scene loaded", "prepared WorldDrawPass",
         "prepared ParticleDrawPass", "prepared UiDrawPass", "first frame updated", "first frame drawn", "first frame swapped",
     ];

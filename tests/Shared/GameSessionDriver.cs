@@ -22,6 +22,7 @@ public sealed class GameSessionDriver
 
     private readonly List<(int Frame, InputEvent Event)> _pending = new(16);
     private readonly List<int> _gameStarts = [];
+    private bool _startClicked;
     private readonly List<int> _gameOvers = [];
     private readonly Random _directions = new(3);
     private readonly int _games;
@@ -57,7 +58,13 @@ public sealed class GameSessionDriver
             _started = true;
             _score = world.Find("CurrentScore");
             _result = world.Find("ResultDialog");
-            Click(world, "Start", StartFrame);
+        }
+
+        // PLAY is pressed where the frames so far have laid it out: a wide window moves the menu beside the board.
+        if (!_startClicked && coming >= StartFrame)
+        {
+            _startClicked = true;
+            Click(world, "Start", coming);
         }
 
         var inResult = _result?.ActiveInHierarchy ?? false;

@@ -90,7 +90,7 @@ public static class IdleWriterProbe
         using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write))
         {
             stream.Write(bytes);
-            SystemWriteDurability.Instance.SyncFile(stream);
+            stream.Flush(flushToDisk: true);
         }
 
         File.Move(temporary, path, overwrite: true);

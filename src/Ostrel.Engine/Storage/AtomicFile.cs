@@ -12,44 +12,74 @@ internal static class AtomicFile
     private static readonly FileStreamOptions Private = PrivateOptions();
 
     /// <summary>A name for the temporary file of a write of <paramref name="path"/>, unique to this process and call.</summary>
-    public static string TemporaryFor(string path) => $"{path}{TemporaryInfix}{Environment.ProcessId}-{Guid.NewGuid():N}";
+    public static TemporaryName TemporaryFor(string path) => new($"{path}{TemporaryInfix}{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     /// <param name="backupPath">Where the replaced file goes; null to drop it.</param>
     /// <param name="temporary">
     /// The temporary file's name, from <see cref="TemporaryFor"/>: a caller that writes the same file over and
     /// over from one thread may keep one, since every write renames or removes it again.
     /// </param>
-    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? backupPath, IWriteDurability durability, string? temporary = null)
+    public static void Replace(string path, ReadOnlySpan<byte> bytes, string? backupPath, IWriteDurability durability, TemporaryName? temporary = null)
     {
         var folder = Path.GetDirectoryName(path.AsSpan());
         temporary ??= TemporaryFor(path);
         try
         {
-            using (var stream = new FileStream(temporary, Private))
-            {
-                stream.Write(bytes);
-                durability.SyncFile(stream);
-            }
+            WriteNew(temporary, bytes, durability);
 
             // A link in the file's place is replaced by the rename, never written through, and never kept as the backup.
             if (backupPath is not null && File.Exists(path) && !DataFile.IsSymbolicLink(path))
             {
                 // On Unix this links the current file as the backup, then renames over it: the name always
                 // points at a whole file.
-                File.Replace(temporary, path, backupPath, ignoreMetadataErrors: true);
+                File.Replace(temporary.Path, path, backupPath, ignoreMetadataErrors: true);
             }
             else
             {
-                File.Move(temporary, path, overwrite: true);
+                File.Move(temporary.Path, path, overwrite: true);
             }
         }
         catch
         {
-            TryDelete(temporary);
+            TryDelete(temporary.Path);
             throw;
         }
 
         durability.SyncFolder(FolderSync.Name(path, folder));
+    }
+
+    // Makes the temporary file, writes it whole and has it flushed to the disk.
+    private static void WriteNew(TemporaryName temporary, ReadOnlySpan<byte> bytes, IWriteDurability durability)
+    {
+        if (!UnixFiles.Supported)
+        {
+            using var stream = new FileStream(temporary.Path, Private);
+            stream.Write(bytes);
+            durability.SyncFile(new WrittenFile(temporary.Path, stream.SafeFileHandle));
+            return;
+        }
+
+        // A bare descriptor: a save every move makes no stream and no handle object.
+        var fd = UnixFiles.CreateNew(temporary.Native, out var error);
+        if (fd < 0)
+        {
+            throw UnixFiles.Failure(error, temporary.Path);
+        }
+
+        try
+        {
+            error = UnixFiles.WriteAll(fd, bytes);
+            if (error != 0)
+            {
+                throw UnixFiles.Failure(error, temporary.Path);
+            }
+
+            durability.SyncFile(new WrittenFile(temporary.Path, fd));
+        }
+        finally
+        {
+            UnixFiles.Close(fd);
+        }
     }
 
     private static FileStreamOptions PrivateOptions()
@@ -73,7 +103,7 @@ internal static class AtomicFile
 
         File.Delete(path);
         durability.Deleted(path);
-        durability.SyncFolder(Path.GetDirectoryName(path)!);
+        durability.SyncFolder(FolderSync.Name(path, Path.GetDirectoryName(path.AsSpan())));
     }
 
     private static void TryDelete(string path)
@@ -84,6 +114,58 @@ internal static class AtomicFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+    }
+}
+
+/// <summary>The name of a write's temporary file, with the bytes the system call takes, made once.</summary>
+internal sealed class TemporaryName(string path)
+{
+    public string Path { get; } = path;
+
+    /// <summary>The name as NUL-terminated UTF-8.</summary>
+    public byte[] Native { get; } = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+}
+
+/// <summary>
+/// A temporary file just written, before it is renamed into place: its name, and the flush that makes its
+/// bytes durable.
+/// </summary>
+public readonly struct WrittenFile
+{
+    private readonly int _descriptor;
+    private readonly Microsoft.Win32.SafeHandles.SafeFileHandle? _handle;
+
+    internal WrittenFile(string path, int descriptor)
+    {
+        Path = path;
+        _descriptor = descriptor;
+    }
+
+    internal WrittenFile(string path, Microsoft.Win32.SafeHandles.SafeFileHandle handle)
+    {
+        Path = path;
+        _handle = handle;
+    }
+
+    /// <summary>The temporary file's full path.</summary>
+    public string Path { get; }
+
+    /// <summary>Flushes the file's bytes to the disk; an <see cref="IOException"/> when the disk does not take them.</summary>
+    public void FlushToDisk()
+    {
+        if (_handle is not null)
+        {
+            RandomAccess.FlushToDisk(_handle);
+            return;
+        }
+
+        var error = UnixFiles.Sync(_descriptor);
+
+        // As .NET's own flush: a file system that cannot flush (a read-only or special one) is no failure.
+        if (error != 0 && !UnixFiles.CannotSync(error))
+        {
+            throw UnixFiles.Failure(error, Path);
         }
     }
 }

@@ -48,7 +48,7 @@ public sealed class BackgroundFileWriter : IDisposable
 
     // The writer thread's own: each file's full path and the name of its temporary file, made on its first
     // write, so a file saved every move makes no new names.
-    private readonly Dictionary<string, (string Path, string Temporary)> _names = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Path, TemporaryName Temporary)> _names = new(StringComparer.Ordinal);
 
     // The writer sleeps on it whenever nothing waits, and the first request after that wakes it: one release
     // per sleep, so an idle writer costs no CPU and a save allocates nothing.
@@ -563,7 +563,11 @@ public sealed class BackgroundFileWriter : IDisposable
                 if (key.Contains('/', StringComparison.Ordinal))
                 {
                     // Sub-folders come and go with their files; the data folder itself is never made again here.
-                    CreatePrivateFolder(Path.GetDirectoryName(path)!);
+                    var folder = FolderSync.Name(path, Path.GetDirectoryName(path.AsSpan()));
+                    if (!Directory.Exists(folder))
+                    {
+                        CreatePrivateFolder(folder);
+                    }
                 }
 
                 var backup = request.BackupPath is null ? null : Path.Combine(Folder!, request.BackupPath);
@@ -675,7 +679,7 @@ public readonly record struct FileWriteOutcome(string RelativePath, bool Deleted
 public interface IWriteDurability
 {
     /// <summary>Flushes a written file's bytes to the disk before it is renamed into place.</summary>
-    void SyncFile(FileStream stream);
+    void SyncFile(WrittenFile file);
 
     /// <summary>Flushes a folder's entries (the rename) to the disk.</summary>
     void SyncFolder(string folder);
@@ -691,7 +695,7 @@ public sealed class SystemWriteDurability : IWriteDurability
 {
     public static readonly SystemWriteDurability Instance = new();
 
-    public void SyncFile(FileStream stream) => stream.Flush(flushToDisk: true);
+    public void SyncFile(WrittenFile file) => file.FlushToDisk();
 
     public void SyncFolder(string folder) => FolderSync.Flush(folder);
 }

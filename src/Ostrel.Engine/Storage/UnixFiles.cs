@@ -6,7 +6,8 @@ namespace Ostrel.Engine.Storage;
 /// <summary>
 /// The few system calls the data folder needs that .NET does not offer: an open that refuses a symbolic link
 /// and never blocks on a FIFO, the type and owner of what was opened (asked of the handle, not the name, so
-/// nothing can be swapped in between), and an advisory lock on a handle we opened ourselves.
+/// nothing can be swapped in between), an advisory lock on a handle we opened ourselves, and a write of a new
+/// file through a bare descriptor.
 /// </summary>
 internal static class UnixFiles
 {
@@ -60,6 +61,71 @@ internal static class UnixFiles
 
         return fd < 0 ? null : new SafeFileHandle(fd, ownsHandle: true);
     }
+
+    /// <summary>
+    /// Makes the file <paramref name="nativePath"/> (NUL-terminated UTF-8) for writing, readable and writable by
+    /// its owner only; fails when any entry has that name, a link included. The descriptor, or -1 with the
+    /// system's error number. Takes no handle object, for the writes that happen every move.
+    /// </summary>
+    public static int CreateNew(byte[] nativePath, out int error)
+    {
+        var flags = SystemFlags ?? throw new PlatformNotSupportedException("No exclusive create on this system.");
+        int fd;
+        do
+        {
+            fd = NativeMethods.open(nativePath, WriteOnly | flags.Create | flags.Exclusive | flags.CloseOnExec, Convert.ToInt32("600", 8));
+            error = fd < 0 ? Marshal.GetLastPInvokeError() : 0;
+        }
+        while (fd < 0 && error == flags.Interrupted);
+
+        return fd;
+    }
+
+    /// <summary>Writes all of <paramref name="bytes"/> at the descriptor's position; 0, or the system's error number.</summary>
+    public static int WriteAll(int fd, ReadOnlySpan<byte> bytes)
+    {
+        while (!bytes.IsEmpty)
+        {
+            var written = NativeMethods.write(fd, in MemoryMarshal.GetReference(bytes), (nuint)bytes.Length);
+            if (written < 0)
+            {
+                var error = Marshal.GetLastPInvokeError();
+                if (error == SystemFlags!.Interrupted)
+                {
+                    continue;
+                }
+
+                return error;
+            }
+
+            bytes = bytes[(int)written..];
+        }
+
+        return 0;
+    }
+
+    /// <summary>Flushes the descriptor's file to the disk; 0, or the system's error number.</summary>
+    public static int Sync(int fd)
+    {
+        int error;
+        do
+        {
+            error = NativeMethods.fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        while (error == SystemFlags!.Interrupted);
+
+        return error;
+    }
+
+    /// <summary>True when a flush failed only because the file system has nothing to flush (EROFS, EINVAL, ENOTSUP).</summary>
+    public static bool CannotSync(int error) => OperatingSystem.IsMacOS() ? error is 30 or 22 or 45 : error is 30 or 22 or 95;
+
+    public static void Close(int fd) => _ = NativeMethods.close(fd);
+
+    /// <summary>The exception .NET raises for a failed file call with the system's error number.</summary>
+    public static Exception Failure(int error, string path) => IsDenied(error)
+        ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")
+        : new IOException($"{Describe(error)} : '{path}'", error);
 
     /// <summary>True when the open failed because the last part of the path is a symbolic link.</summary>
     public static bool IsLinkRefusal(int error) => SystemFlags is { } f && error == f.Loop;
@@ -179,18 +245,18 @@ internal static class UnixFiles
                 Architecture.Arm64 or Architecture.Arm => 0x8000,
                 _ => 0,
             };
-            return noFollow == 0 ? null : new Flags(Create: 0x40, Append: 0x400, NonBlock: 0x800, NoFollow: noFollow, CloseOnExec: 0x80000, Loop: 40, WouldBlock: 11, Interrupted: 4);
+            return noFollow == 0 ? null : new Flags(Create: 0x40, Exclusive: 0x80, Append: 0x400, NonBlock: 0x800, NoFollow: noFollow, CloseOnExec: 0x80000, Loop: 40, WouldBlock: 11, Interrupted: 4);
         }
 
         if (OperatingSystem.IsMacOS())
         {
-            return new Flags(Create: 0x200, Append: 0x8, NonBlock: 0x4, NoFollow: 0x100, CloseOnExec: 0x1000000, Loop: 62, WouldBlock: 35, Interrupted: 4);
+            return new Flags(Create: 0x200, Exclusive: 0x800, Append: 0x8, NonBlock: 0x4, NoFollow: 0x100, CloseOnExec: 0x1000000, Loop: 62, WouldBlock: 35, Interrupted: 4);
         }
 
         return null;
     }
 
-    private sealed record Flags(int Create, int Append, int NonBlock, int NoFollow, int CloseOnExec, int Loop, int WouldBlock, int Interrupted);
+    private sealed record Flags(int Create, int Exclusive, int Append, int NonBlock, int NoFollow, int CloseOnExec, int Loop, int WouldBlock, int Interrupted);
 
     private static class NativeMethods
     {
@@ -205,6 +271,18 @@ internal static class UnixFiles
         [DllImport("libc", SetLastError = true)]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
         public static extern int flock(int fd, int operation);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern nint write(int fd, in byte bytes, nuint count);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int close(int fd);
 
         [DllImport("libc")]
         [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]

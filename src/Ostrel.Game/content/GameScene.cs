@@ -33,6 +33,12 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
     /// <summary>The result view looks above the board, so the board sits low in the picture, under the dialog.</summary>
     private static readonly Vector3 ResultViewTarget = new(2.5f, 4.5f, 4.5f);
 
+    /// <summary>The menu cards a wide window moves beside the board.</summary>
+    private static readonly string[] MenuNames = ["TitleMenu", "PauseMenu", "SettingsMenu", "HelpScreen", "ConfirmDialog", "RecordsScreen"];
+
+    /// <summary>Share of a wide window's height kept free above and below the board, which fills the rest.</summary>
+    private const float WideBoardMargin = 0.05f;
+
     public override string Name => GameScenes.Game;
 
     public override void Build(World world)
@@ -54,16 +60,25 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var board = BoardStage.AddBoard(world, options.CreateRandom());
         var screens = ScreenUi.Create(world);
         var uiView = GameUi.Create(world, screens);
-        PlaceInFreeBand(world, "TitleCard", fitCamera, boardPoints);
+        PlaceInFreeBand(world, "TitleCard", fitCamera, boardPoints, FreeBandPlacement.Role.Title);
+        foreach (var menu in MenuNames)
+        {
+            PlaceInFreeBand(world, menu, fitCamera, boardPoints, FreeBandPlacement.Role.Menu);
+        }
+
+        AddScorePanelLayout(world, fitCamera, boardPoints);
         AddResultFraming(world, resultView, resultCameraAnimation, board);
         var tutorialView = GameUi.CreateTutorial(world);
+        PlaceInFreeBand(world, "HintCard", fitCamera, boardPoints, FreeBandPlacement.Role.Menu);
         SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
         var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
         var toast = GameUi.CreateChoiceToast(world);
+        PlaceInFreeBand(world, "ChoiceToast", fitCamera, boardPoints, FreeBandPlacement.Role.Foot);
         choiceKeys.Configure(toast);
         choiceKeys.SceneObject.AddComponent<FileNoticeToast>().Configure(toast);
         var replayStatus = GameUi.CreateReplayStatus(uiView, toast);
+        PlaceInFreeBand(world, "ReplayStatusPlate", fitCamera, boardPoints, FreeBandPlacement.Role.Foot);
 
         // The scope wakes last, so every view it calls is awake.
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
@@ -125,15 +140,25 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         var locators = BoardStage.AddFramingLocators(world, new SceneObject(world, "Framing Locators").Transform);
         var fitter = fitObject.AddComponent<PerspectiveCameraFitter>();
         fitter.Configure(fitCamera, PerspectiveCameraFitter.FitMethod.FieldOfView, locators, uiTopOffset: ScoreBandHeight);
+        fitter.WideMargin = WideBoardMargin;
+        fitter.WideAspect = FreeBandPlacement.WideAspect;
         fitObject.AddComponent<BoardFramer>().Configure(fitCamera, fitter, mainView, resultView);
         return (fitCamera, locators);
     }
 
-    /// <summary>A plate of the UI keeps to the band above the board as play frames it.</summary>
-    private static void PlaceInFreeBand(World world, string plateName, Camera fitCamera, Transform[] boardPoints)
+    /// <summary>A plate of the UI keeps to the free space beside or above the board as play frames it.</summary>
+    private static void PlaceInFreeBand(World world, string plateName, Camera fitCamera, Transform[] boardPoints, FreeBandPlacement.Role role)
     {
         var plate = world.Find(plateName)!;
-        plate.AddComponent<FreeBandPlacement>().Configure(fitCamera, boardPoints, plate.GetComponent<Engine.UI.RectTransform>()!);
+        plate.AddComponent<FreeBandPlacement>().Configure(fitCamera, boardPoints, plate.GetComponent<Engine.UI.RectTransform>()!, role);
+    }
+
+    /// <summary>The score card and its buttons keep to the top in a tall window and to the band left of the board in a wide one.</summary>
+    private static void AddScorePanelLayout(World world, Camera fitCamera, Transform[] boardPoints)
+    {
+        var card = world.Find("CurrentScore")!;
+        Engine.UI.RectTransform Child(string name) => card.Transform.Find(name)!.SceneObject.GetComponent<Engine.UI.RectTransform>()!;
+        card.AddComponent<ScorePanelLayout>().Configure(fitCamera, boardPoints, card.GetComponent<Engine.UI.RectTransform>()!, Child("Pause"), Child("Undo"), Child("Hint"));
     }
 
     /// <summary>The result view frames the blocks left on the board between the dialog and the retry button.</summary>

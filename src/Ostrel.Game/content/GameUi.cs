@@ -60,14 +60,13 @@ public static class GameUi
     /// </summary>
     public static ReplayStatusView CreateReplayStatus(UIView ui, ChoiceToast toast)
     {
-        var foot = new Vector2(0.5f, 0f);
-        var plate = UiElements.Panel(ui.SceneObject, "ReplayStatusPlate", foot, new Vector2(115f, 80f), new Vector2(760f, 84f), Card, 42f);
+        var middle = new Vector2(0.5f, 0.5f);
+        var plate = UiElements.Panel(ui.SceneObject, "ReplayStatusPlate", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(960f, 92f), Card, 46f);
         plate.RaycastTarget = false;
-        var label = UiElements.Label(plate.SceneObject, "ReplayStatus", "REPLAY", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740f, 70f), 42f, Ink, bold: true);
-        var back = UiElements.Button(ui.SceneObject, "ReplayBack", "BACK", foot, new Vector2(-400f, 80f), new Vector2(200f, 84f), MenuUi.Pine);
+        var back = UiElements.Button(plate.SceneObject, "ReplayBack", "BACK", middle, new Vector2(-362f, 0f), new Vector2(210f, 72f), MenuUi.Pine);
+        var label = UiElements.Label(plate.SceneObject, "ReplayStatus", "REPLAY", middle, new Vector2(105f, 0f), new Vector2(720f, 70f), 42f, Ink, bold: true);
         var view = label.SceneObject.AddComponent<ReplayStatusView>();
-        view.Configure(label, plate.SceneObject, back, toast.SceneObject.GetComponent<RectTransform>(), toastLift: 62f);
-        view.Shown = false;
+        view.Configure(label, plate.SceneObject, toast.SceneObject.GetComponent<RectTransform>()!, toastLift: 66f);
         return view;
     }
 

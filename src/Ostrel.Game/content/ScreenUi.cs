@@ -28,7 +28,7 @@ public static class ScreenUi
             ("Help", "HELP", MenuUi.Slate),
             ("Quit", "QUIT", MenuUi.Slate),
         ], anchorY: 0.36f);
-        var titleCard = UiElements.Panel(title.SceneObject, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0f, 330f), new Vector2(900f, 420f), MenuUi.Card.WithAlpha(0.95f), 70f);
+        var titleCard = UiElements.Panel(title.SceneObject, "TitleCard", new Vector2(0.5f, 1f), new Vector2(0f, 330f), new Vector2(900f, 420f), MenuUi.Card, 70f);
         titleCard.RaycastTarget = false;
         var middle = new Vector2(0.5f, 0.5f);
         UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 80f), new Vector2(860f, 200f), 180f, MenuUi.Ink, bold: true);

@@ -135,6 +135,40 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void Saving_and_deleting_a_file_over_and_over_costs_the_writer_thread_no_allocation_once_warm()
+    {
+        var counting = new CountingDurability();
+        using var writer = new BackgroundFileWriter(_folder.Path, durability: counting);
+        var buffer = "a game in progress"u8.ToArray();
+
+        // A game: a save each move, then the finished game's file goes. The first one warms the writer.
+        for (var game = 0; game < 4; game++)
+        {
+            foreach (var delete in new[] { false, false, false, true })
+            {
+                if (delete)
+                {
+                    writer.Delete("game.json");
+                }
+                else
+                {
+                    writer.Write("game.json", buffer.AsSpan());
+                }
+
+                writer.WaitForWrites();
+                while (writer.TryTakeOutcome(out var outcome))
+                {
+                    Assert.True(outcome.Succeeded, outcome.Error);
+                }
+            }
+        }
+
+        Assert.Equal(16, counting.Count);
+        Assert.All(counting.WriterThreadBytes[4..counting.Count], bytes => Assert.Equal(0, bytes));
+        Assert.False(File.Exists(_folder.File("game.json")));
+    }
+
+    [Fact]
     public void Coalesced_store_writes_tell_every_caller_and_keep_a_backup_only_when_each_allowed_it()
     {
         File.WriteAllText(_folder.File("s.json"), "0");
@@ -359,10 +393,39 @@ public sealed class BackgroundFileWriterTests : IDisposable
     {
         public static readonly NoSync Instance = new();
 
-        public void SyncFile(FileStream stream) => stream.Flush();
+        public void SyncFile(WrittenFile file)
+        {
+        }
 
         public void SyncFolder(string folder)
         {
+        }
+    }
+
+    /// <summary>
+    /// Makes the real flushes, and at the end of each write (its folder flush) notes what the writer thread has
+    /// allocated since the last one, read on that thread itself.
+    /// </summary>
+    private sealed class CountingDurability : IWriteDurability
+    {
+        private long _last;
+
+        public long[] WriterThreadBytes { get; } = new long[64];
+
+        public int Count { get; private set; }
+
+        public void SyncFile(WrittenFile file) => SystemWriteDurability.Instance.SyncFile(file);
+
+        public void SyncFolder(string folder)
+        {
+            SystemWriteDurability.Instance.SyncFolder(folder);
+            var now = GC.GetAllocatedBytesForCurrentThread();
+            if (Count < WriterThreadBytes.Length)
+            {
+                WriterThreadBytes[Count++] = now - _last;
+            }
+
+            _last = now;
         }
     }
 
@@ -375,17 +438,16 @@ public sealed class BackgroundFileWriterTests : IDisposable
 
         public ManualResetEventSlim? Hold { get; init; }
 
-        public void SyncFile(FileStream stream)
+        public void SyncFile(WrittenFile file)
         {
-            stream.Flush();
             lock (Calls)
             {
-                Calls.Add($"file: temporary holds '{File.ReadAllText(stream.Name)}', target {Describe()}");
+                Calls.Add($"file: temporary holds '{File.ReadAllText(file.Path)}', target {Describe()}");
             }
 
             Entered.Set();
             Hold?.Wait(TimeSpan.FromSeconds(30));
-            SystemWriteDurability.Instance.SyncFile(stream);
+            SystemWriteDurability.Instance.SyncFile(file);
         }
 
         public void SyncFolder(string folder)

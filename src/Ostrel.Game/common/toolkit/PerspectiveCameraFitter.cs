@@ -10,6 +10,8 @@ namespace CommonKit.Presentation;
 /// <summary>
 /// Widens a perspective camera, or moves it back, in small steps when the scene starts until every
 /// locator projects into the screen below the top UI band; sub-cameras then take over the result.
+/// With <see cref="WideMargin"/> set, a window wider than <see cref="WideAspect"/> times its height keeps
+/// no top band: there the field of view is fitted both ways, so the locators fill the height less that margin.
 /// </summary>
 public class PerspectiveCameraFitter : Component
 {
@@ -37,6 +39,18 @@ public class PerspectiveCameraFitter : Component
         FieldOfView = 0,
         CameraPositionZ = 1,
     }
+
+    /// <summary>
+    /// Share of the height kept free above and below the locators in a wide window, where the field of
+    /// view narrows as well as widens to fill the height; null fits every shape by widening alone.
+    /// </summary>
+    public float? WideMargin { get; set; }
+
+    /// <summary>Width over height beyond which a window counts as wide for <see cref="WideMargin"/>.</summary>
+    public float WideAspect { get; set; } = 1f;
+
+    /// <summary>True when the last fit filled the height of a wide window.</summary>
+    public bool FilledHeight { get; private set; }
 
     /// <summary>The area the locators must land in, as the last start measured it.</summary>
     internal ScreenRect ScreenRect => _screenRect;
@@ -77,17 +91,27 @@ public class PerspectiveCameraFitter : Component
             return;
         }
 
-        _screenRect = new ScreenRect(0f, 0f, Screen.Width, Screen.Height - (_uiTopOffset / CanvasHeight * Screen.Height));
-        switch (_fitMethod)
+        FilledHeight = WideMargin is not null && _fitMethod == FitMethod.FieldOfView && Screen.Width > Screen.Height * WideAspect;
+        if (FilledHeight)
         {
-            case FitMethod.FieldOfView:
-                FitFieldOfView(_drawCamera);
-                break;
-            case FitMethod.CameraPositionZ:
-                FitPositionZ(_drawCamera);
-                break;
-            default:
-                break;
+            var margin = WideMargin!.Value * Screen.Height;
+            _screenRect = new ScreenRect(0f, margin, Screen.Width, Screen.Height - (2f * margin));
+            FillHeight(_drawCamera);
+        }
+        else
+        {
+            _screenRect = new ScreenRect(0f, 0f, Screen.Width, Screen.Height - (_uiTopOffset / CanvasHeight * Screen.Height));
+            switch (_fitMethod)
+            {
+                case FitMethod.FieldOfView:
+                    FitFieldOfView(_drawCamera);
+                    break;
+                case FitMethod.CameraPositionZ:
+                    FitPositionZ(_drawCamera);
+                    break;
+                default:
+                    break;
+            }
         }
 
         _drawCamera.CullingMask = _layerMaskCache;
@@ -125,6 +149,59 @@ public class PerspectiveCameraFitter : Component
         {
             subCamera.FieldOfView = camera.FieldOfView;
         }
+    }
+
+    /// <summary>
+    /// The narrowest field of view (to a hundredth of a degree) at which every locator lands in the area:
+    /// a wider view only draws the locators nearer the middle, so halving the range finds it.
+    /// </summary>
+    private void FillHeight(Camera camera)
+    {
+        var narrow = 1f;
+        var wide = MaxFieldOfView;
+        camera.FieldOfView = wide;
+        if (FirstOutsideArea(camera) is { } outside)
+        {
+            Log.Warning($"PerspectiveCameraFitter: locator {outside.Name} cannot be framed even at a field of view of {wide:0.0}.");
+        }
+        else
+        {
+            while (wide - narrow > 0.01f)
+            {
+                var middle = (narrow + wide) * 0.5f;
+                camera.FieldOfView = middle;
+                if (FirstOutsideArea(camera) is null)
+                {
+                    wide = middle;
+                }
+                else
+                {
+                    narrow = middle;
+                }
+            }
+
+            camera.FieldOfView = wide;
+        }
+
+        foreach (var subCamera in _subCameras)
+        {
+            subCamera.FieldOfView = camera.FieldOfView;
+        }
+    }
+
+    /// <summary>Like <see cref="FirstOutside"/>, but for an area that need not start at the screen's foot.</summary>
+    private Transform? FirstOutsideArea(Camera camera)
+    {
+        foreach (var locator in _locators)
+        {
+            var p = camera.WorldToScreenPoint(locator.Position);
+            if (p.Z <= 0f || p.X < _screenRect.X || p.X >= _screenRect.XMax || p.Y < _screenRect.Y || p.Y >= _screenRect.YMax)
+            {
+                return locator;
+            }
+        }
+
+        return null;
     }
 
     private void FitPositionZ(Camera camera)

@@ -6,9 +6,11 @@ using Ostrel.Engine.UI;
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
-/// Keeps a plate (the title card, a menu's heading) in the free band between the top of the screen and
-/// the board as the play view frames it, centred there and shrunk when the band is shorter than the
-/// plate. Only its height is placed; the row it sits in stays the layout's.
+/// Keeps a plate (the title card, a menu) in the free space the board leaves as the play view frames it.
+/// In a window taller than wide, square or up to about 16:10, the title card is centred in the band above the board and
+/// shrunk when that band is shorter than it, and a menu stays where the layout put it. In a wide window
+/// (<see cref="IsWide"/>), where the board fills the height, the title card goes to the band left of the board and a
+/// menu, or a card at the foot, to the band on its right, when it fits there.
 /// </summary>
 public class FreeBandPlacement : Component
 {
@@ -18,30 +20,89 @@ public class FreeBandPlacement : Component
     private Camera _camera = null!;
     private Transform[] _boardPoints = [];
     private RectTransform _plate = null!;
+    private Role _role;
+    private Vector2 _authoredPosition;
+
+    /// <summary>What the plate is, which decides where it goes.</summary>
+    public enum Role
+    {
+        /// <summary>Above the board in a tall window, left of it in a wide one.</summary>
+        Title = 0,
+
+        /// <summary>Where the layout put it in a tall window, right of the board in a wide one.</summary>
+        Menu = 1,
+
+        /// <summary>A card at the foot of the screen: where the layout put it in a tall window, moved across to the band right of the board in a wide one.</summary>
+        Foot = 2,
+    }
 
     /// <summary>
-    /// <paramref name="camera"/> frames the board for play (its pose and field of view); the plate's
-    /// band starts above the highest of <paramref name="boardPoints"/> on the screen.
+    /// Width over height beyond which a window takes the wide layout: from about 16:10, where the bands
+    /// beside a board that fills the height take the title card and the menus whole. Narrower windows
+    /// keep the tall layout, whose menus sit over the board.
     /// </summary>
-    public void Configure(Camera camera, Transform[] boardPoints, RectTransform plate)
+    public const float WideAspect = 1.58f;
+
+    /// <summary>Whether a window of this shape takes the wide layout: the board fills the height, the UI goes beside it.</summary>
+    public static bool IsWide(float screenWidth, float screenHeight) => screenWidth > screenHeight * WideAspect;
+
+    /// <summary>
+    /// <paramref name="camera"/> frames the board for play (its pose and field of view); the free bands
+    /// lie outside <paramref name="boardPoints"/> as it projects them.
+    /// </summary>
+    public void Configure(Camera camera, Transform[] boardPoints, RectTransform plate, Role role = Role.Title)
     {
         _camera = camera;
         _boardPoints = boardPoints;
         _plate = plate;
+        _role = role;
+        _authoredPosition = plate.AnchoredPosition;
+    }
+
+    /// <summary>Where the layout puts the plate, in reference pixels from its anchor; a card that makes room for another moves it.</summary>
+    public Vector2 AuthoredPosition
+    {
+        get => _authoredPosition;
+        set => _authoredPosition = value;
+    }
+
+    /// <summary>The board's projected bounds in screen pixels (origin bottom-left), clamped to the screen.</summary>
+    public static ScreenRect BoardBounds(Camera camera, Transform[] boardPoints, float screenWidth, float screenHeight)
+    {
+        var (left, right, bottom, top) = (screenWidth, 0f, screenHeight, 0f);
+        for (var i = 0; i < boardPoints.Length; i++)
+        {
+            var point = camera.WorldToScreenPoint(boardPoints[i].Position);
+            if (point.Z <= 0f)
+            {
+                return new ScreenRect(0f, 0f, screenWidth, screenHeight);
+            }
+
+            (left, right) = (MathF.Min(left, point.X), MathF.Max(right, point.X));
+            (bottom, top) = (MathF.Min(bottom, point.Y), MathF.Max(top, point.Y));
+        }
+
+        (left, right) = (Math.Clamp(left, 0f, screenWidth), Math.Clamp(right, 0f, screenWidth));
+        (bottom, top) = (Math.Clamp(bottom, 0f, screenHeight), Math.Clamp(top, 0f, screenHeight));
+        return right < left || top < bottom ? new ScreenRect(0f, 0f, screenWidth, screenHeight) : new ScreenRect(left, bottom, right - left, top - bottom);
     }
 
     /// <summary>The band above the board in screen pixels (origin bottom-left): from the board's top to the screen's.</summary>
     public static ScreenRect BandAbove(Camera camera, Transform[] boardPoints, float screenWidth, float screenHeight)
     {
-        var top = 0f;
-        for (var i = 0; i < boardPoints.Length; i++)
-        {
-            var point = camera.WorldToScreenPoint(boardPoints[i].Position);
-            top = MathF.Max(top, point.Z > 0f ? point.Y : screenHeight);
-        }
-
-        top = Math.Clamp(top, 0f, screenHeight);
+        var top = BoardBounds(camera, boardPoints, screenWidth, screenHeight).YMax;
         return new ScreenRect(0f, top, screenWidth, screenHeight - top);
+    }
+
+    /// <summary>The full-height band between the screen's left edge and the board's.</summary>
+    public static ScreenRect BandLeft(Camera camera, Transform[] boardPoints, float screenWidth, float screenHeight) =>
+        new(0f, 0f, BoardBounds(camera, boardPoints, screenWidth, screenHeight).X, screenHeight);
+
+    /// <summary>The full-height band between the board's right edge and the screen's.</summary>
+    public static ScreenRect BandRight(Camera camera, Transform[] boardPoints, float screenWidth, float screenHeight)
+    {
+        var right = BoardBounds(camera, boardPoints, screenWidth, screenHeight).XMax;
+        return new ScreenRect(right, 0f, screenWidth - right, screenHeight);
     }
 
     /// <summary>The plate's centre height and scale that fit a plate <paramref name="plateHeight"/> pixels high into <paramref name="band"/>.</summary>
@@ -59,14 +120,51 @@ public class FreeBandPlacement : Component
             return;
         }
 
+        var (width, height) = ((float)Context.Screen.Width, (float)Context.Screen.Height);
         var pixels = _plate.ScaleFactor;
-        var band = BandAbove(_camera, _boardPoints, Context.Screen.Width, Context.Screen.Height);
-        var (centreY, scale) = Fit(band, _plate.SizeDelta.Y * pixels, Margin * pixels);
+        var size = _plate.SizeDelta * pixels;
+        var margin = Margin * pixels;
+        var wide = IsWide(width, height);
+        if (_role != Role.Title)
+        {
+            var band = BandRight(_camera, _boardPoints, width, height);
+            _plate.AnchoredPosition = _authoredPosition;
+            if (wide && band.Width >= size.X + margin)
+            {
+                var centreY = _role == Role.Menu ? height * 0.5f : _plate.ScreenRect.Center.Y;
+                PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), centreY), pixels);
+            }
+
+            return;
+        }
+
+        if (wide)
+        {
+            var band = BandLeft(_camera, _boardPoints, width, height);
+            var (centreY, byHeight) = Fit(band, size.Y, margin);
+            var byWidth = size.X <= 0f ? 1f : Math.Clamp((band.Width - (2f * margin)) / size.X, 0.5f, 1f);
+            var scale = MathF.Min(byHeight, byWidth);
+            PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), centreY), pixels);
+            _plate.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            return;
+        }
+
+        var above = BandAbove(_camera, _boardPoints, width, height);
+        var (y, fit) = Fit(above, size.Y, margin);
 
         // The plate hangs from its parent's centre; its offset is in reference pixels.
         var parentRect = parent.ScreenRect;
         var anchorY = parentRect.Y + (parentRect.Height * _plate.AnchorMin.Y);
-        _plate.AnchoredPosition = new Vector2(_plate.AnchoredPosition.X, (centreY - anchorY) / pixels);
-        _plate.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        _plate.AnchoredPosition = new Vector2(_authoredPosition.X, (y - anchorY) / pixels);
+        _plate.Transform.LocalScale = new Vector3(fit, fit, 1f);
+    }
+
+    /// <summary>Moves the plate's centre to a screen point; its offset from its anchor is in reference pixels.</summary>
+    private void PlaceCentre(RectTransform parent, Vector2 centre, float pixels)
+    {
+        var parentRect = parent.ScreenRect;
+        var anchor = new Vector2(parentRect.X + (parentRect.Width * _plate.AnchorMin.X), parentRect.Y + (parentRect.Height * _plate.AnchorMin.Y));
+        var pivotOffset = (new Vector2(0.5f, 0.5f) - _plate.Pivot) * _plate.SizeDelta;
+        _plate.AnchoredPosition = ((centre - anchor) / pixels) - pivotOffset;
     }
 }

@@ -7,7 +7,7 @@ namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// The line at the foot of the screen while a replay plays: its speed, or that it is paused or over, and a
-/// BACK button beside it. Hidden while no replay plays; while it shows, the choice card sits above it.
+/// BACK button on the same plate. Hidden while no replay plays; while it shows, the choice card sits above it.
 /// </summary>
 public class ReplayStatusView : Component
 {
@@ -20,9 +20,8 @@ public class ReplayStatusView : Component
     private Label _label = null!;
     private SceneObject _plate = null!;
     private Button _back = null!;
-    private RectTransform? _toast;
-    private Vector2 _toastPlace;
-    private Vector2 _toastLifted;
+    private RectTransform _toast = null!;
+    private float _toastLift;
 
     public string Text => _label.Text;
 
@@ -33,27 +32,35 @@ public class ReplayStatusView : Component
         get => _plate.ActiveSelf;
         set
         {
-            _plate.SetActive(value);
-            _back.SceneObject.SetActive(value);
-            if (_toast is not null)
+            if (_plate.ActiveSelf == value)
             {
-                _toast.AnchoredPosition = value ? _toastLifted : _toastPlace;
+                return;
+            }
+
+            _plate.SetActive(value);
+
+            // The card keeps to wherever its layout puts it, lifted while the line is there.
+            var lift = new Vector2(0f, value ? _toastLift : -_toastLift);
+            if (_toast.GetComponent<FreeBandPlacement>() is { } placement)
+            {
+                placement.AuthoredPosition += lift;
+            }
+            else
+            {
+                _toast.AnchoredPosition += lift;
             }
         }
     }
 
-    /// <summary>The line, its plate, the button, and the choice card that has to make room for them.</summary>
-    public void Configure(Label label, SceneObject plate, Button back, RectTransform? toast, float toastLift)
+    /// <summary>The line on its plate (BACK is on it too), hidden, and the choice card that has to make room for them.</summary>
+    public void Configure(Label label, SceneObject plate, RectTransform toast, float toastLift)
     {
         _label = label;
         _plate = plate;
-        _back = back;
+        _back = plate.Transform.Find("ReplayBack")!.SceneObject.GetComponent<Button>()!;
         _toast = toast;
-        if (toast is not null)
-        {
-            _toastPlace = toast.AnchoredPosition;
-            _toastLifted = _toastPlace + new Vector2(0f, toastLift);
-        }
+        _toastLift = toastLift;
+        plate.SetActive(false);
     }
 
     /// <summary>Shows <paramref name="speed"/> (1, 2, 4 or 8), or that the replay is paused or over.</summary>

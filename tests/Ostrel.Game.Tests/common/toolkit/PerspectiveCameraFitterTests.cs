@@ -84,6 +84,29 @@ public sealed class PerspectiveCameraFitterTests : IDisposable
     }
 
     [Theory]
+    [InlineData(2000, 1000, 30f, 64.01f)]
+    [InlineData(2000, 1000, 90f, 64.01f)]
+    [InlineData(1100, 1000, 100f, 100f)]
+    [InlineData(1000, 2000, 100f, 100f)]
+    public void A_wide_window_fits_the_field_of_view_both_ways_to_fill_the_height_less_the_margin(int width, int height, float start, float expected)
+    {
+        Screen.SetSize(width, height);
+        var camera = CreateCamera(Vector3.Zero, start);
+        var sub = CreateCamera(Vector3.Zero, 20f);
+
+        // A tenth of the height kept at the top and at the foot, and the top band ignored: the locator at
+        // half-height 5 and depth 10 must reach 400 pixels above the middle, so tan(fov / 2) = 0.625.
+        var fitter = AddFitter(camera, PerspectiveCameraFitter.FitMethod.FieldOfView, [Locator(0, 5, 10)], [sub], uiTopOffset: 480f);
+        fitter.WideMargin = 0.1f;
+        fitter.WideAspect = 1.15f;
+        _host.Step();
+
+        Assert.InRange(camera.FieldOfView, expected - 0.02f, expected + 0.02f);
+        Assert.Equal(camera.FieldOfView, sub.FieldOfView);
+        Assert.Equal(width > height * 1.15f, fitter.FilledHeight);
+    }
+
+    [Theory]
     [InlineData(PerspectiveCameraFitter.FitMethod.FieldOfView)]
     [InlineData(PerspectiveCameraFitter.FitMethod.CameraPositionZ)]
     public void A_camera_that_already_frames_everything_is_never_tightened(PerspectiveCameraFitter.FitMethod method)

@@ -116,6 +116,39 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("hints is not a count", Assert.Throws<InvalidDataException>(() => GameReplay.FromJson(Encoding.UTF8.GetBytes(json))).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hint_followed_by_quitting_before_any_move_is_saved_and_comes_back_with_Continue(bool laterRun)
+    {
+        _game.Click("Start");
+        _game.SwipeAndSettle();
+        _game.Click("Hint");
+
+        // Saved by the hint itself: no move came after it.
+        var saved = SavedSwipes();
+        Assert.Equal(1, saved.Hints);
+        Assert.Equal(1, saved.Swipes.Length);
+
+        if (laterRun)
+        {
+            _game.Restart();
+            _game.LoadScene();
+            _game.Host.Step(90);
+        }
+        else
+        {
+            _game.LeaveForTitle();
+            _game.Host.Step(30);
+        }
+
+        _game.Click("Continue");
+        _game.Host.Step(2);
+        _game.SwipeAndSettle();
+        Assert.Equal(1, SavedSwipes().Hints);
+        Assert.Equal(2, SavedSwipes().Swipes.Length);
+    }
+
     [Fact]
     public void A_kept_game_from_before_times_were_saved_continues_and_its_replay_goes_at_a_guessed_pace()
     {

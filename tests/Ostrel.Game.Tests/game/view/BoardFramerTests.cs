@@ -15,6 +15,7 @@ public sealed class BoardFramerTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1080, 1080)]
     [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
     [InlineData(400, 1200)]
     public void The_whole_board_stays_in_view_after_the_window_changes_shape(int width, int height)
     {

@@ -8,7 +8,7 @@ namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// The game in progress on disk, so that quitting never loses it: the playthrough's serializer. It listens
-/// to the playthrough and writes it when a game starts and after every move and undo, hands it to the
+/// to the playthrough and writes it when a game starts and after every move, undo and hint, hands it to the
 /// replays and drops the file when it finishes. At construction it reads what an earlier run left; an
 /// unreadable file is kept aside once and forgotten.
 /// </summary>
@@ -45,6 +45,7 @@ public sealed class UnfinishedGame : IDisposable
         _onFinished = OnFinished;
         _playthrough.Moved += _onMoved;
         _playthrough.Undone += _save;
+        _playthrough.Hinted += _save;
         _playthrough.Started += _onStarted;
         _playthrough.Finished += _onFinished;
         Load();
@@ -90,6 +91,7 @@ public sealed class UnfinishedGame : IDisposable
             Tutorial = _playthrough.Tutorial,
             Mode = _playthrough.Mode,
             Seed = _playthrough.Seed,
+            Hints = _playthrough.Hints,
         };
     }
 
@@ -100,6 +102,7 @@ public sealed class UnfinishedGame : IDisposable
     {
         _playthrough.Moved -= _onMoved;
         _playthrough.Undone -= _save;
+        _playthrough.Hinted -= _save;
         _playthrough.Started -= _onStarted;
         _playthrough.Finished -= _onFinished;
         _writer.Dispose();

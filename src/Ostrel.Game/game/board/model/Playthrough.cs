@@ -45,6 +45,9 @@ public sealed class Playthrough
     /// <summary>Raised after an undo has put the board back.</summary>
     public event Action? Undone;
 
+    /// <summary>Raised after a hint was counted.</summary>
+    public event Action? Hinted;
+
     /// <summary>Raised when a game starts or resumes: its board is on the model.</summary>
     public event Action? Started;
 
@@ -197,6 +200,7 @@ public sealed class Playthrough
         if (!IsFinished)
         {
             Hints++;
+            Hinted?.Invoke();
         }
     }
 
