@@ -80,6 +80,7 @@ public class GameSceneLifeTimeScope : RunScope
         builder.RegisterComponent(_screens.Help);
         builder.RegisterComponent(_screens.Confirm);
         builder.RegisterComponent(_screens.Records);
+        builder.RegisterComponent(_screens.SaveReplay);
         builder.RegisterComponent(_replayStatus);
         builder.Register<ReplayPresenter>(Lifetime.Scoped);
         builder.Register<ReplayScreen>(Lifetime.Scoped);
@@ -88,6 +89,7 @@ public class GameSceneLifeTimeScope : RunScope
         builder.Register<HelpScreen>(Lifetime.Scoped);
         builder.Register<SettingsScreen>(Lifetime.Scoped);
         builder.Register<RecordsScreen>(Lifetime.Scoped);
+        builder.Register<SaveReplayScreen>(Lifetime.Scoped);
         builder.Register<TitleScreen>(Lifetime.Scoped);
         builder.Register<PauseScreen>(Lifetime.Scoped);
         builder.Register<PlayScreen>(Lifetime.Scoped);

@@ -65,6 +65,16 @@ public sealed class RecordsScreen : MenuScreen
     /// <summary>Text a replay that cannot be watched puts on the choice card.</summary>
     public static string CannotWatch(string problem) => $"That replay is {problem}";
 
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _rowClicks.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
     protected internal override void OnEnter()
     {
         base.OnEnter();
