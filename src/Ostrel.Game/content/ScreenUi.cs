@@ -129,8 +129,11 @@ public static class ScreenUi
             rows[i] = new RecordsView.Row(button, ring, score, when, detail);
         }
 
-        var position = UiElements.Label(card, "RecordsPosition", string.Empty, top, new Vector2(330f, -(60f + 75f)), new Vector2(220f, 60f), 34f, MenuUi.Muted, bold: true);
-        position.Alignment = TextAlignment.Right;
-        records.ConfigureRows(rows, position);
+        // Beside the heading: which rows show, and for the pointer a way on to the next six.
+        var position = UiElements.Label(card, "RecordsPosition", string.Empty, top, new Vector2(-330f, -(60f + 75f)), new Vector2(220f, 60f), 34f, MenuUi.Muted, bold: true);
+        position.Alignment = TextAlignment.Left;
+        var more = UiElements.Button(card, "RecordsMore", "MORE", top, new Vector2(330f, -(60f + 75f)), new Vector2(200f, 76f), MenuUi.Slate);
+        more.SceneObject.SetActive(false);
+        records.ConfigureRows(rows, position, more);
     }
 }

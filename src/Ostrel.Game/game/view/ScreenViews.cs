@@ -60,6 +60,7 @@ public sealed class RecordsView : MenuView
 
     private Row[] _rows = [];
     private Label? _position;
+    private Button? _more;
     private int _rowFocus = -1;
 
     /// <summary>Rows on the card at once; a longer list scrolls under them.</summary>
@@ -68,11 +69,20 @@ public sealed class RecordsView : MenuView
     /// <summary>The focused row, or -1 when a button (or nothing) has the focus.</summary>
     public int RowFocus => _rowFocus;
 
-    /// <summary>The scene builder hands the view its rows, top first, and the line that says which rows show.</summary>
-    public void ConfigureRows(Row[] rows, Label position)
+    /// <summary>The scene builder hands the view its rows, top first, the line that says which rows show, and MORE.</summary>
+    public void ConfigureRows(Row[] rows, Label position, Button more)
     {
         _rows = rows;
         _position = position;
+        _more = more;
+    }
+
+    /// <summary>MORE: the next rows of a list longer than the card, for a pointer (keys scroll with the focus).</summary>
+    public Observable<Unit> MoreClicks => _more?.OnClickAsObservable() ?? Observable.Empty<Unit>();
+
+    public bool MoreShown
+    {
+        set => _more?.SceneObject.SetActive(value);
     }
 
     public Observable<Unit> RowClicks(int row) => _rows[row].Button.OnClickAsObservable();

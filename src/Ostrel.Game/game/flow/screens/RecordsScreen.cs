@@ -9,9 +9,9 @@ namespace Ostrel.Game.Presentation;
 /// <summary>
 /// The records: the finished games kept, best first, newest first or the best of each daily board, and the
 /// statistics over them. A tab's games are rows above the buttons, one focus moving down the rows and on
-/// through the buttons (and round); the rows shown scroll with it. Submit or a click on a row watches that
-/// game's replay over the board, and Back there comes back here; a replay that cannot be read says so on
-/// the choice card and the list stays. Back or BACK closes.
+/// through the buttons (and round); the rows shown scroll with it, and MORE shows the next rows to a
+/// pointer. Submit or a click on a row watches that game's replay over the board, and Back there comes back
+/// here; a replay that cannot be read says so on the choice card and the list stays. Back or BACK closes.
 /// </summary>
 public sealed class RecordsScreen : MenuScreen
 {
@@ -49,6 +49,14 @@ public sealed class RecordsScreen : MenuScreen
                 }
             }));
         }
+
+        _rowClicks.Add(view.MoreClicks.Subscribe(_ =>
+        {
+            if (IsOnTop)
+            {
+                Page();
+            }
+        }));
     }
 
     public override string Name => "records";
@@ -215,6 +223,14 @@ public sealed class RecordsScreen : MenuScreen
         ShowRows();
     }
 
+    /// <summary>The next rows, round to the top after the last; the focus goes to the first of them.</summary>
+    private void Page()
+    {
+        var rows = _view.RowCount;
+        _first = _first + rows >= _games.Count ? 0 : Math.Min(_first + rows, _games.Count - rows);
+        Select(_first);
+    }
+
     private void FocusButton(int button)
     {
         _selected = -1;
@@ -238,6 +254,7 @@ public sealed class RecordsScreen : MenuScreen
         }
 
         _view.SetRowFocus(_selected >= 0 ? _selected - _first : -1);
+        _view.MoreShown = _games.Count > rows;
         _view.Position = _games.Count > rows
             ? string.Create(CultureInfo.InvariantCulture, $"{_first + 1}-{Math.Min(_first + rows, _games.Count)} OF {_games.Count}")
             : string.Empty;

@@ -118,6 +118,28 @@ public sealed class WatchFromRecordsTests : IDisposable
         Assert.True(Board.Model.Snapshot().SameAs(behind));
     }
 
+    [Fact]
+    public void MORE_shows_a_pointer_the_rows_past_the_card_and_then_the_top_again()
+    {
+        var best = GameRecords.BestFirst(_game.Scope.Resolve<ReplayArchive>().Records);
+        _game.Click("Records");
+        Assert.True(_game.Shown("RecordsMore"));
+        _game.Click("RecordsMore");
+        Assert.Equal(Games - ScreenUi.RecordRows, Records.FirstShown);
+        Assert.Equal(best[Games - ScreenUi.RecordRows], Records.Selected);
+        _game.Click("RecordRow5");
+        Assert.Equal(_kept[best[^1].Number - 1].Swipes, Replay.Replay!.Swipes);
+
+        _game.Click("ReplayBack");
+        _game.Click("RecordsMore");
+        Assert.Equal(0, Records.FirstShown);
+        Assert.Equal(best[0], Records.Selected);
+
+        // The statistics have no rows to page.
+        _game.Click("RecordsStatistics");
+        Assert.False(_game.Shown("RecordsMore"));
+    }
+
     [Theory]
     [InlineData(null, "That replay is missing")]
     [InlineData("{\"version\":1,\"start\":", "That replay is damaged")]
