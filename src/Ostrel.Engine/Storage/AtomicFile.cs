@@ -1,4 +1,3 @@
-
 namespace Ostrel.Engine.Storage;
 
 /// <summary>Replaces or removes a file so that a crash at any point leaves a whole old or a whole new file.</summary>
