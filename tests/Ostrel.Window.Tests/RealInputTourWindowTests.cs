@@ -6,7 +6,7 @@ namespace Ostrel.Window.Tests;
 
 /// <summary>
 /// The screens toured with real X input (xdotool), once by the keyboard alone and once by the mouse alone:
-/// records, settings with the volume turned down, help, a game with a swipe, pause and resume, a hint, an
+/// records with a kept game watched and left for the list, settings with the volume turned down, help, a game with a swipe, pause and resume, a hint, an
 /// undo, the game played to its end, the result, and the title. Each step waits for what the program says
 /// or saves ("screen: NAME" in its log, the swipes of game.json), never for a fixed time, so a loaded
 /// machine only makes it slower.
@@ -18,6 +18,10 @@ public sealed class RealInputTourWindowTests
     {
         using var tour = new Tour();
         tour.Key("Tab", "Tab", "Return");               // PLAY -> DAILY -> RECORDS
+        tour.Expect("records");
+        tour.Key("Return");                             // the best game, focused first
+        tour.Expect("replay");
+        tour.Key("Escape");
         tour.Expect("records");
         tour.Key("Escape");
         tour.Expect("title");
@@ -56,6 +60,10 @@ public sealed class RealInputTourWindowTests
     {
         using var tour = new Tour();
         tour.Click("Records");
+        tour.Expect("records");
+        tour.Click("RecordRow0");
+        tour.Expect("replay");
+        tour.Click("ReplayBack");
         tour.Expect("records");
         tour.Click("RecordsBack");
         tour.Expect("title");
@@ -112,6 +120,7 @@ public sealed class RealInputTourWindowTests
 
         public Tour()
         {
+            Ostrel.Sessions.PlantedRecords.Plant(Data, 2);
             _program = DesktopProgram.Start(["game", "--seed", "11", "--no-msaa", "--data-dir", Data]);
             _window = XInput.FocusWindow(_program, "Ostrel");
             Expect("title");
