@@ -33,7 +33,7 @@ public static class ScreenUi
         var middle = new Vector2(0.5f, 0.5f);
         UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 80f), new Vector2(860f, 200f), 180f, MenuUi.Ink, bold: true);
         UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -50f), new Vector2(860f, 80f), 52f, MenuUi.Muted);
-        var stats = UiElements.Label(titleCard.SceneObject, "Stats", string.Empty, middle, new Vector2(0f, -140f), new Vector2(860f, 70f), 38f, MenuUi.Ink, bold: true);
+        var stats = UiElements.Label(titleCard.SceneObject, "Stats", string.Empty, middle, new Vector2(0f, -140f), new Vector2(860f, 70f), 40f, MenuUi.Ink, bold: true);
         title.ConfigureStats(stats);
 
         var pause = MenuUi.Create<PauseView>(root, "PauseMenu", "PAUSED", body: null, 0, 0f,
@@ -68,7 +68,7 @@ public static class ScreenUi
             ("No", "NO", MenuUi.Pine),
         ]);
 
-        var records = MenuUi.Create<RecordsView>(root, "RecordsScreen", "RECORDS", body: string.Empty, RecordsText.Rows, 32f,
+        var records = MenuUi.Create<RecordsView>(root, "RecordsScreen", "RECORDS", body: string.Empty, RecordsText.Rows, 36f,
         [
             ("RecordsBest", "BEST", MenuUi.Slate),
             ("RecordsNewest", "NEWEST", MenuUi.Slate),
