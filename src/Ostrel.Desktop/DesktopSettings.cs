@@ -119,6 +119,7 @@ public sealed class DesktopSettings
         choices.Volume = _record.Volume;
         choices.ReducedMotion = _record.ReducedMotion;
         choices.ShowHints = _record.ShowHints;
+        choices.ReplayFolder = _record.ReplayFolder;
         Log.Info($"settings: palette {SettingsRecord.PaletteName(_record.Palette)}, sound {(_record.Muted ? "muted" : "on")}");
         choices.Changed += Save;
         host.FullscreenChanged += _ => Save();
@@ -134,7 +135,7 @@ public sealed class DesktopSettings
     {
         if (_choices is { } choices)
         {
-            _record = _record with { Muted = choices.Muted, Palette = choices.Palette, Volume = choices.Volume, ReducedMotion = choices.ReducedMotion, ShowHints = choices.ShowHints };
+            _record = _record with { Muted = choices.Muted, Palette = choices.Palette, Volume = choices.Volume, ReducedMotion = choices.ReducedMotion, ShowHints = choices.ShowHints, ReplayFolder = choices.ReplayFolder };
         }
 
         if (_host is { } host)

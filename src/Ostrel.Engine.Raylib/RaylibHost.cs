@@ -82,6 +82,7 @@ public sealed class RaylibHost : IApplicationQuit, IQuietMoments, IWindowMode, I
         Context.SetSystem<IFramePacing>(_pacing);
         Context.SetSystem<IApplicationQuit>(this);
         Context.SetSystem<IWindowMode>(this);
+        Context.SetSystem<IClipboard>(new RaylibClipboard());
         Context.SetSystem<IQuietMoments>(this);
         Devices = Context.GetSystem<InputDevices>();
         _drawStage = new RaylibDrawStage(Context, options.Background);

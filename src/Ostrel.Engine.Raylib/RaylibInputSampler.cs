@@ -106,6 +106,12 @@ internal sealed class RaylibInputSampler
             }
         }
 
+        // Characters as the keyboard layout made them, for text fields; keys above stay keys as well.
+        for (var codePoint = RL.GetCharPressed(); codePoint != 0; codePoint = RL.GetCharPressed())
+        {
+            devices.Type(codePoint);
+        }
+
         SampleGamepad(devices);
 
         var window = RL.GetMousePosition();

@@ -12,7 +12,11 @@ public sealed class HeadlessHost : IApplicationQuit, IDisposable
         Context = new EngineContext();
         Context.MakeCurrent();
         Context.SetSystem<IApplicationQuit>(this);
+        Context.SetSystem<IClipboard>(Clipboard);
     }
+
+    /// <summary>What the game copied in this run.</summary>
+    public RecordingClipboard Clipboard { get; } = new();
 
     public EngineContext Context { get; }
 

@@ -53,6 +53,9 @@ public sealed class InputDevices : IEngineSystem, IFrameSystem, IActivitySource
     private readonly bool[] _held = new bool[KeySlots];
     private readonly bool[] _pressed = new bool[KeySlots];
     private readonly bool[] _released = new bool[KeySlots];
+    private readonly Queue<char> _typing = new();
+    private char[] _typed = new char[16];
+    private int _typedCount;
 
     /// <summary>Raised for every event as it is applied, in order; the action system listens here.</summary>
     public event Action<InputEvent>? EventApplied;
@@ -95,6 +98,30 @@ public sealed class InputDevices : IEngineSystem, IFrameSystem, IActivitySource
 
     public void PointerUp(Vector2 position, PointerKind pointer = PointerKind.Mouse) => Enqueue(new InputEvent(InputEventKind.PointerUp, Key.None, pointer, position));
 
+    /// <summary>Text the keyboard typed (as the layout and shift made it), taken in the next frame's input phase.</summary>
+    public void Type(ReadOnlySpan<char> text)
+    {
+        foreach (var c in text)
+        {
+            _typing.Enqueue(c);
+        }
+    }
+
+    /// <summary>One character typed, by its code point; one outside the first plane comes as its two halves.</summary>
+    public void Type(int codePoint)
+    {
+        if (!System.Text.Rune.TryCreate(codePoint, out var rune))
+        {
+            return;
+        }
+
+        Span<char> chars = stackalloc char[2];
+        Type(chars[..rune.EncodeToUtf16(chars)]);
+    }
+
+    /// <summary>What was typed since the last frame, in order; control characters are never in it.</summary>
+    public ReadOnlySpan<char> TypedThisFrame => _typed.AsSpan(0, _typedCount);
+
     public bool IsHeld(Key key) => _held[(int)key];
 
     public bool WasPressedThisFrame(Key key) => _pressed[(int)key];
@@ -110,15 +137,36 @@ public sealed class InputDevices : IEngineSystem, IFrameSystem, IActivitySource
         Array.Clear(_released);
         MouseLeftPressedThisFrame = false;
         MouseLeftReleasedThisFrame = false;
-        if (_queue.Count > 0)
+        if (_queue.Count > 0 || _typing.Count > 0)
         {
             _activity?.KeepAwake();
         }
+
+        TakeTyping();
 
         while (_queue.TryDequeue(out var e))
         {
             Apply(e);
             EventApplied?.Invoke(e);
+        }
+    }
+
+    private void TakeTyping()
+    {
+        _typedCount = 0;
+        while (_typing.TryDequeue(out var c))
+        {
+            if (char.IsControl(c))
+            {
+                continue;
+            }
+
+            if (_typedCount == _typed.Length)
+            {
+                Array.Resize(ref _typed, _typed.Length * 2);
+            }
+
+            _typed[_typedCount++] = c;
         }
     }
 

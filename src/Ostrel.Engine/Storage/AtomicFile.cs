@@ -48,6 +48,43 @@ internal static class AtomicFile
         durability.SyncFolder(FolderSync.Name(path, folder));
     }
 
+    /// <summary>
+    /// Writes a new file at <paramref name="path"/> that appears whole or not at all, and never in place of
+    /// anything: false when a file, folder or link already has the name. It is made as the user's files
+    /// usually are (the system's default mode), since it is meant to be handed on.
+    /// </summary>
+    public static bool TryCreate(string path, ReadOnlySpan<byte> bytes, IWriteDurability durability)
+    {
+        var temporary = TemporaryFor(path);
+        try
+        {
+            using (var stream = new FileStream(temporary.Path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0))
+            {
+                stream.Write(bytes);
+                durability.SyncFile(new WrittenFile(temporary.Path, stream.SafeFileHandle));
+            }
+
+            try
+            {
+                // Without overwrite the move is a link of the new name, which fails if the name is taken.
+                File.Move(temporary.Path, path, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(path) || Directory.Exists(path) || DataFile.IsSymbolicLink(path))
+            {
+                TryDelete(temporary.Path);
+                return false;
+            }
+        }
+        catch
+        {
+            TryDelete(temporary.Path);
+            throw;
+        }
+
+        durability.SyncFolder(Path.GetDirectoryName(path)!);
+        return true;
+    }
+
     // Makes the temporary file, writes it whole and has it flushed to the disk.
     private static void WriteNew(TemporaryName temporary, ReadOnlySpan<byte> bytes, IWriteDurability durability)
     {

@@ -34,7 +34,7 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
     private static readonly Vector3 ResultViewTarget = new(2.5f, 4.5f, 4.5f);
 
     /// <summary>The menu cards a wide window moves beside the board.</summary>
-    private static readonly string[] MenuNames = ["TitleMenu", "PauseMenu", "SettingsMenu", "HelpScreen", "ConfirmDialog", "RecordsScreen"];
+    private static readonly string[] MenuNames = ["TitleMenu", "PauseMenu", "SettingsMenu", "HelpScreen", "ConfirmDialog", "RecordsScreen", "SaveReplayScreen"];
 
     /// <summary>Share of a wide window's height kept free above and below the board, which fills the rest.</summary>
     private const float WideBoardMargin = 0.05f;

@@ -15,6 +15,9 @@ public static class GameUi
     private static readonly Color Gold = Color.FromHex(0xF6C945);
     private static readonly Color Card = Color.FromHex(0xFFFDF8);
 
+    /// <summary>Reference pixels the result dialog grows by to hold the share buttons.</summary>
+    private const float ShareRowHeight = 160f;
+
     public static UIView Create(World world, ScreenViewSet screens)
     {
         var canvas = UiElements.Canvas(world, "UI", sortingOrder: 0);
@@ -43,6 +46,21 @@ public static class GameUi
 
         var retry = UiElements.Button(root, "Retry", "RETRY", new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(560f, 170f), Teal);
 
+        // A daily board's result can be shared: two buttons in a row the dialog grows by.
+        var copy = UiElements.Button(dialog.SceneObject, "CopyResult", "COPY RESULT", bottom, new Vector2(-195f, 80f), new Vector2(370f, 110f), MenuUi.Slate);
+        var save = UiElements.Button(dialog.SceneObject, "SaveReplay", "SAVE REPLAY", bottom, new Vector2(195f, 80f), new Vector2(370f, 110f), MenuUi.Slate);
+        Button[] actionButtons = [retry, copy, save];
+        var rings = new SceneObject[actionButtons.Length];
+        var captions = new Label[actionButtons.Length];
+        for (var i = 0; i < actionButtons.Length; i++)
+        {
+            rings[i] = MenuUi.FocusRing(actionButtons[i]);
+            captions[i] = actionButtons[i].SceneObject.Transform.Find("Caption")!.SceneObject.GetComponent<Label>()!;
+        }
+
+        var actions = UiElements.Group(root, "ResultActions", middle, Vector2.Zero, Vector2.Zero).SceneObject.AddComponent<ResultActionsView>();
+        actions.Configure(actionButtons, rings, captions, body: null);
+
         // Only the title shows until the presenter takes over.
         scoreView.SceneObject.SetActive(false);
         dialog.SceneObject.SetActive(false);
@@ -51,6 +69,7 @@ public static class GameUi
         var view = root.AddComponent<UIView>();
         view.Configure(canvas, screens.Title.Button(TitleView.Play), retry, scoreView.SceneObject, scoreText, dialog.SceneObject, newRecord.SceneObject, resultScore);
         view.ConfigureScreens(screens.Title.SceneObject, pause, undo, hint, best, toBeat);
+        view.ConfigureShare(actions, dialog.RectTransform!, ShareRowHeight);
         return view;
     }
 

@@ -6,9 +6,9 @@ using Ostrel.Game.Presentation;
 namespace Ostrel.Content;
 
 /// <summary>The views of the menu screens, on a canvas of their own above the game's UI.</summary>
-public sealed record ScreenViewSet(TitleView Title, PauseView Pause, SettingsView Settings, HelpView Help, ConfirmView Confirm, RecordsView Records);
+public sealed record ScreenViewSet(TitleView Title, PauseView Pause, SettingsView Settings, HelpView Help, ConfirmView Confirm, RecordsView Records, SaveReplayView SaveReplay);
 
-/// <summary>Builds the title, pause, settings, help and question screens, all hidden until their presenters show them.</summary>
+/// <summary>Builds the title, pause, settings, help, question, records and save-replay screens, all hidden until their presenters show them.</summary>
 public static class ScreenUi
 {
     public const string ConfirmNewGameText = "Start a new game? The kept one is lost.";
@@ -77,6 +77,12 @@ public static class ScreenUi
             ("RecordsBack", "BACK", MenuUi.Pine),
         ]);
 
-        return new ScreenViewSet(title, pause, settings, help, confirm, records);
+        var saveReplay = MenuUi.Create<SaveReplayView>(root, "SaveReplayScreen", "SAVE REPLAY", body: string.Empty, 2, 40f,
+        [
+            ("SaveReplaySave", "SAVE", MenuUi.Pine),
+            ("SaveReplayBack", "BACK", MenuUi.Slate),
+        ], anchorY: 0.42f);
+
+        return new ScreenViewSet(title, pause, settings, help, confirm, records, saveReplay);
     }
 }

@@ -5,7 +5,7 @@ namespace Ostrel.Application;
 
 /// <summary>
 /// What the player chose for the look, sound and motion of the game: palette, mute, volume, reduced
-/// motion and hints. The program
+/// motion, hints and the folder replays were last saved in. The program
 /// fills it from its settings file before the first scene and saves it when it changes; a run without
 /// one (tests) starts from the defaults.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class PlayerChoices : IEngineSystem
     private int _volume = MaxVolume;
     private bool _reducedMotion;
     private bool _showHints = true;
+    private string? _replayFolder;
 
     public const int MaxVolume = 100;
 
@@ -90,6 +91,20 @@ public sealed class PlayerChoices : IEngineSystem
             if (_showHints != value)
             {
                 _showHints = value;
+                Changed?.Invoke();
+            }
+        }
+    }
+
+    /// <summary>The folder a replay was last saved in by the player; null until one was.</summary>
+    public string? ReplayFolder
+    {
+        get => _replayFolder;
+        set
+        {
+            if (!string.Equals(_replayFolder, value, StringComparison.Ordinal))
+            {
+                _replayFolder = value;
                 Changed?.Invoke();
             }
         }

@@ -9,7 +9,7 @@ namespace Ostrel.Application;
 
 /// <summary>
 /// The desktop program's own settings, kept in <c>settings.json</c> beside the store: mute, palette, volume,
-/// reduced motion, hints and where the window was. A file that does not parse, or holds a value out of range, counts as damaged
+/// reduced motion, hints, the folder replays were last saved in and where the window was. A file that does not parse, or holds a value out of range, counts as damaged
 /// as a whole, and the defaults stand in for it.
 /// </summary>
 public sealed record SettingsRecord
@@ -36,6 +36,12 @@ public sealed record SettingsRecord
     public bool ReducedMotion { get; init; }
 
     public bool ShowHints { get; init; } = true;
+
+    /// <summary>Where the player last saved a replay; files from before it was kept have none.</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>The longest replay folder taken back from the file; anything longer is damage.</summary>
+    public const int MaxFolderLength = 4096;
 
     public static string PaletteName(PaletteKind kind) => kind == PaletteKind.ColourSafe ? "colour-safe" : "standard";
 
@@ -110,7 +116,18 @@ public sealed record SettingsRecord
                 window = placement;
             }
 
-            settings = new SettingsRecord { Muted = muted, Palette = palette, Window = window, Fullscreen = fullscreen, Volume = volume, ReducedMotion = reducedMotion, ShowHints = showHints };
+            string? replayFolder = null;
+            if (root.TryGetProperty("replayFolder", out var folderValue) && folderValue.ValueKind != JsonValueKind.Null)
+            {
+                replayFolder = folderValue.ValueKind == JsonValueKind.String ? folderValue.GetString() : null;
+                if (replayFolder is null || replayFolder.Length > MaxFolderLength)
+                {
+                    problem = $"\"replayFolder\" is not a folder path of at most {MaxFolderLength} characters";
+                    return false;
+                }
+            }
+
+            settings = new SettingsRecord { Muted = muted, Palette = palette, Window = window, Fullscreen = fullscreen, Volume = volume, ReducedMotion = reducedMotion, ShowHints = showHints, ReplayFolder = replayFolder };
             problem = string.Empty;
             return true;
         }
@@ -132,6 +149,10 @@ public sealed record SettingsRecord
             json.WriteNumber("volume", Volume);
             json.WriteBoolean("reducedMotion", ReducedMotion);
             json.WriteBoolean("showHints", ShowHints);
+            if (ReplayFolder is { } folder)
+            {
+                json.WriteString("replayFolder", folder);
+            }
             if (Window is { } window)
             {
                 json.WriteStartObject("window");

@@ -10,7 +10,7 @@ public sealed class SettingsRecordTests
     [Fact]
     public void A_record_survives_its_own_file()
     {
-        var record = new SettingsRecord { Muted = true, Palette = PaletteKind.ColourSafe, Window = new WindowPlacement(-1200, 40, 720, 1280), Fullscreen = true, Volume = 40, ReducedMotion = true, ShowHints = false };
+        var record = new SettingsRecord { Muted = true, Palette = PaletteKind.ColourSafe, Window = new WindowPlacement(-1200, 40, 720, 1280), Fullscreen = true, Volume = 40, ReducedMotion = true, ShowHints = false, ReplayFolder = "/home/ana/Shared \"replays\"" };
 
         Assert.True(SettingsRecord.TryParse(record.ToJson(), out var read, out var problem), problem);
 
@@ -30,6 +30,9 @@ public sealed class SettingsRecordTests
 
         // A file from before volume, motion and hints were kept reads as full volume, motion on, hints shown.
         Assert.Equal((100, false, true), (read.Volume, read.ReducedMotion, read.ShowHints));
+
+        // And from before the replay folder was kept, with none chosen.
+        Assert.Null(read.ReplayFolder);
     }
 
     [Theory]
@@ -44,6 +47,7 @@ public sealed class SettingsRecordTests
     [InlineData("{\"reducedMotion\": 1}", "\"reducedMotion\"")]
     [InlineData("{\"showHints\": null}", "\"showHints\"")]
     [InlineData("{\"palette\": 1}", "\"palette\"")]
+    [InlineData("{\"replayFolder\": 7}", "\"replayFolder\"")]
     [InlineData("{\"window\": 5}", "\"window\" is not an object")]
     [InlineData("{\"window\": {\"x\": 1, \"y\": 2, \"width\": 300}}", "\"height\"")]
     [InlineData("{\"window\": {\"x\": 1.5, \"y\": 2, \"width\": 300, \"height\": 400}}", "\"x\"")]

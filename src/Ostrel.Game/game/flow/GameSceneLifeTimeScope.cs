@@ -74,11 +74,13 @@ public class GameSceneLifeTimeScope : RunScope
         builder.RegisterComponent(_screens.Help);
         builder.RegisterComponent(_screens.Confirm);
         builder.RegisterComponent(_screens.Records);
+        builder.RegisterComponent(_screens.SaveReplay);
         builder.Register<ScreenNavigator>(Lifetime.Scoped);
         builder.Register<ConfirmScreen>(Lifetime.Scoped);
         builder.Register<HelpScreen>(Lifetime.Scoped);
         builder.Register<SettingsScreen>(Lifetime.Scoped);
         builder.Register<RecordsScreen>(Lifetime.Scoped);
+        builder.Register<SaveReplayScreen>(Lifetime.Scoped);
         builder.Register<TitleScreen>(Lifetime.Scoped);
         builder.Register<PauseScreen>(Lifetime.Scoped);
         builder.Register<PlayScreen>(Lifetime.Scoped);

@@ -321,7 +321,8 @@ public class GameScenePresenter : IInitializable, IStartable, IDisposable
         _uiView.BestToBeat = score > bestBefore ? null : bestBefore;
         _screens.Reset(_resultScreen);
 
-        _disposable.Add(_uiView.RetryClickAsObservable.Subscribe(_ => _stateMachine.ChangeState(_gameState)));
+        // A click on RETRY counts only while nothing (the save screen) is over the result.
+        _disposable.Add(_uiView.RetryClickAsObservable.Where(_ => _resultScreen.IsOnTop).Subscribe(_ => _stateMachine.ChangeState(_gameState)));
 
         // Back is a second way out, so each sequence gets a token of its own that the way out can cancel.
         _resultSequenceSource?.Dispose();

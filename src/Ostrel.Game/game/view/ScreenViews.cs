@@ -65,3 +65,18 @@ public sealed class ConfirmView : MenuView
     public const int Yes = 0;
     public const int No = 1;
 }
+
+/// <summary>The buttons of the result: RETRY, and under a daily board's score COPY RESULT and SAVE REPLAY.</summary>
+public sealed class ResultActionsView : MenuView
+{
+    public const int Retry = 0;
+    public const int Copy = 1;
+    public const int Save = 2;
+}
+
+/// <summary>Where to save a copy of a replay: the folder as typed, a line of news, SAVE and BACK.</summary>
+public sealed class SaveReplayView : MenuView
+{
+    public const int Save = 0;
+    public const int Back = 1;
+}

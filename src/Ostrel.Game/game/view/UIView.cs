@@ -1,3 +1,4 @@
+using System.Numerics;
 using CommonKit.Extensions;
 using Ostrel.Engine.Injection;
 using Ostrel.Engine.Scene;
@@ -31,6 +32,11 @@ public class UIView : Component
     private Button? _hint;
     private Label? _bestText;
     private Label? _toBeatText;
+    private ResultActionsView? _resultActions;
+    private RectTransform? _dialogRect;
+    private Vector2 _dialogSize;
+    private Vector2 _toBeatPosition;
+    private float _shareRowHeight;
 
     /// <summary>Shows or hides the title, whose menu holds the start button (PLAY).</summary>
     public bool StartButtonActive
@@ -97,6 +103,30 @@ public class UIView : Component
         set => _newRecord.SetActive(value);
     }
 
+    /// <summary>RETRY and the share buttons under the result, with their focus rings.</summary>
+    public ResultActionsView? ResultActions => _resultActions;
+
+    /// <summary>COPY RESULT and SAVE REPLAY in the result dialog, which grows by their row while they show.</summary>
+    public bool ShareButtonsActive
+    {
+        set
+        {
+            if (_resultActions is null || _dialogRect is null)
+            {
+                return;
+            }
+
+            _resultActions.Button(ResultActionsView.Copy).SetActive(value);
+            _resultActions.Button(ResultActionsView.Save).SetActive(value);
+            var grow = value ? _shareRowHeight : 0f;
+            _dialogRect.SizeDelta = _dialogSize with { Y = _dialogSize.Y + grow };
+            if (_toBeatText?.GetComponent<RectTransform>() is { } toBeat)
+            {
+                toBeat.AnchoredPosition = _toBeatPosition with { Y = _toBeatPosition.Y + grow };
+            }
+        }
+    }
+
     /// <summary>The best score, shown beside the running score.</summary>
     public int BestScore
     {
@@ -149,6 +179,17 @@ public class UIView : Component
         _hint = hint;
         _bestText = best;
         _toBeatText = toBeat;
+    }
+
+    /// <summary>The share row of the result dialog: the buttons' view, and how much taller the dialog is while it shows.</summary>
+    public void ConfigureShare(ResultActionsView actions, RectTransform dialog, float rowHeight)
+    {
+        _resultActions = actions;
+        _dialogRect = dialog;
+        _dialogSize = dialog.SizeDelta;
+        _shareRowHeight = rowHeight;
+        _toBeatPosition = _toBeatText?.GetComponent<RectTransform>()?.AnchoredPosition ?? Vector2.Zero;
+        ShareButtonsActive = false;
     }
 
     /// <summary>Presses RETRY as a click would, when it shows; false otherwise.</summary>

@@ -8,6 +8,9 @@ using Ostrel.Game.Infrastructure;
 
 namespace Ostrel.Game.Presentation;
 
+/// <summary>A game that has just ended: its record and its replay file's bytes, exactly as they are written.</summary>
+public sealed record FinishedGame(GameRecord Record, byte[] Replay);
+
 /// <summary>
 /// Keeps finished games as small replay files under "replays/" in the data folder, numbered in the order the
 /// games ended, with an index of them ("replays/index.json", <see cref="GameRecords"/>). It keeps the best
@@ -64,6 +67,9 @@ public sealed class ReplayArchive : IDisposable
             return _records;
         }
     }
+
+    /// <summary>The game that ended last in this run, with the bytes of its replay file; null before one ends.</summary>
+    public FinishedGame? LastFinished { get; private set; }
 
     /// <summary>The numbers of the replays kept so far, oldest first.</summary>
     public IReadOnlyList<int> Numbers()
@@ -161,28 +167,34 @@ public sealed class ReplayArchive : IDisposable
 
     private void Keep(BoardState start, ReadOnlySpan<char> swipes, ReadOnlySpan<int> times, BoardState final, PlayMode mode, uint seed, DateTime? ended, int hints)
     {
+        var score = final.Score;
+        GameReplay.Write(_writer, _json, start, swipes, times, score, mode, seed, hints);
+        var replay = _json.WrittenSpan.ToArray();
+        _json.ResetWrittenCount();
+
+        // A run that keeps nothing still knows its last game, so its result can be shared.
         if (_files.WritesNothing)
         {
+            LastFinished = new FinishedGame(GameRecord.Of(0, string.Empty, start, final, swipes, times, mode, ended, hints), replay);
             return;
         }
-
-        var score = final.Score;
 
         EnsureLoaded();
         if (_highest >= MaxNumber)
         {
             // Starting again at 1 would make the newest game sort as the oldest and go first.
             Log.Warning($"replay: the numbers run out at {RelativePath(MaxNumber)}; this game is not kept (move the {FolderName} folder away to start again at 1)");
+            LastFinished = new FinishedGame(GameRecord.Of(0, string.Empty, start, final, swipes, times, mode, ended, hints), replay);
             return;
         }
 
         var number = ++_highest;
-        GameReplay.Write(_writer, _json, start, swipes, times, score, mode, seed, hints);
         var path = RelativePath(number);
-        _files.Write(path, _json.WrittenSpan.ToArray());
-        _json.ResetWrittenCount();
+        _files.Write(path, replay);
 
-        _records.Add(GameRecord.Of(number, FileName(number), start, final, swipes, times, mode, ended, hints));
+        var kept = GameRecord.Of(number, FileName(number), start, final, swipes, times, mode, ended, hints);
+        _records.Add(kept);
+        LastFinished = new FinishedGame(kept, replay);
 
         // Up to the best hundred, everything is kept.
         if (_records.Count > GameRecords.Best)

@@ -33,8 +33,16 @@ public abstract class MenuScreen : ScreenPresenter, IDisposable
 
     public void Dispose()
     {
-        _clicks.Dispose();
+        Dispose(true);
         GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _clicks.Dispose();
+        }
     }
 
     protected internal override void OnEnter()
