@@ -1,4 +1,5 @@
 using Ostrel.Engine.Input;
+using Ostrel.Engine.Loop;
 using Ostrel.Engine.Raylib.Text;
 using Ostrel.Engine.Rendering;
 using Ostrel.Engine.UI;
@@ -9,8 +10,8 @@ namespace Ostrel.Game.Tests.Game.View;
 
 /// <summary>
 /// Every screen at every window shape, its text measured with the faces the renderer draws with: each
-/// shown label's text lies inside its own rectangle, every card and button under it and the window, and its
-/// capitals stand tall enough to read.
+/// shown label's text lies inside its own rectangle, the card or button under it and the window, its
+/// capitals stand tall enough to read, and its colour stands out from the card's.
 /// </summary>
 public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
 {
@@ -19,6 +20,9 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
 
     /// <summary>A larger window is looked at from further away: capitals at least this share of its shorter side.</summary>
     public const float MinCapShare = 1f / 100f;
+
+    /// <summary>The least contrast between a label's colour and its card's.</summary>
+    public const float MinContrast = 4.5f;
 
     // Text set with whole pixels may start half a pixel out.
     private const float Slack = 1f;
@@ -69,24 +73,39 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
         game.Click("ToTitle");
         Check("title with a kept game");
         game.Click("Start");
+        Assert.Equal("title > confirm", game.Screens);
         Check("confirm");
         game.Click("Yes");
+        EndAtOnce(game);
+        Check("result");
 
-        // One block alone can never merge: the first swipe ends the game.
+        // A daily board's result has its share buttons and the save screen.
+        game.LoadScene();
+        game.Presenter.Calendar = new FixedDateClock(new DateOnly(2027, 1, 1));
+        game.Click("Daily");
+        EndAtOnce(game);
+        Assert.True(game.Shown("CopyResult"));
+        Check("daily result");
+        game.Click("SaveReplay");
+        Assert.Equal("result > save replay", game.Screens);
+        Check("save replay");
+
+        // The records again, with finished games in them.
+        game.LoadScene();
+        CheckRecords(game, Check, "two games");
+
+        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width} x {height}:\n{string.Join("\n", faults)}");
+    }
+
+    /// <summary>Ends the game just started: one block alone can never merge, so the first swipe ends it.</summary>
+    private static void EndAtOnce(GameSceneFixture game)
+    {
         game.Host.RunUntil(() => game.Puzzle.IsWaitingForInput, maxFrames: 60);
         var board = game.Host.World.FindFirst<PuzzleView>()!;
         board.ClearBlock();
         board.PlaceBlock(0, 0, 3);
         game.SwipeAndSettle();
-        game.Host.RunUntil(() => game.Shown("ResultDialog"), maxFrames: 300);
-        game.Host.Step(120);
-        Check("result");
-
-        // The records again, with a finished game in them.
-        game.LoadScene();
-        CheckRecords(game, Check, "a game");
-
-        Assert.True(faults.Count == 0, $"{faults.Count} faults at {width} x {height}:\n{string.Join("\n", faults)}");
+        game.Host.RunUntil(() => game.Shown("Retry"), maxFrames: 600);
     }
 
     private static void CheckRecords(GameSceneFixture game, Action<string> check, string kept)
@@ -128,9 +147,18 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
                 faults.Add($"{name} spans {Describe(text)}, past the window");
             }
 
-            if (Card(label) is { } card && !Inside(text, card.RectTransform!.ScreenRect))
+            if (Card(label) is { } card)
             {
-                faults.Add($"{name} spans {Describe(text)}, past {card.SceneObject.Name} {Describe(card.RectTransform!.ScreenRect)}");
+                if (!Inside(text, card.RectTransform!.ScreenRect))
+                {
+                    faults.Add($"{name} spans {Describe(text)}, past {card.SceneObject.Name} {Describe(card.RectTransform!.ScreenRect)}");
+                }
+
+                var contrast = Contrast(label.Color, card.Color);
+                if (contrast < MinContrast)
+                {
+                    faults.Add($"{name} stands {contrast:F2} : 1 against {card.SceneObject.Name}");
+                }
             }
 
             var cap = _metrics.CapHeight(size, label.Bold);
@@ -176,6 +204,19 @@ public sealed class TextFitTests : IClassFixture<TextFitTests.Faces>
             _ => rect.Y + ((rect.Height - height) * 0.5f),
         };
         return new ScreenRect(x, y, width, height);
+    }
+
+    /// <summary>The contrast ratio of two colours by their relative luminance, the lighter over the darker.</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
     }
 
     private static bool Inside(ScreenRect inner, ScreenRect outer) =>
