@@ -6,9 +6,10 @@ namespace Ostrel.Window.Tests;
 
 /// <summary>
 /// The screens toured in the real program, once by keys alone and once by the mouse alone: title, records
-/// and their statistics, settings
-/// (the volume turned down), help, a game, its pause menu, a hint, and back to the title, which then offers
-/// the kept game. Each stop is a picture unlike the one before, and settings.json keeps the volume.
+/// (two finished games kept), the best game watched over the board and left for the list again, the
+/// statistics, settings (the volume turned down), help, a game, its pause menu, a hint, and back to the
+/// title, which then offers the kept game. Each stop is a picture unlike the one before, the list after the
+/// replay is the list before it, and settings.json keeps the volume.
 /// </summary>
 public sealed class ScreensWindowTests
 {
@@ -38,7 +39,15 @@ public sealed class ScreensWindowTests
         Key("Tab");
         Key("Enter");
         Shot("records");
-        Key("DownArrow");   // BEST -> NEWEST -> DAILY BESTS -> STATISTICS
+        Key("Enter");       // the best game, focused first
+        frame += 60;
+        Shot("replay");
+        Key("Escape");
+        frame += 80;
+        Shot("back");
+        Key("DownArrow");   // the second game -> BEST -> NEWEST -> DAILY BESTS -> STATISTICS
+        Key("DownArrow");
+        Key("DownArrow");
         Key("DownArrow");
         Key("DownArrow");
         Key("Enter");
@@ -100,6 +109,12 @@ public sealed class ScreensWindowTests
         Shot("title");
         Click("Records");
         Shot("records");
+        Click("RecordRow0");
+        frame += 60;
+        Shot("replay");
+        Click("ReplayBack");
+        frame += 80;
+        Shot("back");
         Click("RecordsStatistics");
         Shot("statistics");
         Click("RecordsBack");
@@ -130,6 +145,7 @@ public sealed class ScreensWindowTests
 
     private static void Tour(TempFolder folder, string script, List<(int Frame, string Name)> shots, int lastFrame)
     {
+        Ostrel.Sessions.PlantedRecords.Plant(folder["data"], 2);
         var args = new List<string> { "game", "--seed", Seed, "--no-msaa", "--data-dir", folder["data"], "--input-script", folder.Write("tour.txt", script) };
         foreach (var (frame, name) in shots)
         {
@@ -149,8 +165,28 @@ public sealed class ScreensWindowTests
             Assert.True(ScreenshotChecks.ShareChanged(images[i - 1], images[i]) > 0.005, $"{shots[i].Name} looks like {shots[i - 1].Name}");
         }
 
+        // Back from the replay: the list and the board behind it as they were before it.
+        var records = images[shots.FindIndex(s => s.Name == "records")];
+        var back = images[shots.FindIndex(s => s.Name == "back")];
+        Assert.True(ScreenshotChecks.ShareChanged(records, back) < 0.002, $"the list after the replay differs from the one before in {ScreenshotChecks.ShareChanged(records, back):P2} of its pixels");
+        Assert.DoesNotContain("nothing to watch", run.StandardError, StringComparison.Ordinal);
+        KeepForLooking(folder, shots);
+
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(folder["data"], "settings.json")));
         Assert.Equal(0, settings.RootElement.GetProperty("volume").GetInt32());
         Assert.True(File.Exists(Path.Combine(folder["data"], "game.json")), "the game left for the title is not kept");
+    }
+
+    /// <summary>Set OSTREL_KEEP_SCREENSHOTS to a folder to look at the tour's stops after the run.</summary>
+    private static void KeepForLooking(TempFolder folder, List<(int Frame, string Name)> shots)
+    {
+        if (Environment.GetEnvironmentVariable("OSTREL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var (_, name) in shots)
+            {
+                File.Copy(folder[name + ".png"], Path.Combine(keep, "tour-" + name + ".png"), overwrite: true);
+            }
+        }
     }
 }

@@ -10,7 +10,7 @@ namespace Ostrel.Content;
 /// <summary>
 /// The game scene: the board on its base, the world and UI cameras, the main and result views with a
 /// blend between them, the orbit rig, the UI, the tutorial overlay, the confetti template, and last the
-/// scope that wires them and starts the title (or, for a replay, plays the kept game back).
+/// scope that wires them and starts the title (or, for a replay, plays the kept game back over it).
 /// </summary>
 public sealed class GameScene(GameStartOptions options) : SceneDefinition
 {
@@ -73,26 +73,23 @@ public sealed class GameScene(GameStartOptions options) : SceneDefinition
         SaveNotice.Create(world);
         var confetti = ConfettiTemplate.Create(SceneLayers.Effects);
         var choiceKeys = new SceneObject(world, nameof(PlayerChoiceKeys)).AddComponent<PlayerChoiceKeys>();
-        var toast = GameUi.CreateChoiceToast(world, above: options.Replay is not null);
+        var toast = GameUi.CreateChoiceToast(world);
         PlaceInFreeBand(world, "ChoiceToast", fitCamera, boardPoints, FreeBandPlacement.Role.Foot);
         choiceKeys.Configure(toast);
         choiceKeys.SceneObject.AddComponent<FileNoticeToast>().Configure(toast);
+        var replayStatus = GameUi.CreateReplayStatus(uiView, toast);
+        PlaceInFreeBand(world, "ReplayStatusPlate", fitCamera, boardPoints, FreeBandPlacement.Role.Foot);
 
         // The scope wakes last, so every view it calls is awake.
-        if (options.Replay is { } replay)
-        {
-            var status = GameUi.CreateReplayStatus(uiView);
-            PlaceInFreeBand(world, "ReplayStatusPlate", fitCamera, boardPoints, FreeBandPlacement.Role.Foot);
-            var replayScope = new SceneObject(world, nameof(ReplayLifeTimeScope)).AddComponent<ReplayLifeTimeScope>();
-            replayScope.Configure(cameraService, resultCameraAnimation, uiView, board, tutorialView, status, replay, choiceKeys);
-            return;
-        }
-
         var scopeObject = new SceneObject(world, nameof(GameSceneLifeTimeScope));
         var scope = scopeObject.AddComponent<GameSceneLifeTimeScope>();
         scope.Configure(cameraService, resultCameraAnimation, uiView, board, confetti, tutorialView);
-        scope.ConfigureScreens(screens, choiceKeys, toast);
-        if (options.Daily is { } daily)
+        scope.ConfigureScreens(screens, choiceKeys, toast, replayStatus);
+        if (options.Replay is { } replay)
+        {
+            scope.StartReplay(new ReplayStart(replay));
+        }
+        else if (options.Daily is { } daily)
         {
             scope.StartDaily(daily);
         }

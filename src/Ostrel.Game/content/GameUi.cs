@@ -73,25 +73,30 @@ public static class GameUi
         return view;
     }
 
-    /// <summary>The replay's line at the foot of the screen: speed or pause, on a plate so it reads over the moving board.</summary>
-    public static ReplayStatusView CreateReplayStatus(UIView ui)
+    /// <summary>
+    /// The replay's line at the foot of the screen, speed or pause, on a plate so it reads over the moving
+    /// board, with BACK beside it; hidden until a replay plays, when the choice card moves up over it.
+    /// </summary>
+    public static ReplayStatusView CreateReplayStatus(UIView ui, ChoiceToast toast)
     {
-        var plate = UiElements.Panel(ui.SceneObject, "ReplayStatusPlate", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(760f, 84f), Card, 42f);
+        var middle = new Vector2(0.5f, 0.5f);
+        var plate = UiElements.Panel(ui.SceneObject, "ReplayStatusPlate", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(960f, 92f), Card, 46f);
         plate.RaycastTarget = false;
-        var label = UiElements.Label(plate.SceneObject, "ReplayStatus", "REPLAY", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740f, 70f), 44f, Ink, bold: true);
+        var back = UiElements.Button(plate.SceneObject, "ReplayBack", "BACK", middle, new Vector2(-362f, 0f), new Vector2(210f, 72f), MenuUi.Pine);
+        var label = UiElements.Label(plate.SceneObject, "ReplayStatus", "REPLAY", middle, new Vector2(105f, 0f), new Vector2(720f, 70f), 42f, Ink, bold: true);
         var view = label.SceneObject.AddComponent<ReplayStatusView>();
-        view.Configure(label);
+        view.Configure(label, plate.SceneObject, toast.SceneObject.GetComponent<RectTransform>()!, toastLift: 66f);
         return view;
     }
 
     /// <summary>
     /// The card that answers C and M, on its own canvas above the rest, at the foot of the screen between
-    /// the save notice and the buttons; <paramref name="above"/> lifts it over the replay's status line.
+    /// the save notice and the buttons.
     /// </summary>
-    public static ChoiceToast CreateChoiceToast(World world, bool above)
+    public static ChoiceToast CreateChoiceToast(World world)
     {
         var canvas = UiElements.Canvas(world, "Toast", sortingOrder: 20);
-        var card = UiElements.Panel(canvas.SceneObject, "ChoiceToast", new Vector2(0.5f, 0f), new Vector2(0f, above ? 180f : 118f), new Vector2(600f, 80f), Card, 40f);
+        var card = UiElements.Panel(canvas.SceneObject, "ChoiceToast", new Vector2(0.5f, 0f), new Vector2(0f, 118f), new Vector2(600f, 80f), Card, 40f);
         card.RaycastTarget = false;
         var label = UiElements.Label(card.SceneObject, "Text", string.Empty, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580f, 70f), 40f, Ink, bold: true);
         var toast = card.SceneObject.AddComponent<ChoiceToast>();

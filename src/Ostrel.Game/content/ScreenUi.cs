@@ -68,7 +68,7 @@ public static class ScreenUi
             ("No", "NO", MenuUi.Pine),
         ]);
 
-        var records = MenuUi.Create<RecordsView>(root, "RecordsScreen", "RECORDS", body: string.Empty, RecordsText.Rows, 36f,
+        var records = MenuUi.Create<RecordsView>(root, "RecordsScreen", "RECORDS", body: string.Empty, RecordsBodyLines, RecordsBodyFontSize,
         [
             ("RecordsBest", "BEST", MenuUi.Slate),
             ("RecordsNewest", "NEWEST", MenuUi.Slate),
@@ -76,6 +76,7 @@ public static class ScreenUi
             ("RecordsStatistics", "STATISTICS", MenuUi.Slate),
             ("RecordsBack", "BACK", MenuUi.Pine),
         ]);
+        AddRecordRows(records);
 
         var saveReplay = MenuUi.Create<SaveReplayView>(root, "SaveReplayScreen", "SAVE REPLAY", body: string.Empty, 2, 40f,
         [
@@ -84,5 +85,55 @@ public static class ScreenUi
         ], anchorY: 0.42f);
 
         return new ScreenViewSet(title, pause, settings, help, confirm, records, saveReplay);
+    }
+
+    /// <summary>Rows of games the records card shows at once.</summary>
+    public const int RecordRows = 6;
+
+    private const float RecordsBodyFontSize = 36f;
+    private const int RecordsBodyLines = 16;
+    private const float RowHeight = 96f;
+    private const float RowStep = 112f;
+
+    /// <summary>A pale row on the card: Ink on it is 10.2:1, Muted 5.2:1.</summary>
+    private static readonly Engine.Rendering.Color RowColor = Engine.Rendering.Color.FromHex(0xF0EBE3);
+
+    /// <summary>The records card's rows, in the band of its body, and the line beside the heading that says which games they show.</summary>
+    private static void AddRecordRows(RecordsView records)
+    {
+        var card = records.SceneObject;
+        var top = new Vector2(0.5f, 1f);
+        var middle = new Vector2(0.5f, 0.5f);
+
+        // Where MenuUi puts the body: under the padding and the heading.
+        const float BodyTop = 60f + 150f;
+        var bodyHeight = (RecordsBodyLines * RecordsBodyFontSize * 1.2f) + 40f;
+        var firstY = -(BodyTop + ((bodyHeight - ((RecordRows * RowStep) - (RowStep - RowHeight))) * 0.5f) + (RowHeight * 0.5f));
+        var rows = new RecordsView.Row[RecordRows];
+        for (var i = 0; i < RecordRows; i++)
+        {
+            var button = UiElements.Button(card, "RecordRow" + i, string.Empty, top, new Vector2(0f, firstY - (i * RowStep)), new Vector2(880f, RowHeight), RowColor);
+            var image = button.GetComponent<Image>()!;
+            image.CornerRadius = 28f;
+            image.Shadow = false;
+            var ring = MenuUi.FocusRing(button);
+            ring.GetComponent<Image>()!.CornerRadius = 28f + 15f;
+            var row = button.SceneObject;
+            var score = UiElements.Label(row, "Score", string.Empty, middle, new Vector2(-200f, 18f), new Vector2(420f, 52f), 44f, MenuUi.Ink, bold: true);
+            score.Alignment = TextAlignment.Left;
+            var when = UiElements.Label(row, "When", string.Empty, middle, new Vector2(200f, 18f), new Vector2(420f, 52f), 34f, MenuUi.Muted, bold: true);
+            when.Alignment = TextAlignment.Right;
+            var detail = UiElements.Label(row, "Detail", string.Empty, middle, new Vector2(0f, -24f), new Vector2(840f, 40f), 32f, MenuUi.Muted);
+            detail.Alignment = TextAlignment.Left;
+            row.SetActive(false);
+            rows[i] = new RecordsView.Row(button, ring, score, when, detail);
+        }
+
+        // Beside the heading: which rows show, and for the pointer a way on to the next six.
+        var position = UiElements.Label(card, "RecordsPosition", string.Empty, top, new Vector2(-330f, -(60f + 75f)), new Vector2(220f, 60f), 34f, MenuUi.Muted, bold: true);
+        position.Alignment = TextAlignment.Left;
+        var more = UiElements.Button(card, "RecordsMore", "MORE", top, new Vector2(330f, -(60f + 75f)), new Vector2(200f, 76f), MenuUi.Slate);
+        more.SceneObject.SetActive(false);
+        records.ConfigureRows(rows, position, more);
     }
 }

@@ -21,6 +21,8 @@ public class GameSceneLifeTimeScope : RunScope
     private PlayerChoiceKeys _choiceKeys = null!;
     private ChoiceToast _toast = null!;
     private DailyStart? _dailyStart;
+    private ReplayStatusView _replayStatus = null!;
+    private ReplayStart? _replayStart;
 
     /// <summary>The scene builder hands the scope its references before the scope is built.</summary>
     public void Configure(CameraService cameraService, ResultCameraAnimation resultCameraAnimation, UIView uiView, PuzzleView puzzleView, Template<ParticleSystem> confettiTemplate, TutorialView tutorialView)
@@ -34,8 +36,9 @@ public class GameSceneLifeTimeScope : RunScope
     }
 
     /// <summary>The menu screens' views, the palette and sound commands, and the card that answers them and the hint.</summary>
-    public void ConfigureScreens(ScreenViewSet screens, PlayerChoiceKeys choiceKeys, ChoiceToast toast)
+    public void ConfigureScreens(ScreenViewSet screens, PlayerChoiceKeys choiceKeys, ChoiceToast toast, ReplayStatusView replayStatus)
     {
+        _replayStatus = replayStatus;
         _screens = screens;
         _choiceKeys = choiceKeys;
         _toast = toast;
@@ -43,6 +46,9 @@ public class GameSceneLifeTimeScope : RunScope
 
     /// <summary>The scene opens on the daily board instead of the title.</summary>
     public void StartDaily(DailyStart dailyStart) => _dailyStart = dailyStart;
+
+    /// <summary>The scene opens straight into a kept game's replay, and Back there ends the program.</summary>
+    public void StartReplay(ReplayStart replayStart) => _replayStart = replayStart;
 
     protected override void Configure(IScopeBuilder builder)
     {
@@ -75,6 +81,9 @@ public class GameSceneLifeTimeScope : RunScope
         builder.RegisterComponent(_screens.Confirm);
         builder.RegisterComponent(_screens.Records);
         builder.RegisterComponent(_screens.SaveReplay);
+        builder.RegisterComponent(_replayStatus);
+        builder.Register<ReplayPresenter>(Lifetime.Scoped);
+        builder.Register<ReplayScreen>(Lifetime.Scoped);
         builder.Register<ScreenNavigator>(Lifetime.Scoped);
         builder.Register<ConfirmScreen>(Lifetime.Scoped);
         builder.Register<HelpScreen>(Lifetime.Scoped);
@@ -88,5 +97,11 @@ public class GameSceneLifeTimeScope : RunScope
         builder.RegisterEntryPoint<CommandRouter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<GameScenePresenter>(Lifetime.Scoped);
         builder.RegisterEntryPoint<SoundCuePresenter>(Lifetime.Scoped);
+        if (_replayStart is not null)
+        {
+            // After the title's start, so the replay's screen replaces it.
+            builder.RegisterInstance(_replayStart);
+            builder.RegisterEntryPoint<ReplayScreenStart>(Lifetime.Scoped);
+        }
     }
 }

@@ -1,23 +1,21 @@
-using Ostrel.Engine.Hosting;
-using Ostrel.Engine.Injection;
-using Ostrel.Engine.Input;
+using CommonKit.Infrastructure;
 using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 using Ostrel.Engine.Tasks;
 using Ostrel.Game.Infrastructure;
-using R3;
 
 namespace Ostrel.Game.Presentation;
 
 /// <summary>
 /// Plays a kept game back on the real board at the pace it was played: each swipe when the game time since
 /// the start reaches its time (and the move before it has slid), waited for as a delay in game time, so the
-/// loop knows there is work in flight between two swipes. Its screen turns Submit into pause and resume,
-/// Faster into double speed up to <see cref="MaxSpeed"/> (then back to 1x), and Back into closing. Speed and pause act
-/// on the game's time scale, so the slides and the score count go at the same pace. It keeps nothing: no
-/// play, no event, no saved game, no replay.
+/// loop knows there is work in flight between two swipes. Its screen hands it the replay when it is put on
+/// the stack, turns Submit into pause and resume, Faster into double speed up to <see cref="MaxSpeed"/> (then
+/// back to 1x), and Back into <see cref="Stop"/>, which puts back the board, the camera and the score view as
+/// they were before it played. Speed and pause act on the game's time scale, so the slides and the score
+/// count go at the same pace. It keeps nothing: no play, no event, no saved game, no replay.
 /// </summary>
-public sealed class ReplayPresenter : IStartable, IDisposable
+public sealed class ReplayPresenter : IDisposable
 {
     public const int MaxSpeed = 8;
 
@@ -25,12 +23,13 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private readonly UIView _uiView;
     private readonly CameraService _cameraService;
     private readonly ReplayStatusView _status;
-    private readonly GameReplay _replay;
     private readonly ResultCameraAnimation _resultCamera;
     private readonly GameClock _clock;
     private readonly FrameTimers _timers;
-    private readonly IApplicationQuit? _quit;
-    private readonly CancellationTokenSource _closing = new();
+    private readonly PlayerInfoRepository? _players;
+    private readonly BoardState _behind = new();
+    private GameReplay? _replay;
+    private CancellationTokenSource? _playing;
     private Playthrough? _play;
     private double _startTime;
     private int _next;
@@ -38,10 +37,11 @@ public sealed class ReplayPresenter : IStartable, IDisposable
     private int _shownScore;
     private bool _paused;
     private bool _ended;
+    private bool _reportsOutcome;
 
-    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameReplay replay, GameClock clock, FrameTimers timers, IApplicationQuit? quit = null)
+    public ReplayPresenter(PuzzleView puzzleView, UIView uiView, CameraService cameraService, ResultCameraAnimation resultCamera, ReplayStatusView status, GameClock clock, FrameTimers timers, PlayerInfoRepository? players = null)
     {
-        _quit = quit;
+        _players = players;
         _clock = clock;
         _timers = timers;
         _resultCamera = resultCamera;
@@ -49,7 +49,6 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _uiView = uiView;
         _cameraService = cameraService;
         _status = status;
-        _replay = replay;
     }
 
     public int Speed => _speed;
@@ -58,32 +57,81 @@ public sealed class ReplayPresenter : IStartable, IDisposable
 
     public bool HasEnded => _ended;
 
+    /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>.</summary>
+    public bool IsPlaying => _playing is not null;
+
+    /// <summary>The replay playing now, or null.</summary>
+    public GameReplay? Replay => _replay;
+
     /// <summary>Swipes played so far.</summary>
     public int Played => _next;
 
-    public void Start()
+    /// <summary>
+    /// Plays <paramref name="replay"/> from its start on the board, in place of what the board showed.
+    /// <paramref name="reportsOutcome"/>: the run is the replay alone, so its program reads how it ended.
+    /// </summary>
+    public void Play(GameReplay replay, bool reportsOutcome = false)
     {
-        _uiView.StartButtonActive = false;
-        _uiView.RetryButtonActive = false;
+        ArgumentNullException.ThrowIfNull(replay);
+        Stop();
+        _replay = replay;
+        _reportsOutcome = reportsOutcome;
+        _next = 0;
+        _speed = 1;
+        _paused = false;
+        _ended = false;
+        _puzzleView.Model.CopyTo(_behind);
+
         _uiView.ResultDialogActive = false;
         _uiView.NewRecordActive = false;
+        _uiView.RetryButtonActive = false;
         _uiView.CurrentScoreViewActive = true;
         _uiView.GameButtonsActive = false;
+        _uiView.BestScore = _players?.PlayerInfo.Score ?? 0;
+        _status.Shown = true;
 
-        _puzzleView.Restore(_replay.Start);
+        _puzzleView.Restore(replay.Start);
         _play = new Playthrough(_puzzleView.Model);
-        _play.Resume(_replay.Start, [], [], _replay.Mode, _replay.Seed, tutorial: false);
+        _play.Resume(replay.Start, [], [], replay.Mode, replay.Seed, tutorial: false);
         _uiView.ResetScore();
         _shownScore = _puzzleView.Score;
         _uiView.SetScore(_shownScore);
         ApplySpeed();
-        PlayAsync(_closing.Token).Forget();
+        _playing = new CancellationTokenSource();
+        PlayAsync(replay, _playing.Token).Forget();
+    }
+
+    /// <summary>Ends the replay where it is and puts back the board and the views it found.</summary>
+    public void Stop()
+    {
+        if (_playing is not { } playing)
+        {
+            return;
+        }
+
+        _playing = null;
+        playing.Cancel();
+        playing.Dispose();
+        _replay = null;
+        _play = null;
+        _paused = false;
+        _speed = 1;
+        _clock.TimeScale = 1f;
+        _status.Shown = false;
+        _resultCamera.Stop();
+        _resultCamera.ResetTransform();
+        _cameraService.SetLiveCamera(CameraService.CameraKind.Main);
+        _uiView.ResultDialogActive = false;
+        _uiView.CurrentScoreViewActive = false;
+        _uiView.ResetScore();
+        _puzzleView.Restore(_behind);
     }
 
     public void Dispose()
     {
-        _closing.Cancel();
-        _closing.Dispose();
+        _playing?.Cancel();
+        _playing?.Dispose();
+        _playing = null;
         _clock.TimeScale = 1f;
     }
 
@@ -107,30 +155,28 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         }
     }
 
-    /// <summary>A replay opened on its own closes the program.</summary>
-    public void Close() => HostQuit.Request(_quit);
-
     /// <summary>Scaled game time is the replay's clock: the speed and the pause are in it already.</summary>
-    private async Task PlayAsync(CancellationToken token)
+    private async Task PlayAsync(GameReplay replay, CancellationToken token)
     {
         _startTime = _clock.TimeAsDouble;
-        while (_next < _replay.Swipes.Length)
+        var play = _play!;
+        while (_next < replay.Swipes.Length)
         {
-            var wait = (_replay.Times[_next] / 1000.0) - (_clock.TimeAsDouble - _startTime);
+            var wait = (replay.Times[_next] / 1000.0) - (_clock.TimeAsDouble - _startTime);
             if (wait > 0)
             {
                 await _timers.Delay((float)wait, token);
             }
 
-            var letter = _replay.Swipes[_next];
-            var stamp = _replay.Times[_next++];
+            var letter = replay.Swipes[_next];
+            var stamp = replay.Times[_next++];
             if (letter == Playthrough.UndoLetter)
             {
-                _puzzleView.ApplyUndo(_play!.Undo(stamp));
+                _puzzleView.ApplyUndo(play.Undo(stamp));
             }
             else
             {
-                _puzzleView.Apply(_play!.Move(SavedGame.DirectionOf(letter), stamp));
+                _puzzleView.Apply(play.Move(SavedGame.DirectionOf(letter), stamp));
             }
 
             if (_puzzleView.Score != _shownScore)
@@ -143,20 +189,20 @@ public sealed class ReplayPresenter : IStartable, IDisposable
             token.ThrowIfCancellationRequested();
         }
 
-        End();
+        End(replay, token);
     }
 
-    private void End()
+    private void End(GameReplay replay, CancellationToken token)
     {
         _ended = true;
         var score = _puzzleView.Score;
         var board = _puzzleView.Model.Snapshot();
         string? mismatch = null;
-        if (score != _replay.Score)
+        if (score != replay.Score)
         {
-            mismatch = $"replay: the final score {score} is not the recorded {_replay.Score}";
+            mismatch = $"replay: the final score {score} is not the recorded {replay.Score}";
         }
-        else if (_replay.Final is { } final && !board.SameAs(final))
+        else if (replay.Final is { } final && !board.SameAs(final))
         {
             mismatch = $"replay: the final board differs from the one the swipes make (score {score})";
         }
@@ -170,8 +216,11 @@ public sealed class ReplayPresenter : IStartable, IDisposable
             Log.Error(mismatch);
         }
 
-        // The program that runs the replay turns a mismatch into its exit code.
-        _uiView.Context.SetSystem(new ReplayOutcome(score, _next, mismatch));
+        // The program that runs the replay alone turns a mismatch into its exit code.
+        if (_reportsOutcome)
+        {
+            _uiView.Context.SetSystem(new ReplayOutcome(score, _next, mismatch));
+        }
 
         _paused = false;
         _speed = 1;
@@ -179,7 +228,7 @@ public sealed class ReplayPresenter : IStartable, IDisposable
         _uiView.CurrentScoreViewActive = false;
         _uiView.ResultScore = score;
         _uiView.ResultDialogActive = true;
-        ShowResultAsync(_closing.Token).Forget();
+        ShowResultAsync(token).Forget();
     }
 
     /// <summary>The game's own result view: the camera moves over to frame what is left and starts its orbit.</summary>

@@ -60,6 +60,13 @@ public class FreeBandPlacement : Component
         _authoredPosition = plate.AnchoredPosition;
     }
 
+    /// <summary>Where the layout puts the plate, in reference pixels from its anchor; a card that makes room for another moves it.</summary>
+    public Vector2 AuthoredPosition
+    {
+        get => _authoredPosition;
+        set => _authoredPosition = value;
+    }
+
     /// <summary>The board's projected bounds in screen pixels (origin bottom-left), clamped to the screen.</summary>
     public static ScreenRect BoardBounds(Camera camera, Transform[] boardPoints, float screenWidth, float screenHeight)
     {

@@ -20,30 +20,55 @@ public static class RecordsText
     public static string Of(Tab tab, IReadOnlyList<GameRecord> records, int gamesPlayed, DateOnly? today)
     {
         ArgumentNullException.ThrowIfNull(records);
-        return tab switch
-        {
-            Tab.Best => List(GameRecords.BestFirst(records), "No finished game yet."),
-            Tab.Newest => List(Newest(records), "No finished game yet."),
-            Tab.Daily => List(DailyBests(records), "No daily board finished yet."),
-            _ => Statistics(records, gamesPlayed, today),
-        };
+        return tab == Tab.Statistics ? Statistics(records, gamesPlayed, today) : List(Games(tab, records), None(tab));
     }
 
     /// <summary>One game: its score, highest block, swipes, undos, the hints it used if any, and when it ended.</summary>
     public static string Row(GameRecord record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        var when = record.Mode.DailyDate is { } daily
+        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{Hints(record, "   ")}   {When(record)}";
+    }
+
+    /// <summary>When a game ended: the daily board's date, else the day it ended.</summary>
+    public static string When(GameRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return record.Mode.DailyDate is { } daily
             ? "daily " + PlayMode.FormatDate(daily)
             : record.Ended is { } ended ? ended.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "-";
-        var hints = record.Hints switch
-        {
-            0 => string.Empty,
-            1 => "   1 hint",
-            _ => $"   {record.Hints} hints",
-        };
-        return $"{ScoreText.Format(record.Score)}   top {ScoreText.Format(record.Highest)}   {record.Swipes} swipes   {record.Undos} undos{hints}   {when}";
     }
+
+    /// <summary>A row's second line: the highest block, swipes, undos and the hints used, if any.</summary>
+    public static string Detail(GameRecord record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        return $"top {ScoreText.Format(record.Highest)}  ·  {record.Swipes} swipes  ·  {record.Undos} undos{Hints(record, "  ·  ")}";
+    }
+
+    // Nothing for a game played without a hint.
+    private static string Hints(GameRecord record, string gap) => record.Hints switch
+    {
+        0 => string.Empty,
+        1 => gap + "1 hint",
+        _ => $"{gap}{record.Hints} hints",
+    };
+
+    /// <summary>The games of a tab, in its order: best first, newest first, or the best of each daily board, newest date first.</summary>
+    public static List<GameRecord> Games(Tab tab, IReadOnlyList<GameRecord> records)
+    {
+        ArgumentNullException.ThrowIfNull(records);
+        return tab switch
+        {
+            Tab.Best => GameRecords.BestFirst(records),
+            Tab.Newest => Newest(records),
+            Tab.Daily => DailyBests(records),
+            _ => [],
+        };
+    }
+
+    /// <summary>What a tab says when it has no game to list.</summary>
+    public static string None(Tab tab) => tab == Tab.Daily ? "No daily board finished yet." : "No finished game yet.";
 
     /// <summary>
     /// Games played (every game started), and over the finished games kept: total and average score, the

@@ -33,7 +33,7 @@ public sealed class PausedReplayFramesTests : IDisposable
         var replay = new GameReplay { Start = saved.Start, Swipes = saved.Swipes, Times = saved.Times!, Score = _game.Puzzle.Score };
         _game.Host.World.LoadScene(new GameScene(new GameStartOptions { Seed = GameSceneFixture.Seed, Replay = replay }));
         _game.Host.Step();
-        var presenter = _game.Host.World.FindFirst<ReplayLifeTimeScope>()!.Resolve<ReplayPresenter>();
+        var presenter = _game.Host.World.FindFirst<GameSceneLifeTimeScope>()!.Resolve<ReplayPresenter>();
 
         // Paused during the first slide (tweens, a wait for the slide), then between two swipes (a delay).
         _game.Host.RunUntil(() => presenter.Played == 1, maxFrames: 600);

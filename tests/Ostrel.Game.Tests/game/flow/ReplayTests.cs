@@ -403,8 +403,8 @@ public sealed class ReplayTests : IDisposable
         _log.Clear();
         _game.Host.World.LoadScene(new GameScene(new GameStartOptions { Seed = GameSceneFixture.Seed, Replay = replay }));
         _game.Host.Step();
-        var scope = _game.Host.World.FindFirst<ReplayLifeTimeScope>()!;
-        Assert.Null(_game.Host.World.FindFirst<GameSceneLifeTimeScope>());
+        var scope = _game.Host.World.FindFirst<GameSceneLifeTimeScope>()!;
+        Assert.Equal("replay", string.Join(" > ", scope.Resolve<ScreenNavigator>().Screens.Select(s => s.Name)));
         return scope.Resolve<ReplayPresenter>();
     }
 

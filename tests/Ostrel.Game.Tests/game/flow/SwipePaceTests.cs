@@ -55,7 +55,7 @@ public sealed class SwipePaceTests : IDisposable
 
         _game.Host.World.LoadScene(new GameScene(new GameStartOptions { Seed = GameSceneFixture.Seed, Replay = replay }));
         _game.Host.Step();
-        var presenter = _game.Host.World.FindFirst<ReplayLifeTimeScope>()!.Resolve<ReplayPresenter>();
+        var presenter = _game.Host.World.FindFirst<GameSceneLifeTimeScope>()!.Resolve<ReplayPresenter>();
         var start = _game.Host.FrameCount;
         var played = new List<double>();
         while (!presenter.HasEnded && _game.Host.FrameCount - start < 2000)

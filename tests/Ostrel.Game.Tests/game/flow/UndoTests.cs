@@ -106,10 +106,10 @@ public sealed class UndoTests : IDisposable
         // Played back on the replay scene, the undos take their moves back there too.
         _game.Host.World.LoadScene(new Ostrel.Content.GameScene(new Ostrel.Content.GameStartOptions { Seed = GameSceneFixture.Seed, Replay = replay }));
         _game.Host.Step();
-        var presenter = _game.Host.World.FindFirst<Ostrel.Game.Application.ReplayLifeTimeScope>()!.Resolve<ReplayPresenter>();
+        var presenter = _game.Host.World.FindFirst<Ostrel.Game.Application.GameSceneLifeTimeScope>()!.Resolve<ReplayPresenter>();
         _game.Host.RunUntil(() => presenter.HasEnded, maxFrames: 40_000);
         Assert.True(Board.Model.Snapshot().SameAs(final));
-        Assert.True(_game.Host.World.FindFirst<Ostrel.Game.Application.ReplayLifeTimeScope>()!.Context.TryGetSystem<ReplayOutcome>()!.AsRecorded);
+        Assert.True(_game.Host.World.FindFirst<Ostrel.Game.Application.GameSceneLifeTimeScope>()!.Context.TryGetSystem<ReplayOutcome>()!.AsRecorded);
     }
 
     private string ScoreText() => _game.Ui("CurrentScore").Transform.Find("Value")!.SceneObject.GetComponent<Label>()!.Text;

@@ -78,6 +78,18 @@ public sealed class WideLayoutTests : IDisposable
         Assert.Equal(tall, Layout(names));
     }
 
+    [Fact]
+    public void A_replay_watched_from_the_records_keeps_its_line_and_BACK_beside_the_board()
+    {
+        Ostrel.Sessions.PlantedRecords.Plant(_game.Folder, 1);
+        _game.LoadScene();
+        Screen.SetSize(1920, 1080);
+        _game.Host.Step(3);
+        _game.Click("Records");
+        _game.Click("RecordRow0");
+        AssertBeside(Board(), "ReplayStatusPlate", "ReplayBack");
+    }
+
     /// <summary>Each card lies whole in the window and clear of the board.</summary>
     private void AssertBeside(ScreenRect board, params string[] names)
     {

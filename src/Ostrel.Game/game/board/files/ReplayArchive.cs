@@ -225,6 +225,35 @@ public sealed class ReplayArchive : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads the replay of <paramref name="record"/> to watch it; null when its file is missing, cannot be read
+    /// or is damaged, with <paramref name="problem"/> saying which (the log has the whole reason).
+    /// </summary>
+    public GameReplay? Read(GameRecord record, out string? problem)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var path = RelativePath(record.Number);
+        var read = _files.ReadFile(path, MaxReplayBytes);
+        if (read.Status != DataFileStatus.Read)
+        {
+            problem = read.Status == DataFileStatus.Missing ? "missing" : "unreadable";
+            Log.Warning($"replay: {path} is {(read.Status == DataFileStatus.Missing ? "missing" : "not readable")}; nothing to watch");
+            return null;
+        }
+
+        try
+        {
+            problem = null;
+            return GameReplay.FromJson(read.Bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            problem = "damaged";
+            Log.Warning($"replay: {path} is damaged ({e.Message}); nothing to watch");
+            return null;
+        }
+    }
+
     /// <summary>Says, once, what reading the records found, when the reading is done.</summary>
     public void Poll()
     {

@@ -34,6 +34,11 @@ public sealed class RecordsTextTests
         Assert.Equal("2,048   top 256   40 swipes   2 undos   daily 2027-01-09", RecordsText.Row(Games[2]));
         Assert.Equal("1,536   top 128   40 swipes   2 undos   1 hint   2027-01-02", RecordsText.Row(Games[0] with { Hints = 1 }));
         Assert.Equal("1,536   top 128   40 swipes   2 undos   3 hints   2027-01-02", RecordsText.Row(Games[0] with { Hints = 3 }));
+
+        // The records screen's row: the date on its own, the rest under the score.
+        Assert.Equal("daily 2027-01-09", RecordsText.When(Games[2]));
+        Assert.Equal("top 128  ·  40 swipes  ·  2 undos", RecordsText.Detail(Games[0]));
+        Assert.Equal("top 128  ·  40 swipes  ·  2 undos  ·  1 hint", RecordsText.Detail(Games[0] with { Hints = 1 }));
     }
 
     [Fact]

@@ -26,6 +26,11 @@ public sealed class ScreenFlowTests : IDisposable
         { "title > settings", Command.Help, "title > settings" },
         { "title > records", Command.Back, "title" },
         { "title > records", Command.Next, "title > records" },
+        { "title > records, a game kept", Command.Submit, "title > records > replay" },
+        { "title > records > replay", Command.Back, "title > records" },
+        { "title > records > replay", Command.Submit, "title > records > replay" },
+        { "title > records > replay", Command.Pause, "title > records > replay" },
+        { "title > records > replay", Command.Help, "title > records > replay" },
         { "game", Command.Pause, "game > pause" },
         { "game", Command.Back, "game > pause" },
         { "game", Command.Help, "game > help" },
@@ -45,7 +50,7 @@ public sealed class ScreenFlowTests : IDisposable
     public void A_command_on_a_screen_leads_to_the_next(string from, Command command, string to)
     {
         Reach(from);
-        Assert.Equal(from, _game.Screens);
+        Assert.Equal(from.Split(',')[0], _game.Screens);
 
         Router.Route(command);
         _game.Host.Step();
@@ -190,6 +195,15 @@ public sealed class ScreenFlowTests : IDisposable
                 break;
             case "title > records":
                 _game.Click("Records");
+                break;
+            case "title > records, a game kept":
+                Ostrel.Sessions.PlantedRecords.Plant(_game.Folder, 1);
+                _game.LoadScene();
+                _game.Click("Records");
+                break;
+            case "title > records > replay":
+                Reach("title > records, a game kept");
+                _game.Click("RecordRow0");
                 break;
             case "game":
                 _game.Click("Start");
