@@ -121,16 +121,16 @@ public static class ScreenUi
             var row = button.SceneObject;
             var score = UiElements.Label(row, "Score", string.Empty, middle, new Vector2(-200f, 18f), new Vector2(420f, 52f), 44f, MenuUi.Ink, bold: true);
             score.Alignment = TextAlignment.Left;
-            var when = UiElements.Label(row, "When", string.Empty, middle, new Vector2(200f, 18f), new Vector2(420f, 52f), 34f, MenuUi.Muted, bold: true);
+            var when = UiElements.Label(row, "When", string.Empty, middle, new Vector2(200f, 18f), new Vector2(420f, 52f), 36f, MenuUi.Muted, bold: true);
             when.Alignment = TextAlignment.Right;
-            var detail = UiElements.Label(row, "Detail", string.Empty, middle, new Vector2(0f, -24f), new Vector2(840f, 40f), 32f, MenuUi.Muted);
+            var detail = UiElements.Label(row, "Detail", string.Empty, middle, new Vector2(0f, -24f), new Vector2(840f, 40f), 36f, MenuUi.Muted);
             detail.Alignment = TextAlignment.Left;
             row.SetActive(false);
             rows[i] = new RecordsView.Row(button, ring, score, when, detail);
         }
 
         // Beside the heading: which rows show, and for the pointer a way on to the next six.
-        var position = UiElements.Label(card, "RecordsPosition", string.Empty, top, new Vector2(-330f, -(60f + 75f)), new Vector2(220f, 60f), 34f, MenuUi.Muted, bold: true);
+        var position = UiElements.Label(card, "RecordsPosition", string.Empty, top, new Vector2(-330f, -(60f + 75f)), new Vector2(220f, 60f), 36f, MenuUi.Muted, bold: true);
         position.Alignment = TextAlignment.Left;
         var more = UiElements.Button(card, "RecordsMore", "MORE", top, new Vector2(330f, -(60f + 75f)), new Vector2(200f, 76f), MenuUi.Slate);
         more.SceneObject.SetActive(false);
