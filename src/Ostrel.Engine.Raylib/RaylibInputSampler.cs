@@ -115,7 +115,6 @@ internal sealed class RaylibInputSampler
         SampleGamepad(devices);
 
         var window = RL.GetMousePosition();
-        var screen = new Vector2(window.X, screenHeight - window.Y);
 
         // The first reading only says where the pointer rests; it did not move.
         if (float.IsNaN(_lastMouse.X))
@@ -123,15 +122,12 @@ internal sealed class RaylibInputSampler
             _lastMouse = window;
         }
 
-        if (window != _lastMouse)
-        {
-            devices.PointerMove(screen);
-        }
-
-        _lastMouse = window;
         if (!MouseButtonEdges.Installed)
         {
+            MovePointer(devices, window, screenHeight);
+
             // The states at the end of the poll: a click shorter than a poll is not among them.
+            var screen = ToScreen(window, screenHeight);
             if (RL.IsMouseButtonPressed(MouseButton.Left))
             {
                 devices.PointerDown(screen);
@@ -145,23 +141,39 @@ internal sealed class RaylibInputSampler
             return;
         }
 
-        // Every edge, in order: a press and its release within one poll are still a click.
-        while (MouseButtonEdges.TryTake(out var button, out var pressed))
+        // Every edge, in order, where the pointer was when it came: a press and its release within one poll
+        // are still a click, and a flick made within one poll still goes from where it went down.
+        while (MouseButtonEdges.TryTake(out var button, out var pressed, out var x, out var y))
         {
             if (button != (int)MouseButton.Left || pressed == _mouseDown)
             {
                 continue;
             }
 
+            var at = float.IsNaN(x) ? window : new Vector2(x, y);
+            MovePointer(devices, at, screenHeight);
             _mouseDown = pressed;
             if (pressed)
             {
-                devices.PointerDown(screen);
+                devices.PointerDown(ToScreen(at, screenHeight));
             }
             else
             {
-                devices.PointerUp(screen);
+                devices.PointerUp(ToScreen(at, screenHeight));
             }
+        }
+
+        MovePointer(devices, window, screenHeight);
+    }
+
+    private static Vector2 ToScreen(Vector2 window, int screenHeight) => new(window.X, screenHeight - window.Y);
+
+    private void MovePointer(InputDevices devices, Vector2 window, int screenHeight)
+    {
+        if (window != _lastMouse)
+        {
+            devices.PointerMove(ToScreen(window, screenHeight));
+            _lastMouse = window;
         }
     }
 

@@ -72,6 +72,49 @@ public sealed class InputWindowTests
         Assert.DoesNotContain("swipe queue full", result.StandardError, StringComparison.Ordinal);
     }
 
+    [DisplayFact]
+    public void A_flick_whose_press_moves_and_release_come_at_once_swipes_every_time()
+    {
+        using var folder = new TempFolder();
+        var data = folder["data"];
+        using var program = DesktopProgram.Start(["game", "--seed", "3", "--data-dir", data]);
+        var window = XInput.FocusWindow(program, "Ostrel");
+        program.WaitUntilStill();
+        XInput.Key(program, "Return");
+        Assert.Equal("", WaitForSwipes(data, ""));
+
+        // One xdotool call sends the whole flick at once, so a waiting window gets it in one poll; the
+        // swipe lines of the log count every swipe, a move that changes nothing on the board too.
+        const int Tries = 10;
+        var log = Path.Combine(data, "ostrel.log");
+        for (var i = 0; i < Tries; i++)
+        {
+            program.WaitUntilStill();
+            var (from, to, line) = (i % 2) == 0 ? (360, 520, "swipe = Down") : (520, 360, "swipe = Up");
+            var before = Count(log, line);
+            Xdotool(program, "mousemove", "--window", window.Id, "270", Number(from), "mousedown", "1", "mousemove", "--window", window.Id, "270", Number(to), "mouseup", "1");
+            Assert.True(Waits.Poll(() => Count(log, line) > before, TimeSpan.FromMinutes(1)), $"flick {i + 1} ({line}) did not swipe");
+        }
+
+        LeaveForTitleAndClose(program, TimeSpan.FromSeconds(0.5));
+        Assert.Equal(0, program.WaitForExit().ExitCode);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static int Count(string path, string line)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var count = 0;
+        while (reader.ReadLine() is { } text)
+        {
+            count += text.EndsWith(line, StringComparison.Ordinal) ? 1 : 0;
+        }
+
+        return count;
+    }
+
     /// <summary>Escape pauses, Up goes round to the pause menu's TITLE, Return takes it, Escape on the title closes.</summary>
     private static void LeaveForTitleAndClose(DesktopProgram.Running program, TimeSpan pace)
     {

@@ -23,11 +23,14 @@ public static class Waits
     }
 
     /// <summary>Fails the test, naming <paramref name="what"/>, when the condition does not hold within two minutes.</summary>
-    public static void Until(Func<bool> condition, string what)
+    public static void Until(Func<bool> condition, string what) => Until(condition, () => what);
+
+    /// <summary>As above, with <paramref name="what"/> told at the end, when it can say what was seen.</summary>
+    public static void Until(Func<bool> condition, Func<string> what)
     {
         if (!Poll(condition, TimeSpan.FromMinutes(2)))
         {
-            Assert.Fail("waited two minutes for " + what);
+            Assert.Fail("waited two minutes for " + what());
         }
     }
 }

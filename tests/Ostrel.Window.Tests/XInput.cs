@@ -88,6 +88,9 @@ public static class XInput
     /// <summary>Any xdotool command on the program's display, for input the helpers here do not name.</summary>
     public static void Xdotool(DesktopProgram.Running program, params string[] args) => Tool(program.Display.Name, args);
 
+    /// <summary>The id of the window that has the keyboard focus on the program's display.</summary>
+    public static string FocusedWindow(DesktopProgram.Running program) => Tool(program.Display.Name, "getwindowfocus").Trim();
+
     /// <summary>Moves the pointer to a point of the window, as a hand on the mouse would.</summary>
     public static void MovePointer(XWindow window, int x, int y) => Tool(window.Display, "mousemove", "--window", window.Id, Number(x), Number(y));
 

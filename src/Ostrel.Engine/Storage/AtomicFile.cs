@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Ostrel.Engine.Storage;
 
 /// <summary>Replaces or removes a file so that a crash at any point leaves a whole old or a whole new file.</summary>
@@ -208,7 +206,7 @@ public readonly struct WrittenFile
 }
 
 /// <summary>Flushes a folder's entries (the renames) to disk, where the system allows it.</summary>
-internal static partial class FolderSync
+internal static class FolderSync
 {
     // Folders flushed before, as their names and as the bytes the system call takes: the same few every save.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte[]> Paths = new(StringComparer.Ordinal);
@@ -244,28 +242,6 @@ internal static partial class FolderSync
             }
         }
 
-        var fd = NativeMethods.open(bytes, 0);
-        if (fd < 0)
-        {
-            return;
-        }
-
-        _ = NativeMethods.fsync(fd);
-        _ = NativeMethods.close(fd);
-    }
-
-    private static partial class NativeMethods
-    {
-        [DllImport("libc", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int open(byte[] path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int close(int fd);
+        UnixFiles.FlushFolder(bytes);
     }
 }

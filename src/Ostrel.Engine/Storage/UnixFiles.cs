@@ -122,6 +122,19 @@ internal static class UnixFiles
 
     public static void Close(int fd) => _ = NativeMethods.close(fd);
 
+    /// <summary>Flushes a folder's entries, best effort: a folder that cannot be opened or flushed is left as it is.</summary>
+    public static void FlushFolder(byte[] nativePath)
+    {
+        var fd = NativeMethods.open(nativePath, 0, 0);
+        if (fd < 0)
+        {
+            return;
+        }
+
+        _ = NativeMethods.fsync(fd);
+        _ = NativeMethods.close(fd);
+    }
+
     /// <summary>The exception .NET raises for a failed file call with the system's error number.</summary>
     public static Exception Failure(int error, string path) => IsDenied(error)
         ? new UnauthorizedAccessException($"Access to the path '{path}' is denied.")

@@ -1,3 +1,4 @@
+using Ostrel.Engine.Logging;
 using Ostrel.Engine.Loop;
 using Ostrel.Game.Infrastructure;
 
@@ -8,6 +9,7 @@ namespace Ostrel.Game.Presentation;
 /// pushed over it (pause, settings, help, a question). Commands go to the top screen only, and after the
 /// stack changed no further command is taken in that frame: the router drops the other command of a key
 /// bound to two (Escape: Back and Pause), so it acts once, and holds any other for the next frame.
+/// Each change logs the screen that now shows ("screen: pause"), which is how a run is followed from outside.
 /// </summary>
 public sealed class ScreenNavigator(GameClock clock)
 {
@@ -73,7 +75,12 @@ public sealed class ScreenNavigator(GameClock clock)
         screen.OnExit();
         screen.Attach(null);
         MarkChanged();
-        Top?.OnUncover();
+        if (Top is { } under)
+        {
+            Log.Info(under.ShownLine);
+            under.OnUncover();
+        }
+
         Changed?.Invoke();
     }
 
@@ -99,6 +106,7 @@ public sealed class ScreenNavigator(GameClock clock)
         _screens.Add(screen);
         screen.Attach(this);
         MarkChanged();
+        Log.Info(screen.ShownLine);
         screen.OnEnter();
         Changed?.Invoke();
     }

@@ -13,6 +13,9 @@ public abstract class ScreenPresenter
 
     public abstract string Name { get; }
 
+    /// <summary>The log line that says this screen now shows, made once so a change of screens logs without allocating.</summary>
+    internal string ShownLine => field ??= "screen: " + Name;
+
     /// <summary>True while the screen is on top of its stack, so its buttons and commands count.</summary>
     public bool IsOnTop => Stack is { } stack && ReferenceEquals(stack.Top, this);
 
