@@ -430,7 +430,9 @@ internal sealed class SceneCapture
                 continue;
             }
 
-            var screen = rectTransform.ScreenRect;
+            // As the UI pass: a scaled card draws its corners and text smaller with it.
+            var screen = rectTransform.GetScreenRect(out var pixels);
+            var here = pixels.Y;
             var (x, y, w, h) = (screen.X, screenHeight - screen.YMax + sink, screen.Width, screen.Height);
             if (w <= 0f || h <= 0f)
             {
@@ -440,13 +442,13 @@ internal sealed class SceneCapture
             switch (graphic)
             {
                 case Image image:
-                    AddImage(image, x, y, w, h, scale, button, pressed);
+                    AddImage(image, x, y, w, h, here, button, pressed);
                     break;
                 case RawImage raw when raw.Color.A > 0f:
                     Ui.Add(new UiOp(UiOpKind.Rect, x, y, w, h, 0f, 0f, ToRaylib(raw.Color)));
                     break;
                 case Label label:
-                    AddLabel(label, x, y, w, h, scale, button);
+                    AddLabel(label, x, y, w, h, here, button);
                     break;
             }
         }

@@ -97,7 +97,9 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         {
             if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic && graphic.RectTransform is { } rectTransform)
             {
-                var rect = ToRaylibRect(rectTransform.ScreenRect, sink);
+                // A card scaled down draws its corners, outlines and text smaller with it.
+                var rect = ToRaylibRect(rectTransform.GetScreenRect(out var pixels), sink);
+                var here = pixels.Y;
                 if (rect.Width <= 0f || rect.Height <= 0f)
                 {
                     continue;
@@ -107,13 +109,13 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
                 switch (graphic)
                 {
                     case Image image:
-                        DrawImage(image, rect, scale, button, pressed);
+                        DrawImage(image, rect, here, button, pressed);
                         break;
                     case RawImage rawImage:
                         DrawRawImage(rawImage, rect);
                         break;
                     case Label label:
-                        DrawLabel(label, rect, scale, button);
+                        DrawLabel(label, rect, here, button);
                         break;
                 }
             }
@@ -242,11 +244,11 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
 
         var color = ButtonShades.Label(label.Color, button);
 
-        var size = MathF.Max(1f, label.FontSize * scale);
-        var lineHeight = size * 1.2f;
         var fonts = _fonts!;
         var font = fonts.Get(label.Bold);
         var lines = fonts.Lines(label);
+        var size = FontCache.DrawnSize(font, lines, label, scale, rect.Width, rect.Height);
+        var lineHeight = size * TextFit.LineSpacing;
         var height = lineHeight * lines.Length;
         var y = label.Alignment switch
         {
@@ -259,7 +261,7 @@ public sealed class UiDrawPass : IDrawPass, IPictureSource, IDisposable
         y += (lineHeight - size) * 0.5f;
         for (var i = 0; i < lines.Length; i++)
         {
-            var width = fonts.Measure(font, lines[i], size).X;
+            var width = FontCache.Measure(font, lines[i], size).X;
             var x = label.Alignment switch
             {
                 TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,

@@ -205,7 +205,7 @@ public sealed class WorldDrawPass : IDrawPass, IPictureSource, IDisposable
             _picture.Add(RaylibColors.ToRaylib(label.Color));
             LabelDepthShader.BeginDepth(LabelDepthShader.NormalisedDepth(depth - LabelDepthSlack, camera.NearClipPlane, camera.FarClipPlane));
             var line = fonts.Lines(label)[0];
-            var extent = fonts.Measure(font, line, size);
+            var extent = FontCache.Measure(font, line, size);
             var topLeft = centre - (extent * 0.5f);
 
             // A soft drop shadow keeps light text readable on light blocks.

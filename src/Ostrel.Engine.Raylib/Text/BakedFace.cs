@@ -155,6 +155,16 @@ internal sealed unsafe class BakedFace
         return font;
     }
 
+    /// <summary>
+    /// The face as a font that can be measured but not drawn: the glyphs and advances that drawing reads,
+    /// with no texture. It stays this face's own: valid until <see cref="Discard"/>, never to be unloaded.
+    /// </summary>
+    public Font ForMeasuring()
+    {
+        ObjectDisposedException.ThrowIf(_levels is null, this);
+        return new Font { BaseSize = Size, GlyphCount = GlyphCount, GlyphPadding = GlyphPadding, Glyphs = _glyphs, Recs = _recs };
+    }
+
     /// <summary>Frees a face that was never uploaded.</summary>
     public void Discard()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Ostrel.Engine.Hosting;
 using Ostrel.Engine.Logging;
+using Ostrel.Engine.UI;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -130,12 +131,34 @@ internal sealed unsafe class FontCache : IEngineSystem, IDisposable
         return _scratchView;
     }
 
-    public Vector2 Measure(Font font, byte[] line, float size)
+    public static Vector2 Measure(Font font, byte[] line, float size)
     {
         fixed (byte* bytes = line)
         {
             return RL.MeasureTextEx(font, (sbyte*)bytes, size, Spacing(size));
         }
+    }
+
+    /// <summary>
+    /// The size <paramref name="label"/>'s <paramref name="lines"/> are drawn at in a rectangle of
+    /// <paramref name="width"/> by <paramref name="height"/> pixels: its font size times
+    /// <paramref name="pixelScale"/>, shrunk to fit when it asks to be (<see cref="TextFit"/>).
+    /// </summary>
+    public static float DrawnSize(Font font, byte[][] lines, Ostrel.Engine.UI.Label label, float pixelScale, float width, float height)
+    {
+        var size = MathF.Max(1f, label.FontSize * pixelScale);
+        if (!label.ShrinkToFit)
+        {
+            return size;
+        }
+
+        var widest = 0f;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            widest = MathF.Max(widest, Measure(font, lines[i], size).X);
+        }
+
+        return TextFit.Size(size, widest, lines.Length, width, height);
     }
 
     public void Draw(Font font, byte[] line, Vector2 topLeft, float size, Raylib_cs.Color color)

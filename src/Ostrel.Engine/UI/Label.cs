@@ -51,7 +51,11 @@ public class Label : Graphic
         _text = null;
     }
 
+    /// <summary>The size the text is drawn at when it fits; with <see cref="ShrinkToFit"/> the largest.</summary>
     public float FontSize { get; set; } = 36f;
+
+    /// <summary>Whether text too wide or too tall for the rectangle is drawn smaller (<see cref="TextFit"/>) rather than past its edges.</summary>
+    public bool ShrinkToFit { get; set; } = true;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 

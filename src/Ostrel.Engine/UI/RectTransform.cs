@@ -8,7 +8,8 @@ namespace Ostrel.Engine.UI;
 /// (0, 0 bottom-left to 1, 1 top-right); the offsets, in reference pixels of the canvas, move the
 /// rectangle's edges away from the anchors. A screen-space canvas's own rectangle is the whole screen.
 /// The transform's local position (x, y) moves the rectangle further, in reference pixels, and its
-/// local scale scales it about the pivot, so tweens of the transform move UI as they move objects.
+/// local scale scales it about the pivot, and its children with it (their offsets and their text), so
+/// tweens of the transform move UI as they move objects.
 /// </summary>
 public class RectTransform : Component
 {
@@ -52,6 +53,9 @@ public class RectTransform : Component
     /// <summary>The rectangle on the screen in pixels, origin bottom-left, for the screen as it is now.</summary>
     public ScreenRect ScreenRect => Compute(out _);
 
+    /// <summary>The <see cref="ScreenRect"/> and the <see cref="PixelScale"/> inside it, from one walk up the parents.</summary>
+    public ScreenRect GetScreenRect(out Vector2 pixelScale) => Compute(out pixelScale);
+
     /// <summary>Screen pixels per reference pixel of the canvas this rectangle belongs to.</summary>
     public float ScaleFactor
     {
@@ -59,6 +63,19 @@ public class RectTransform : Component
         {
             var canvas = Canvas;
             return canvas is { IsScreenSpace: true } ? canvas.ScaleFactor : 1f;
+        }
+    }
+
+    /// <summary>
+    /// Screen pixels per reference pixel inside this rectangle: the canvas's scale times the local scale of
+    /// this rectangle and of every one above it. Its children's offsets and a label's text scale by it.
+    /// </summary>
+    public Vector2 PixelScale
+    {
+        get
+        {
+            Compute(out var scale);
+            return scale;
         }
     }
 
@@ -84,19 +101,19 @@ public class RectTransform : Component
         SizeDelta = size;
     }
 
-    private ScreenRect Compute(out float scale)
+    private ScreenRect Compute(out Vector2 scale)
     {
         var canvas = GetComponent<Canvas>();
         if (canvas is not null)
         {
             if (canvas.IsScreenSpace)
             {
-                scale = canvas.ScaleFactor;
+                scale = new Vector2(canvas.ScaleFactor);
                 return new ScreenRect(0f, 0f, Screen.Width, Screen.Height);
             }
 
             // A world-space canvas is sized in its own units around its transform.
-            scale = 1f;
+            scale = Vector2.One;
             var origin = AnchoredPosition - (SizeDelta * Pivot);
             return new ScreenRect(origin.X, origin.Y, SizeDelta.X, SizeDelta.Y);
         }
@@ -105,7 +122,7 @@ public class RectTransform : Component
         ScreenRect area;
         if (parent is null)
         {
-            scale = 1f;
+            scale = Vector2.One;
             area = new ScreenRect(0f, 0f, Screen.Width, Screen.Height);
         }
         else
@@ -116,14 +133,15 @@ public class RectTransform : Component
         var local = Transform.LocalPosition;
         var offsetMin = OffsetMin;
         var offsetMax = OffsetMax;
-        var x0 = area.X + (area.Width * AnchorMin.X) + ((offsetMin.X + local.X) * scale);
-        var y0 = area.Y + (area.Height * AnchorMin.Y) + ((offsetMin.Y + local.Y) * scale);
-        var x1 = area.X + (area.Width * AnchorMax.X) + ((offsetMax.X + local.X) * scale);
-        var y1 = area.Y + (area.Height * AnchorMax.Y) + ((offsetMax.Y + local.Y) * scale);
+        var x0 = area.X + (area.Width * AnchorMin.X) + ((offsetMin.X + local.X) * scale.X);
+        var y0 = area.Y + (area.Height * AnchorMin.Y) + ((offsetMin.Y + local.Y) * scale.Y);
+        var x1 = area.X + (area.Width * AnchorMax.X) + ((offsetMax.X + local.X) * scale.X);
+        var y1 = area.Y + (area.Height * AnchorMax.Y) + ((offsetMax.Y + local.Y) * scale.Y);
 
         var localScale = Transform.LocalScale;
         if (localScale.X != 1f || localScale.Y != 1f)
         {
+            scale *= new Vector2(localScale.X, localScale.Y);
             var pivotX = x0 + ((x1 - x0) * Pivot.X);
             var pivotY = y0 + ((y1 - y0) * Pivot.Y);
             x0 = pivotX + ((x0 - pivotX) * localScale.X);

@@ -33,7 +33,7 @@ public static class ScreenUi
         var middle = new Vector2(0.5f, 0.5f);
         UiElements.Label(titleCard.SceneObject, "Title", "OSTREL", middle, new Vector2(0f, 80f), new Vector2(860f, 200f), 180f, MenuUi.Ink, bold: true);
         UiElements.Label(titleCard.SceneObject, "Tagline", "slide · merge · climb", middle, new Vector2(0f, -50f), new Vector2(860f, 80f), 52f, MenuUi.Muted);
-        var stats = UiElements.Label(titleCard.SceneObject, "Stats", string.Empty, middle, new Vector2(0f, -140f), new Vector2(860f, 70f), 38f, MenuUi.Ink, bold: true);
+        var stats = UiElements.Label(titleCard.SceneObject, "Stats", string.Empty, middle, new Vector2(0f, -140f), new Vector2(860f, 70f), 40f, MenuUi.Ink, bold: true);
         title.ConfigureStats(stats);
 
         var pause = MenuUi.Create<PauseView>(root, "PauseMenu", "PAUSED", body: null, 0, 0f,
@@ -121,16 +121,16 @@ public static class ScreenUi
             var row = button.SceneObject;
             var score = UiElements.Label(row, "Score", string.Empty, middle, new Vector2(-200f, 18f), new Vector2(420f, 52f), 44f, MenuUi.Ink, bold: true);
             score.Alignment = TextAlignment.Left;
-            var when = UiElements.Label(row, "When", string.Empty, middle, new Vector2(200f, 18f), new Vector2(420f, 52f), 34f, MenuUi.Muted, bold: true);
+            var when = UiElements.Label(row, "When", string.Empty, middle, new Vector2(200f, 18f), new Vector2(420f, 52f), 36f, MenuUi.Muted, bold: true);
             when.Alignment = TextAlignment.Right;
-            var detail = UiElements.Label(row, "Detail", string.Empty, middle, new Vector2(0f, -24f), new Vector2(840f, 40f), 32f, MenuUi.Muted);
+            var detail = UiElements.Label(row, "Detail", string.Empty, middle, new Vector2(0f, -24f), new Vector2(840f, 40f), 36f, MenuUi.Muted);
             detail.Alignment = TextAlignment.Left;
             row.SetActive(false);
             rows[i] = new RecordsView.Row(button, ring, score, when, detail);
         }
 
         // Beside the heading: which rows show, and for the pointer a way on to the next six.
-        var position = UiElements.Label(card, "RecordsPosition", string.Empty, top, new Vector2(-330f, -(60f + 75f)), new Vector2(220f, 60f), 34f, MenuUi.Muted, bold: true);
+        var position = UiElements.Label(card, "RecordsPosition", string.Empty, top, new Vector2(-330f, -(60f + 75f)), new Vector2(220f, 60f), 36f, MenuUi.Muted, bold: true);
         position.Alignment = TextAlignment.Left;
         var more = UiElements.Button(card, "RecordsMore", "MORE", top, new Vector2(330f, -(60f + 75f)), new Vector2(200f, 76f), MenuUi.Slate);
         more.SceneObject.SetActive(false);

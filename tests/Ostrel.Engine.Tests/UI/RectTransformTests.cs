@@ -138,6 +138,24 @@ public class RectTransformTests
         AssertRect(new ScreenRect(140, 180, 160, 20), hint.GetComponent<RectTransform>()!.ScreenRect);
     }
 
+    [Fact]
+    public void A_scaled_card_scales_its_children_their_offsets_and_their_pixels_with_it()
+    {
+        using var ui = new UiFixture();
+        var canvas = UiFixture.Canvas(0);
+        canvas.ReferenceResolution = new Vector2(270, 480);
+        var card = UiFixture.Child(canvas, "Card", new Vector2(100, 100), new Vector2(80, 40));
+        var caption = UiFixture.Child(card.GetComponent<RectTransform>()!, "Caption", new Vector2(20, 10), new Vector2(20, 10)).GetComponent<RectTransform>()!;
+        AssertRect(new ScreenRect(140, 170, 40, 20), caption.ScreenRect);
+        Assert.Equal(new Vector2(2f), caption.PixelScale);
+
+        card.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        AssertRect(new ScreenRect(160, 180, 80, 40), card.GetComponent<RectTransform>()!.ScreenRect);
+        AssertRect(new ScreenRect(170, 185, 20, 10), caption.GetScreenRect(out var pixels));
+        Assert.Equal(Vector2.One, pixels);
+        Assert.Equal(2f, caption.ScaleFactor);
+    }
+
     private static void AssertRect(ScreenRect expected, ScreenRect actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

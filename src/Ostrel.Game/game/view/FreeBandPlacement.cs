@@ -10,7 +10,8 @@ namespace Ostrel.Game.Presentation;
 /// In a window taller than wide, square or up to about 16:10, the title card is centred in the band above the board and
 /// shrunk when that band is shorter than it, and a menu stays where the layout put it. In a wide window
 /// (<see cref="IsWide"/>), where the board fills the height, the title card goes to the band left of the board and a
-/// menu, or a card at the foot, to the band on its right, when it fits there.
+/// menu, or a card at the foot, to the band on its right, when it fits there; each grows with its band
+/// (<see cref="WideScale"/>), its text with it.
 /// </summary>
 public class FreeBandPlacement : Component
 {
@@ -105,6 +106,24 @@ public class FreeBandPlacement : Component
         return new ScreenRect(right, 0f, screenWidth - right, screenHeight);
     }
 
+    /// <summary>
+    /// The most a card beside the board grows: a wide window's canvas scales by its height, so a card as
+    /// wide as a tall window's would leave its band half empty and its text small.
+    /// </summary>
+    public const float MaxWideScale = 1.5f;
+
+    /// <summary>
+    /// The scale of a card <paramref name="size"/> pixels (at scale 1) beside the board in a wide window:
+    /// as large as <paramref name="band"/>'s width and the window's height allow, margins kept, from half
+    /// up to <see cref="MaxWideScale"/>.
+    /// </summary>
+    public static float WideScale(ScreenRect band, Vector2 size, float margin)
+    {
+        var byWidth = size.X <= 0f ? 1f : (band.Width - (2f * margin)) / size.X;
+        var byHeight = size.Y <= 0f ? 1f : (band.Height - (2f * margin)) / size.Y;
+        return Math.Clamp(MathF.Min(byWidth, byHeight), 0.5f, MaxWideScale);
+    }
+
     /// <summary>The plate's centre height and scale that fit a plate <paramref name="plateHeight"/> pixels high into <paramref name="band"/>.</summary>
     public static (float CentreY, float Scale) Fit(ScreenRect band, float plateHeight, float margin)
     {
@@ -121,18 +140,22 @@ public class FreeBandPlacement : Component
         }
 
         var (width, height) = ((float)Context.Screen.Width, (float)Context.Screen.Height);
-        var pixels = _plate.ScaleFactor;
+        // The plate's offsets and size are in its parent's pixels, which a parent card scaled beside the board scales too.
+        var pixels = parent.PixelScale.Y;
         var size = _plate.SizeDelta * pixels;
-        var margin = Margin * pixels;
+        var margin = Margin * _plate.ScaleFactor;
         var wide = IsWide(width, height);
         if (_role != Role.Title)
         {
             var band = BandRight(_camera, _boardPoints, width, height);
             _plate.AnchoredPosition = _authoredPosition;
+            _plate.Transform.LocalScale = Vector3.One;
             if (wide && band.Width >= size.X + margin)
             {
                 var centreY = _role == Role.Menu ? height * 0.5f : _plate.ScreenRect.Center.Y;
+                var grown = MathF.Max(1f, WideScale(band, size, margin));
                 PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), centreY), pixels);
+                _plate.Transform.LocalScale = new Vector3(grown, grown, 1f);
             }
 
             return;
@@ -141,10 +164,8 @@ public class FreeBandPlacement : Component
         if (wide)
         {
             var band = BandLeft(_camera, _boardPoints, width, height);
-            var (centreY, byHeight) = Fit(band, size.Y, margin);
-            var byWidth = size.X <= 0f ? 1f : Math.Clamp((band.Width - (2f * margin)) / size.X, 0.5f, 1f);
-            var scale = MathF.Min(byHeight, byWidth);
-            PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), centreY), pixels);
+            var scale = WideScale(band, size, margin);
+            PlaceCentre(parent, new Vector2(band.X + (band.Width * 0.5f), band.Y + (band.Height * 0.5f)), pixels);
             _plate.Transform.LocalScale = new Vector3(scale, scale, 1f);
             return;
         }
@@ -152,14 +173,14 @@ public class FreeBandPlacement : Component
         var above = BandAbove(_camera, _boardPoints, width, height);
         var (y, fit) = Fit(above, size.Y, margin);
 
-        // The plate hangs from its parent's centre; its offset is in reference pixels.
+        // The plate hangs from its parent's centre.
         var parentRect = parent.ScreenRect;
         var anchorY = parentRect.Y + (parentRect.Height * _plate.AnchorMin.Y);
         _plate.AnchoredPosition = new Vector2(_authoredPosition.X, (y - anchorY) / pixels);
         _plate.Transform.LocalScale = new Vector3(fit, fit, 1f);
     }
 
-    /// <summary>Moves the plate's centre to a screen point; its offset from its anchor is in reference pixels.</summary>
+    /// <summary>Moves the plate's centre to a screen point; its offset from its anchor is in its parent's pixels.</summary>
     private void PlaceCentre(RectTransform parent, Vector2 centre, float pixels)
     {
         var parentRect = parent.ScreenRect;

@@ -12,9 +12,15 @@ public static class HelpText
 
     public const string Rules =
         "Swipe to slide every block as far as it goes.\n" +
-        "Two blocks of one value that meet merge into the next.\n" +
+        "Two blocks of one value that meet\n" +
+        "merge into the next.\n" +
         "The game ends when no sequence of moves\n" +
         "can merge anything any more.";
+
+    /// <summary>Characters in the longest line of the rules, which the card is made to hold at <see cref="FontSize"/>.</summary>
+    public const int MaxLineLength = 46;
+
+    private const string PadSeparator = "  ·  ";
 
     /// <summary>The order of the help's lines.</summary>
     private static readonly Command[] Shown =
@@ -53,13 +59,42 @@ public static class HelpText
         ArgumentNullException.ThrowIfNull(controls);
         var text = new StringBuilder(Rules);
         text.Append("\n\n");
-        text.Append("Swipe: ").Append(Keys(controls.Editor.Get(), null)).Append('\n');
+        AppendWrapped(text, "Swipe: " + Keys(controls.Editor.Get(), null));
         foreach (var command in Shown)
         {
-            text.Append(What(command)).Append(": ").Append(Keys(controls.Commands, Commands.ActionName(command))).Append('\n');
+            AppendWrapped(text, What(command) + ": " + Keys(controls.Commands, Commands.ActionName(command)));
         }
 
         return text.ToString().TrimEnd('\n');
+    }
+
+    /// <summary>
+    /// Adds a command's line, broken where it would be longer than the longest rule: before the pad's
+    /// buttons first, else after a comma, so a map with many keys still fits the card.
+    /// </summary>
+    private static void AppendWrapped(StringBuilder text, string line)
+    {
+        while (line.Length > MaxLineLength)
+        {
+            // The part before the cut must fit; the separator itself is dropped.
+            var cut = line.LastIndexOf(PadSeparator, Math.Min(line.Length - 1, MaxLineLength + PadSeparator.Length - 1), StringComparison.Ordinal);
+            var next = cut + PadSeparator.Length;
+            if (cut <= 0)
+            {
+                cut = line.LastIndexOf(", ", MaxLineLength, StringComparison.Ordinal) + 1;
+                next = cut + 1;
+            }
+
+            if (cut <= 0)
+            {
+                break;
+            }
+
+            text.Append(line.AsSpan(0, cut)).Append('\n');
+            line = line[next..];
+        }
+
+        text.Append(line).Append('\n');
     }
 
     /// <summary>The keys of a map's bindings (of one action, or all), each once, keyboard first, then the gamepad's.</summary>
@@ -85,7 +120,7 @@ public static class HelpText
         var shown = string.Join(", ", keys);
         if (pads.Count > 0)
         {
-            shown += (shown.Length > 0 ? "  ·  pad " : "pad ") + string.Join(", ", pads);
+            shown += (shown.Length > 0 ? PadSeparator + "pad " : "pad ") + string.Join(", ", pads);
         }
 
         return shown;

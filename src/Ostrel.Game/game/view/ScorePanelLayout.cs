@@ -9,7 +9,7 @@ namespace Ostrel.Game.Presentation;
 /// Lays out the score card and its buttons for the window's shape. A tall window keeps the layout's row
 /// at the top: pause, the card, undo and hint. A wide one (<see cref="FreeBandPlacement.IsWide"/>) stacks
 /// them in the band left of the board, the card on top, undo and hint under it, then pause, the stack
-/// centred in the band.
+/// centred in the band and as large as it allows.
 /// </summary>
 public class ScorePanelLayout : Component
 {
@@ -65,18 +65,26 @@ public class ScorePanelLayout : Component
 
         if (!wide)
         {
+            _card.Transform.LocalScale = Vector3.One;
             return;
         }
 
-        // The stack's extent about the card's centre does not depend on where the card is.
+        // The stack's extent about the card's centre does not depend on where the card is; it grows
+        // with the band, the buttons and the text with it.
         var pixels = _card.ScaleFactor;
-        var card = _card.ScreenRect;
-        var stack = Union(Union(Union(card, _pause.ScreenRect), _undo.ScreenRect), _hint.ScreenRect);
-        var offset = new Vector2(stack.X + (stack.Width * 0.5f) - (card.X + (card.Width * 0.5f)), stack.Y + (stack.Height * 0.5f) - (card.Y + (card.Height * 0.5f)));
         var band = FreeBandPlacement.BandLeft(_camera, _boardPoints, width, height);
+        _card.Transform.LocalScale = Vector3.One;
+        var unscaled = StackRect();
+        var scale = FreeBandPlacement.WideScale(band, new Vector2(unscaled.Width, unscaled.Height), FreeBandPlacement.Margin * pixels);
+        _card.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var card = _card.ScreenRect;
+        var stack = StackRect();
+        var offset = new Vector2(stack.X + (stack.Width * 0.5f) - (card.X + (card.Width * 0.5f)), stack.Y + (stack.Height * 0.5f) - (card.Y + (card.Height * 0.5f)));
         var centre = new Vector2(band.X + (band.Width * 0.5f), height * 0.5f) - offset;
         _card.AnchoredPosition = new Vector2(centre.X - (width * 0.5f), centre.Y - (height * 0.5f)) / pixels;
     }
+
+    private ScreenRect StackRect() => Union(Union(Union(_card.ScreenRect, _pause.ScreenRect), _undo.ScreenRect), _hint.ScreenRect);
 
     private void Apply(Placement[] placements)
     {

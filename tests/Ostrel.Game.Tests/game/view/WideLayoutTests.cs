@@ -46,6 +46,10 @@ public sealed class WideLayoutTests : IDisposable
         _game.SwipeAndSettle();
         AssertBeside(Board(), "CurrentScore", "Pause", "Undo", "Hint");
 
+        // The score card grows into its band, its text with it: at a tall layout's size it would be small beside the board.
+        var score = _game.Ui("CurrentScore").GetComponent<RectTransform>()!;
+        Assert.True(score.PixelScale.Y >= 1.2f * score.ScaleFactor, $"the score card is drawn {score.PixelScale.Y / score.ScaleFactor:F2} times its tall size");
+
         // C answers with a card at the foot of the screen.
         _game.Press(Key.C);
         AssertBeside(Board(), "ChoiceToast");

@@ -25,6 +25,19 @@ public sealed class HelpTextTests
     }
 
     [Fact]
+    public void A_line_too_long_for_the_card_goes_on_under_it_from_the_pad_s_buttons()
+    {
+        using var controls = new InputControls();
+        var lines = HelpText.Build(controls).Split('\n');
+        Assert.All(lines, l => Assert.True(l.Length <= HelpText.MaxLineLength, $"\"{l}\" is {l.Length} characters"));
+
+        // The swipe's nine keys and the pad's two controls do not fit one line.
+        var swipe = Array.FindIndex(lines, l => l.StartsWith("Swipe:", StringComparison.Ordinal));
+        Assert.Equal("Swipe: W, Up, A, Left, R, D, Right, S, Down", lines[swipe]);
+        Assert.Equal("pad D-pad, stick", lines[swipe + 1]);
+    }
+
+    [Fact]
     public void Help_opens_from_the_title_with_its_key_and_from_its_button()
     {
         using var game = new GameSceneFixture();
