@@ -104,6 +104,12 @@ public sealed class RecordsView : MenuView
         shown.Detail.Text = RecordsText.Detail(record);
     }
 
+    /// <summary>Puts <paramref name="text"/> in place of a shown row's line, until the row is filled again.</summary>
+    public void SayOnRow(int row, string text) => _rows[row].Detail.Text = text;
+
+    /// <summary>The line a row shows under its score, for tests.</summary>
+    public string RowLine(int row) => _rows[row].Detail.Text;
+
     /// <summary>Marks one row (or none, with -1); the buttons' focus is left to the caller.</summary>
     public void SetRowFocus(int row)
     {

@@ -19,7 +19,6 @@ public sealed class RecordsScreen : MenuScreen
     private readonly ReplayArchive _archive;
     private readonly PlayerInfoRepository _players;
     private readonly ReplayScreen _replay;
-    private readonly ChoiceToast _toast;
     private readonly CompositeDisposable _rowClicks = new();
     private RecordsText.Tab _tab;
     private List<GameRecord> _games = [];
@@ -30,14 +29,13 @@ public sealed class RecordsScreen : MenuScreen
     // The game in the top row.
     private int _first;
 
-    public RecordsScreen(RecordsView view, ReplayArchive archive, PlayerInfoRepository players, ReplayScreen replay, ChoiceToast toast)
+    public RecordsScreen(RecordsView view, ReplayArchive archive, PlayerInfoRepository players, ReplayScreen replay)
         : base(view)
     {
         _view = view;
         _archive = archive;
         _players = players;
         _replay = replay;
-        _toast = toast;
         for (var i = 0; i < view.RowCount; i++)
         {
             var row = i;
@@ -45,7 +43,7 @@ public sealed class RecordsScreen : MenuScreen
             {
                 if (IsOnTop && _first + row < _games.Count)
                 {
-                    Watch(_games[_first + row]);
+                    Watch(_first + row);
                 }
             }));
         }
@@ -70,7 +68,7 @@ public sealed class RecordsScreen : MenuScreen
     /// <summary>The first game the rows show, counted from 0.</summary>
     public int FirstShown => _first;
 
-    /// <summary>Text a replay that cannot be watched puts on the choice card.</summary>
+    /// <summary>Text a replay that cannot be watched puts on its row, in place of the game's line.</summary>
     public static string CannotWatch(string problem) => $"That replay is {problem}";
 
     protected override void Dispose(bool disposing)
@@ -137,7 +135,7 @@ public sealed class RecordsScreen : MenuScreen
                 Select(count - 1);
                 return true;
             case Command.Submit when _selected >= 0:
-                Watch(_games[_selected]);
+                Watch(_selected);
                 return true;
             default:
                 return base.OnCommand(command);
@@ -168,11 +166,12 @@ public sealed class RecordsScreen : MenuScreen
 
     protected override void OnBack() => Stack?.Pop(this);
 
-    private void Watch(GameRecord record)
+    private void Watch(int game)
     {
-        if (_archive.Read(record, out var problem) is not { } replay)
+        if (_archive.Read(_games[game], out var problem) is not { } replay)
         {
-            _toast.Show(CannotWatch(problem!), FileNoticeToast.HoldSeconds);
+            // Said on the row itself, where the player looks, until the rows are filled again.
+            _view.SayOnRow(game - _first, CannotWatch(problem!));
             return;
         }
 

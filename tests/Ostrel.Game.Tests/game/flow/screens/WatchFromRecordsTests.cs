@@ -157,14 +157,21 @@ public sealed class WatchFromRecordsTests : IDisposable
         }
 
         _game.Click("Records");
-        var toast = _game.Scope.Resolve<ChoiceToast>();
+        var view = _game.Scope.Resolve<RecordsView>();
+        var line = view.RowLine(0);
         Command(Ostrel.Game.Infrastructure.Command.Submit);
 
+        // Said on the row, not on a card that would cover the screen's buttons.
         Assert.Equal("title > records", _game.Screens);
-        Assert.True(toast.IsShown);
-        Assert.Equal(message, toast.Text);
+        Assert.Equal(message, view.RowLine(0));
+        Assert.False(_game.Scope.Resolve<ChoiceToast>().IsShown);
         Assert.Equal(best, Records.Selected);
         Assert.True(_game.Shown("RecordRow0"));
+
+        // Moving on fills the rows again with the games' own lines.
+        Command(Ostrel.Game.Infrastructure.Command.Next);
+        Assert.Equal(line, view.RowLine(0));
+        Command(Ostrel.Game.Infrastructure.Command.Previous);
 
         // The next row still plays.
         Command(Ostrel.Game.Infrastructure.Command.Next);
