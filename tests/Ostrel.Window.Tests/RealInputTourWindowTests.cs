@@ -37,6 +37,7 @@ public sealed class RealInputTourWindowTests
         tour.Expect("title");
         tour.Key("Up", "Up", "Up", "Up", "Return");     // HELP -> ... -> PLAY
         tour.Expect("game");
+        tour.NewGame();
 
         tour.Swipe(tour.NextMove(), move => tour.Key(KeyOf(move)));
         tour.Key("Escape");
@@ -79,6 +80,7 @@ public sealed class RealInputTourWindowTests
         tour.Expect("title");
         tour.Click("Start");
         tour.Expect("game");
+        tour.NewGame();
 
         tour.Swipe(tour.NextMove(), tour.Drag);
         tour.Click("Pause");
@@ -227,7 +229,7 @@ public sealed class RealInputTourWindowTests
             Swipes = expected;
         }
 
-        /// <summary>A new game has started: its saved swipes start again from none.</summary>
+        /// <summary>Waits for a new game's first save: its screen shows before the file is written.</summary>
         public void NewGame() => WaitForSwipes("");
 
         /// <summary>Makes <paramref name="move"/> and waits for the program to save it.</summary>
