@@ -48,14 +48,9 @@ public sealed partial class IdleWindowTests
         for (var attempt = 0; attempt < 100; attempt++)
         {
             var found = new List<(int Frame, double Seconds)>();
-            if (File.Exists(log))
+            foreach (Match match in IdleLine().Matches(ProgramFiles.ReadShared(log)))
             {
-                using var stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                using var reader = new StreamReader(stream);
-                foreach (Match match in IdleLine().Matches(reader.ReadToEnd()))
-                {
-                    found.Add((int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture)));
-                }
+                found.Add((int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture)));
             }
 
             if (found.Count >= count)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 
 namespace Ostrel.Window.Tests;
 
@@ -60,7 +59,7 @@ public sealed class InputWindowTests
         Xdotool(program, "keydown", "Down");
         Assert.Equal("RULD", WaitForSwipes(data, "RULD"));
         Thread.Sleep(TimeSpan.FromSeconds(1));
-        var whileHeld = SwipesIn(data);
+        var whileHeld = ProgramFiles.SavedSwipes(data);
         Xdotool(program, "keyup", "Down");
         Thread.Sleep(TimeSpan.FromSeconds(0.5));
         LeaveForTitleAndClose(program, TimeSpan.FromSeconds(0.5));
@@ -68,7 +67,7 @@ public sealed class InputWindowTests
 
         Assert.True(result.ExitCode == 0, result.StandardError);
         Assert.Equal("RULD", whileHeld);
-        Assert.Equal("RULD", SwipesIn(data));
+        Assert.Equal("RULD", ProgramFiles.SavedSwipes(data));
         Assert.DoesNotContain("swipe queue full", result.StandardError, StringComparison.Ordinal);
     }
 
@@ -104,10 +103,8 @@ public sealed class InputWindowTests
 
     private static int Count(string path, string line)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var reader = new StreamReader(stream);
         var count = 0;
-        while (reader.ReadLine() is { } text)
+        foreach (var text in ProgramFiles.ReadShared(path).Split('\n'))
         {
             count += text.EndsWith(line, StringComparison.Ordinal) ? 1 : 0;
         }
@@ -195,25 +192,11 @@ public sealed class InputWindowTests
         Assert.False(Directory.Exists(folder["data"]), "the data folder was made");
     }
 
-    /// <summary>The swipes of the saved game, or "(no game.json)" while there is none.</summary>
-    private static string SwipesIn(string data)
-    {
-        var path = Path.Combine(data, "game.json");
-        if (!File.Exists(path))
-        {
-            return "(no game.json)";
-        }
-
-        // Written whole and renamed into place, so what is there always reads.
-        using var json = JsonDocument.Parse(File.ReadAllBytes(path));
-        return json.RootElement.GetProperty("swipes").GetString() ?? "";
-    }
-
     /// <summary>The saved swipes once they are <paramref name="expected"/>, or what they were after a minute.</summary>
     private static string WaitForSwipes(string data, string expected)
     {
-        var swipes = SwipesIn(data);
-        Waits.Poll(() => (swipes = SwipesIn(data)) == expected, TimeSpan.FromMinutes(1));
+        var swipes = ProgramFiles.SavedSwipes(data);
+        Waits.Poll(() => (swipes = ProgramFiles.SavedSwipes(data)) == expected, TimeSpan.FromMinutes(1));
         return swipes;
     }
 

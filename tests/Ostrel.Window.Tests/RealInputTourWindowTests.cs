@@ -225,7 +225,7 @@ public sealed class RealInputTourWindowTests
         public void WaitForSwipes(string expected)
         {
             var seen = "";
-            Waits.Until(() => (seen = SavedSwipes()) == expected, () => $"the saved swipes {expected} (saved: {seen}; {Focus()}; the log: {LogTail()})");
+            Waits.Until(() => (seen = ProgramFiles.SavedSwipes(Data)) == expected, () => $"the saved swipes {expected} (saved: {seen}; {Focus()}; the log: {LogTail()})");
             Swipes = expected;
         }
 
@@ -328,18 +328,6 @@ public sealed class RealInputTourWindowTests
             return json.RootElement.TryGetProperty("hints", out var hints) ? hints.GetInt32() : 0;
         }
 
-        private string SavedSwipes()
-        {
-            // Written whole and renamed into place, so what is there always reads.
-            if (!File.Exists(GamePath))
-            {
-                return "(no game.json)";
-            }
-
-            using var json = JsonDocument.Parse(File.ReadAllBytes(GamePath));
-            return json.RootElement.GetProperty("swipes").GetString() ?? "";
-        }
-
         /// <summary>Which window has the keyboard, for a failure: keys go nowhere while no window of ours has it.</summary>
         private string Focus()
         {
@@ -360,17 +348,7 @@ public sealed class RealInputTourWindowTests
             return log.Length > 2500 ? log[^2500..] : log;
         }
 
-        private string ReadLog()
-        {
-            if (!File.Exists(LogPath))
-            {
-                return "";
-            }
-
-            using var stream = new FileStream(LogPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            using var reader = new StreamReader(stream);
-            return reader.ReadToEnd();
-        }
+        private string ReadLog() => ProgramFiles.ReadShared(LogPath);
 
         private List<string> ScreenLines()
         {
