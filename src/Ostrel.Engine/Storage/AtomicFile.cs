@@ -67,7 +67,7 @@ internal static class AtomicFile
                 // Without overwrite the move is a link of the new name, which fails if the name is taken.
                 File.Move(temporary.Path, path, overwrite: false);
             }
-            catch (IOException) when (File.Exists(path) || Directory.Exists(path) || DataFile.IsSymbolicLink(path))
+            catch (IOException) when (IsTaken(path))
             {
                 TryDelete(temporary.Path);
                 return false;
@@ -82,6 +82,9 @@ internal static class AtomicFile
         durability.SyncFolder(Path.GetDirectoryName(path)!);
         return true;
     }
+
+    /// <summary>True when a file, a folder or a link (even a dangling one) has the name <paramref name="path"/>.</summary>
+    public static bool IsTaken(string path) => File.Exists(path) || Directory.Exists(path) || DataFile.IsSymbolicLink(path);
 
     // Makes the temporary file, writes it whole and has it flushed to the disk.
     private static void WriteNew(TemporaryName temporary, ReadOnlySpan<byte> bytes, IWriteDurability durability)

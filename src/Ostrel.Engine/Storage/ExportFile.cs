@@ -33,8 +33,7 @@ public static class ExportFile
             var path = Path.Combine(folder, name);
 
             // A name seen taken is passed over at once; one taken meanwhile is caught by the move.
-            var taken = File.Exists(path) || Directory.Exists(path) || DataFile.IsSymbolicLink(path);
-            if (!taken && AtomicFile.TryCreate(path, bytes, durability))
+            if (!AtomicFile.IsTaken(path) && AtomicFile.TryCreate(path, bytes, durability))
             {
                 return path;
             }
