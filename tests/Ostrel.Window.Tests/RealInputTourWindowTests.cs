@@ -267,7 +267,7 @@ public sealed class RealInputTourWindowTests
 
         private static char? FirstOfShortestMerge(BoardState board)
         {
-            var blocks = Count(board.Levels);
+            var blocks = BoardModel.CountBlocks(board.Levels);
             var seen = new HashSet<string> { Key(board) };
             var queue = new Queue<(BoardState Board, char First)>();
             queue.Enqueue((board, '\0'));
@@ -278,7 +278,7 @@ public sealed class RealInputTourWindowTests
                 {
                     var after = Playthrough.Play(from, move.ToString());
                     var head = first == '\0' ? move : first;
-                    if (Count(after.Levels) < blocks)
+                    if (BoardModel.CountBlocks(after.Levels) < blocks)
                     {
                         return head;
                     }
@@ -310,16 +310,6 @@ public sealed class RealInputTourWindowTests
 
         private string GamePath => Path.Combine(Data, "game.json");
 
-        private static int Count(int[] levels)
-        {
-            var count = 0;
-            foreach (var level in levels)
-            {
-                count += level == BoardModel.Empty ? 0 : 1;
-            }
-
-            return count;
-        }
 
         /// <summary>The hints the saved game counts.</summary>
         public int SavedHints()

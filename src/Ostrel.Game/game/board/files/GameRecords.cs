@@ -15,20 +15,11 @@ public sealed record GameRecord(int Number, string File, DateTime? Ended, PlayMo
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(final);
         var undos = Playthrough.CountUndos(events);
-        return new GameRecord(number, file, ended, mode, final.Score, HighestValue(final.Levels), events.Length - undos, undos, times.Length == 0 ? 0 : times[^1], Blocks(start.Levels) - Blocks(final.Levels), hints);
+        return new GameRecord(number, file, ended, mode, final.Score, HighestValue(final.Levels), events.Length - undos, undos, times.Length == 0 ? 0 : times[^1], MergesMade(start, final), hints);
     }
 
-    /// <summary>Blocks on a board. Nothing falls in after the fill and a merge takes two blocks into one, so the blocks gone are the merges made.</summary>
-    public static int Blocks(ReadOnlySpan<int> levels)
-    {
-        var blocks = 0;
-        foreach (var level in levels)
-        {
-            blocks += level < 0 ? 0 : 1;
-        }
-
-        return blocks;
-    }
+    // Nothing falls in after the fill and a merge takes two blocks into one, so the blocks gone are the merges made.
+    private static int MergesMade(BoardState start, BoardState final) => BoardModel.CountBlocks(start.Levels) - BoardModel.CountBlocks(final.Levels);
 
     /// <summary>The value shown on the highest block, 2 to the power (level + 1); 0 on an empty board.</summary>
     public static int HighestValue(ReadOnlySpan<int> levels)

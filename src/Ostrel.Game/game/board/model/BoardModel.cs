@@ -93,18 +93,18 @@ public sealed class BoardModel
     /// <summary>The facts of the last move, one per block that was on the board, in the order the move met them.</summary>
     public ReadOnlySpan<BlockFact> LastFacts => _facts.AsSpan(0, _factCount);
 
-    public int BlockCount
-    {
-        get
-        {
-            var count = 0;
-            foreach (var level in _levels)
-            {
-                count += level == Empty ? 0 : 1;
-            }
+    public int BlockCount => CountBlocks(_levels);
 
-            return count;
+    /// <summary>The blocks on a board of <paramref name="levels"/> (a model's or a kept board's).</summary>
+    public static int CountBlocks(ReadOnlySpan<int> levels)
+    {
+        var count = 0;
+        foreach (var level in levels)
+        {
+            count += level == Empty ? 0 : 1;
         }
+
+        return count;
     }
 
     public static int CellIndex(int x, int z)
